@@ -1,0 +1,47 @@
+namespace Runner.Platform;
+
+/// <summary>An ordered list of listeners called in order, synchronously; with none it does nothing.</summary>
+public sealed class MulticastEvent : MulticastEventBase
+{
+    private static readonly Type[] Args = [];
+    private readonly ListenerList<Action> _listeners = new();
+
+    public override Type[] ArgumentTypes => Args;
+
+    internal override Type DelegateType => typeof(Action);
+
+    public override int ListenerCount => _listeners.LiveCount;
+
+    public override IReadOnlyList<PersistentCall> PersistentCalls => Persistent(_listeners.Calls, _listeners.Count);
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener, null);
+    }
+
+    public bool RemoveListener(Action listener) => _listeners.Remove(listener);
+
+    /// <summary>Removes the listeners added in code; level-data bindings stay.</summary>
+    public void RemoveAllListeners() => _listeners.RemoveWhere(persistent: false);
+
+    public void RemovePersistentListeners() => _listeners.RemoveWhere(persistent: true);
+
+    internal override void AddBound(Delegate d, PersistentCall call) => _listeners.Add((Action)d, call);
+
+    public void Invoke()
+    {
+        var list = _listeners;
+        var n = list.Count;
+        if (n == 0) return;
+        list.Begin();
+        try
+        {
+            for (var i = 0; i < n; i++) list.Items[i]?.Invoke();
+        }
+        finally
+        {
+            list.End();
+        }
+    }
+}

@@ -1,0 +1,343 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// Drives creation, enabling, starting, disabling and destruction of behaviours, and keeps the per-frame lists.
+/// Every call into a behaviour goes through a guard that logs and contains its exception.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World _world;
+    private readonly List<SceneBehaviour> _startQueue = new();
+    private readonly List<SceneObject> _pendingCreation = new();
+    private readonly List<SceneObject> _batchRoots = new();
+    private readonly List<SceneObject> _scratch = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly List<(double At, object Target)> _timedDestroys = new();
+    private int _batchDepth;
+
+    public readonly BehaviourList Update = new(BehaviourList.Kind.Update);
+    public readonly BehaviourList Fixed = new(BehaviourList.Kind.Fixed);
+    public readonly BehaviourList Late = new(BehaviourList.Kind.Late);
+
+    public Lifecycle(World world) => _world = world;
+
+    public bool InBatch => _batchDepth > 0;
+
+    public int PendingStarts => _startQueue.Count;
+
+    // ---- batches: objects built together get their creation calls only once the whole tree is filled in ----
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void NoteBatchRoot(SceneObject root)
+    {
+        MarkPending(root);
+        _batchRoots.Add(root);
+    }
+
+    private static void MarkPending(SceneObject o)
+    {
+        o.CreationPending = true;
+        foreach (var c in o.Transform.Children) MarkPending(c.Object);
+    }
+
+    /// <summary>Ends a batch; with deferToFrame the creation calls wait for the next frame's creation phase.</summary>
+    public void EndBatch(bool deferToFrame)
+    {
+        if (--_batchDepth > 0) return;
+        if (deferToFrame)
+        {
+            _pendingCreation.AddRange(_batchRoots);
+            _batchRoots.Clear();
+            return;
+        }
+        // Copy out first: creation calls may start a new batch (a behaviour instantiating in OnCreate).
+        var roots = _batchRoots.ToArray();
+        _batchRoots.Clear();
+        foreach (var r in roots) RunCreation(r);
+    }
+
+    public void RunPendingCreations()
+    {
+        if (_pendingCreation.Count == 0) return;
+        var roots = _pendingCreation.ToArray();
+        _pendingCreation.Clear();
+        foreach (var r in roots) RunCreation(r);
+    }
+
+    private void RunCreation(SceneObject root)
+    {
+        ClearPending(root);
+        if (root.IsDestroyed || !root.IsActiveInHierarchy) return;
+        var objects = new List<SceneObject>();
+        CollectActive(root, objects);
+        foreach (var o in objects) ActivateObject(o);
+    }
+
+    private static void ClearPending(SceneObject o)
+    {
+        o.CreationPending = false;
+        foreach (var c in o.Transform.Children) ClearPending(c.Object);
+    }
+
+    private static void CollectActive(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.IsActive || o.IsDestroyed) return;
+        into.Add(o);
+        foreach (var c in o.Transform.Children) CollectActive(c.Object, into);
+    }
+
+    // ---- activation ----
+
+    public void OnComponentAdded(Component c)
+    {
+        var o = c.Object;
+        if (InBatch || o.CreationPending || !o.IsActiveInHierarchy) return;
+        ActivateComponent(c);
+    }
+
+    public void OnActivityChanged(SceneObject obj, bool nowActive)
+    {
+        if (obj.CreationPending) return;
+        var objects = new List<SceneObject>();
+        CollectActive(obj, objects);
+        if (nowActive)
+        {
+            foreach (var o in objects)
+                if (o.IsActiveInHierarchy) ActivateObject(o);
+        }
+        else
+        {
+            foreach (var o in objects) DeactivateObject(o);
+        }
+    }
+
+    private void ActivateObject(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (!o.IsActiveInHierarchy) return;
+            ActivateComponent(comps[i]);
+        }
+    }
+
+    private void ActivateComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is not SceneBehaviour b)
+        {
+            Guard(c, static c => c.OnObjectActivated(), "OnObjectActivated");
+            return;
+        }
+        if (!b.Created)
+        {
+            b.Created = true;
+            Guard(b, static c => c.OnObjectActivated(), "OnObjectActivated");
+            if (b.TypeInfo.Create) Guard(b, static b => ((SceneBehaviour)b).OnCreate(), nameof(SceneBehaviour.OnCreate));
+        }
+        else
+        {
+            Guard(b, static c => c.OnObjectActivated(), "OnObjectActivated");
+        }
+        if (b.EnabledFlag && !b.Live && !b.IsDestroyed && b.Object.IsActiveInHierarchy) GoLive(b);
+    }
+
+    private void DeactivateObject(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is SceneBehaviour b)
+            {
+                if (!b.Created) continue;
+                if (b.Live) GoDead(b);
+                _world.Routines.StopAll(b);
+            }
+            Guard(c, static c => c.OnObjectDeactivated(), "OnObjectDeactivated");
+        }
+    }
+
+    public void OnEnabledChanged(SceneBehaviour b)
+    {
+        if (!b.Created || b.IsDestroyed || !b.Object.IsActiveInHierarchy) return;
+        if (b.EnabledFlag && !b.Live) GoLive(b);
+        else if (!b.EnabledFlag && b.Live) GoDead(b);
+    }
+
+    private void GoLive(SceneBehaviour b)
+    {
+        b.Live = true;
+        if (b.TypeInfo.Enable) Guard(b, static b => ((SceneBehaviour)b).OnEnable(), nameof(SceneBehaviour.OnEnable));
+        if (!b.Live) return;
+        if (b.Started) AddToLists(b);
+        else if (!b.StartQueued)
+        {
+            b.StartQueued = true;
+            _startQueue.Add(b);
+        }
+    }
+
+    private void GoDead(SceneBehaviour b)
+    {
+        b.Live = false;
+        RemoveFromLists(b);
+        if (b.TypeInfo.Disable) Guard(b, static b => ((SceneBehaviour)b).OnDisable(), nameof(SceneBehaviour.OnDisable));
+    }
+
+    private void AddToLists(SceneBehaviour b)
+    {
+        var info = b.TypeInfo;
+        if (info.Update) Update.Add(b);
+        if (info.FixedStep) Fixed.Add(b);
+        if (info.LateUpdate) Late.Add(b);
+    }
+
+    private void RemoveFromLists(SceneBehaviour b)
+    {
+        Update.Remove(b);
+        Fixed.Remove(b);
+        Late.Remove(b);
+    }
+
+    /// <summary>First-frame calls for every live behaviour that has not started yet.</summary>
+    public void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        // Starts may enable more behaviours; those join the queue and start in this same pass.
+        for (var i = 0; i < _startQueue.Count; i++)
+        {
+            var b = _startQueue[i];
+            b.StartQueued = false;
+            if (!b.Live || b.Started || b.IsDestroyed) continue;
+            b.Started = true;
+            if (b.TypeInfo.Start) Guard(b, static b => ((SceneBehaviour)b).OnStart(), nameof(SceneBehaviour.OnStart));
+            if (b.Live) AddToLists(b);
+        }
+        _startQueue.Clear();
+    }
+
+    // ---- destruction ----
+
+    public void RequestDestroy(SceneObject o, float delay)
+    {
+        if (o.IsDestroyed) return;
+        if (delay > 0f) { _timedDestroys.Add((_world.Time.Elapsed + delay, o)); return; }
+        if (o.IsDestroyPending) return;
+        o.IsDestroyPending = true;
+        _destroyQueue.Add(o);
+    }
+
+    public void RequestDestroy(Component c, float delay)
+    {
+        if (c.IsDestroyed) return;
+        if (delay > 0f) { _timedDestroys.Add((_world.Time.Elapsed + delay, c)); return; }
+        if (!_componentDestroyQueue.Contains(c)) _componentDestroyQueue.Add(c);
+    }
+
+    public void RunDestructions()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            var now = _world.Time.Elapsed;
+            for (var i = _timedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_timedDestroys[i].At > now) continue;
+                var target = _timedDestroys[i].Target;
+                _timedDestroys.RemoveAt(i);
+                if (target is SceneObject so) RequestDestroy(so, 0f);
+                else RequestDestroy((Component)target, 0f);
+            }
+        }
+        // Destruction calls may request more destructions; keep going until the queues are empty.
+        while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps) DestroyComponentNow(c);
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs) DestroyNow(o);
+            }
+        }
+    }
+
+    public void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = new List<SceneObject>();
+        CollectAll(root, all);
+        if (root.IsActiveInHierarchy && !root.CreationPending)
+        {
+            var active = new List<SceneObject>();
+            CollectActive(root, active);
+            foreach (var o in active) DeactivateObject(o);
+        }
+        foreach (var o in all)
+        {
+            foreach (var c in o.Components) FinishComponent(c);
+            o.IsDestroyed = true;
+        }
+        root.Transform.DetachForDestroy();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || c.RawObject is null) return;
+        var o = c.RawObject;
+        if (c is SceneBehaviour b)
+        {
+            if (b.Live) GoDead(b);
+            _world.Routines.StopAll(b);
+        }
+        if (!o.IsDestroyed && o.IsActiveInHierarchy) Guard(c, static c => c.OnObjectDeactivated(), "OnObjectDeactivated");
+        FinishComponent(c);
+        o.RemoveComponentRaw(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is SceneBehaviour b)
+        {
+            RemoveFromLists(b);
+            b.Live = false;
+            _world.Routines.StopAll(b);
+            _world.Calls.Cancel(b, null);
+            if (b.Created && b.TypeInfo.Destroy) Guard(b, static b => ((SceneBehaviour)b).OnDestroy(), nameof(SceneBehaviour.OnDestroy));
+        }
+        Guard(c, static c => c.OnDetached(), "OnDetached");
+        c.IsDestroyed = true;
+    }
+
+    private static void CollectAll(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Transform.Children) CollectAll(c.Object, into);
+    }
+
+    /// <summary>Removes every pending piece of work of the unloaded scene.</summary>
+    public void ClearForSceneLoad()
+    {
+        _startQueue.Clear();
+        _pendingCreation.Clear();
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        _timedDestroys.Clear();
+    }
+
+    // ---- the guard ----
+
+    public void Guard(Component c, Action<Component> call, string phase)
+    {
+        try { call(c); }
+        catch (Exception e) { _world.Log.Exception(e, c, phase); }
+    }
+}

@@ -1,0 +1,33 @@
+namespace Runner.Platform;
+
+/// <summary>A running routine; stop it through this handle.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator<Wait>> Stack = new(2);
+    internal Wait.WaitKind Waiting;
+    internal double ResumeAt;
+    internal Func<bool>? Predicate;
+    internal int QueuedFrame;
+    internal bool Counted;
+
+    internal Routine(SceneBehaviour owner, IEnumerator<Wait> body)
+    {
+        Owner = owner;
+        Stack.Push(body);
+    }
+
+    public SceneBehaviour Owner { get; }
+
+    public bool IsRunning { get; internal set; } = true;
+
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        IsRunning = false;
+        while (Stack.Count > 0)
+        {
+            var e = Stack.Pop();
+            try { e.Dispose(); } catch { /* a routine's finally blocks must not break the caller */ }
+        }
+    }
+}

@@ -1,0 +1,166 @@
+namespace Runner.Platform;
+
+public sealed partial class World
+{
+    /// <summary>Creates an empty object in the scene (under parent when given). Its components get their creation calls as they are added.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, isTemplate: false);
+        if (Lifecycle.InBatch) o.CreationPending = true;
+        if (parent is null) Scene.AddRoot(o);
+        else
+        {
+            if (parent.Object.IsTemplate) o.IsTemplate = true;
+            parent.AttachChildRaw(o.Transform);
+        }
+        return o;
+    }
+
+    /// <summary>Creates a template object outside the scene (a prefab): it receives no calls and is only copied.</summary>
+    public SceneObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name, isTemplate: true);
+        parent?.AttachChildRaw(o.Transform);
+        return o;
+    }
+
+    /// <summary>
+    /// Builds objects as one batch: components added inside get their creation calls together once the batch
+    /// ends (at once, or in the next frame's creation phase when deferred, as a scene load does).
+    /// </summary>
+    public void Build(Action<World> build, bool deferToFrame = false)
+    {
+        var before = new HashSet<SceneObject>(Scene.Roots);
+        Lifecycle.BeginBatch();
+        try { build(this); }
+        finally
+        {
+            foreach (var r in Scene.Roots)
+                if (!before.Contains(r)) Lifecycle.NoteBatchRoot(r);
+            Lifecycle.EndBatch(deferToFrame);
+        }
+    }
+
+    public SceneObject Instantiate(SceneObject template) =>
+        Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, null, keepLocal: true);
+
+    public SceneObject Instantiate(SceneObject template, Transform? parent) =>
+        Instantiate(template, template.Transform.LocalPosition, template.Transform.LocalRotation, parent, keepLocal: true);
+
+    /// <summary>Copies an object tree with its field values; references inside the tree point into the copy.</summary>
+    public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent = null) =>
+        Instantiate(template, position, rotation, parent, keepLocal: false);
+
+    private SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent, bool keepLocal)
+    {
+        template.ThrowIfDestroyed();
+        Lifecycle.BeginBatch();
+        SceneObject copy;
+        try
+        {
+            copy = ObjectCopier.Copy(this, template);
+            ObjectCopier.SetTemplate(copy, false);
+            if (parent is null) Scene.AddRoot(copy);
+            else parent.AttachChildRaw(copy.Transform);
+            if (keepLocal) copy.Transform.SetLocalPose(position, rotation, template.Transform.LocalScale);
+            else copy.Transform.SetPositionAndRotation(position, rotation);
+            Lifecycle.NoteBatchRoot(copy);
+        }
+        finally
+        {
+            Lifecycle.EndBatch(deferToFrame: false);
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame, or after delay scaled seconds.</summary>
+    public void Destroy(SceneObject obj, float delay = 0f)
+    {
+        if (obj.IsTemplate && obj.Transform.Parent is null && !obj.IsDestroyed) { obj.IsDestroyed = true; return; }
+        Lifecycle.RequestDestroy(obj, delay);
+    }
+
+    public void Destroy(Component component, float delay = 0f) => Lifecycle.RequestDestroy(component, delay);
+
+    /// <summary>Destroys at once, outside the frame order; for tools and tests.</summary>
+    public void DestroyImmediate(SceneObject obj) => Lifecycle.DestroyNow(obj);
+
+    internal void ReplaceScene(string name, int buildIndex, Action<World> builder)
+    {
+        foreach (var s in _services) s.OnSceneUnloading();
+        foreach (var r in Scene.Roots.ToArray()) Lifecycle.DestroyNow(r);
+        Routines.StopEverything();
+        Calls.Clear();
+        Lifecycle.ClearForSceneLoad();
+        Scene = new Scene(this, name, buildIndex);
+        try
+        {
+            Build(builder, deferToFrame: true);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, null, $"building scene '{name}'");
+        }
+        foreach (var s in _services) s.OnSceneLoaded();
+    }
+
+    /// <summary>Replaces the scene by one built in code at once (tests, demos); creation calls run in the next frame.</summary>
+    public void LoadScene(string name, Action<World> builder) => ReplaceScene(name, -1, builder);
+
+    // ---- messages from the engine services to behaviours ----
+
+    internal void SendTriggerEnter(SceneObject target, Collider other) => Send(target, other, 0);
+
+    internal void SendTriggerStay(SceneObject target, Collider other) => Send(target, other, 1);
+
+    internal void SendTriggerExit(SceneObject target, Collider other) => Send(target, other, 2);
+
+    private void Send(SceneObject target, Collider other, int kind)
+    {
+        if (target.IsDestroyed || !target.IsActiveInHierarchy) return;
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not SceneBehaviour { Live: true } b) continue;
+            var info = b.TypeInfo;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: if (info.TriggerEnter) b.OnTriggerEnter(other); break;
+                    case 1: if (info.TriggerStay) b.OnTriggerStay(other); break;
+                    default: if (info.TriggerExit) b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, b, kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit"); }
+        }
+    }
+
+    internal void SendCollision(SceneObject target, Contact contact, bool enter)
+    {
+        if (target.IsDestroyed || !target.IsActiveInHierarchy) return;
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not SceneBehaviour { Live: true } b) continue;
+            try
+            {
+                if (enter && b.TypeInfo.CollisionEnter) b.OnCollisionEnter(contact);
+                else if (!enter && b.TypeInfo.CollisionExit) b.OnCollisionExit(contact);
+            }
+            catch (Exception e) { Log.Exception(e, b, enter ? "OnCollisionEnter" : "OnCollisionExit"); }
+        }
+    }
+
+    internal void SendJointBreak(SceneObject target, float force)
+    {
+        if (target.IsDestroyed || !target.IsActiveInHierarchy) return;
+        var comps = target.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not SceneBehaviour { Live: true } b || !b.TypeInfo.JointBreak) continue;
+            try { b.OnJointBreak(force); }
+            catch (Exception e) { Log.Exception(e, b, "OnJointBreak"); }
+        }
+    }
+}

@@ -1,0 +1,55 @@
+namespace Runner.Platform;
+
+/// <summary>Something attached to a scene object. Behaviours with a lifecycle derive from <see cref="SceneBehaviour"/>.</summary>
+public abstract class Component
+{
+    private SceneObject? _object;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject Object
+    {
+        get
+        {
+            if (IsDestroyed) throw new ObjectDestroyedException(GetType().Name);
+            return _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+        }
+    }
+
+    public Transform Transform => Object.Transform;
+
+    public World World => Object.World;
+
+    public bool IsDestroyed { get; internal set; }
+
+    public string Name => Object.Name;
+
+    public string Tag => Object.Tag;
+
+    public bool CompareTag(string tag) => Object.CompareTag(tag);
+
+    internal SceneObject? RawObject => _object;
+
+    internal void Attach(SceneObject obj) => _object = obj;
+
+    public T? Get<T>() where T : class => Object.Get<T>();
+
+    public bool TryGet<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value) where T : class => Object.TryGet(out value);
+
+    public T? GetInChildren<T>(bool includeInactive = false) where T : class => Object.GetInChildren<T>(includeInactive);
+
+    public T? GetInParent<T>() where T : class => Object.GetInParent<T>();
+
+    /// <summary>Called once when the component is added, before any lifecycle call; engine components register here.</summary>
+    protected internal virtual void OnAttached() { }
+
+    /// <summary>Called when the object becomes active in the hierarchy (and once at creation if it is).</summary>
+    protected internal virtual void OnObjectActivated() { }
+
+    /// <summary>Called when the object stops being active in the hierarchy, and before destruction.</summary>
+    protected internal virtual void OnObjectDeactivated() { }
+
+    /// <summary>Called when the component is removed at the end of a frame.</summary>
+    protected internal virtual void OnDetached() { }
+
+    public override string ToString() => _object is null ? GetType().Name : $"{_object.Path}#{GetType().Name}";
+}

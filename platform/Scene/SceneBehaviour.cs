@@ -1,0 +1,97 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// A script component called by the frame loop. Order within a frame:
+/// creation (<see cref="OnCreate"/> then <see cref="OnEnable"/>), physics steps (<see cref="OnFixedStep"/>, contacts),
+/// <see cref="OnStart"/> before the first frame, <see cref="OnUpdate"/>, routines and delayed calls,
+/// <see cref="OnLateUpdate"/>, end-of-frame routines, destruction (<see cref="OnDisable"/>, <see cref="OnDestroy"/>).
+/// The loop only calls the methods a type overrides.
+/// </summary>
+public abstract class SceneBehaviour : Component
+{
+    private bool _enabled = true;
+
+    // Slots in the world's per-frame lists; -1 when not listed.
+    internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
+    internal bool Created, Started, Live, StartQueued;
+    internal int RoutineCount;
+
+    internal BehaviourTypeInfo? TypeInfoCache;
+    internal BehaviourTypeInfo TypeInfo => TypeInfoCache ??= BehaviourTypeInfo.Of(GetType());
+
+    /// <summary>Whether per-frame calls reach this behaviour. Disabling it does not end its routines.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            World.Lifecycle.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && RawObject is { IsDestroyed: false, IsActiveInHierarchy: true };
+
+    internal bool EnabledFlag => _enabled;
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    public Time Time => World.Time;
+
+    public DebugLog Log => World.Log;
+
+    public Rng Rng => World.Rng;
+
+    public Pointer Pointer => World.Pointer;
+
+    public Scene Scene => World.Scene;
+
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFixedStep() { }
+    protected internal virtual void OnUpdate() { }
+    protected internal virtual void OnLateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Contact contact) { }
+    protected internal virtual void OnCollisionExit(Contact contact) { }
+    protected internal virtual void OnJointBreak(float force) { }
+    protected internal virtual void OnAppPause(bool paused) { }
+    protected internal virtual void OnDrawShapes(IShapeDrawer shapes) { }
+
+    /// <summary>Starts a routine on this behaviour; it runs at once up to its first wait.</summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// <summary>Calls the public or private parameterless method of that name after a delay in game seconds.</summary>
+    public void CallLater(string methodName, float delay) => World.Calls.Schedule(this, methodName, delay, -1f);
+
+    /// <summary>Calls the method after a delay, then every rate seconds.</summary>
+    public void CallRepeating(string methodName, float delay, float rate) => World.Calls.Schedule(this, methodName, delay, rate);
+
+    public void CancelCalls() => World.Calls.Cancel(this, null);
+
+    public void CancelCalls(string methodName) => World.Calls.Cancel(this, methodName);
+
+    public bool IsCalling() => World.Calls.IsPending(this, null);
+
+    public bool IsCalling(string methodName) => World.Calls.IsPending(this, methodName);
+
+    public SceneObject Instantiate(SceneObject template) => World.Instantiate(template);
+
+    public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent = null) =>
+        World.Instantiate(template, position, rotation, parent);
+
+    public void Destroy(SceneObject obj, float delay = 0f) => World.Destroy(obj, delay);
+
+    public void Destroy(Component component, float delay = 0f) => World.Destroy(component, delay);
+}

@@ -1,0 +1,279 @@
+using System.Numerics;
+
+namespace Runner.Platform;
+
+/// <summary>Local and world pose of a scene object, its parent and its children in sibling order.</summary>
+public sealed class Transform
+{
+    private readonly List<Transform> _children = new();
+    private Vec3 _localPosition;
+    private Quat _localRotation = Quat.Identity;
+    private Vec3 _localScale = Vec3.One;
+    private Matrix4x4 _world = Matrix4x4.Identity;
+    private Quat _worldRotation = Quat.Identity;
+    private bool _dirty = true;
+
+    internal Transform(SceneObject owner) => Object = owner;
+
+    public SceneObject Object { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Transform> Children => _children;
+
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Bumped whenever this transform or an ancestor moves, so caches can tell a stale pose.</summary>
+    public int Version { get; private set; }
+
+    public Vec3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; Invalidate(); }
+    }
+
+    public Quat LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quat.Normalize(value); Invalidate(); }
+    }
+
+    public Vec3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; Invalidate(); }
+    }
+
+    /// <summary>Local rotation as Euler degrees (Z, then X, then Y).</summary>
+    public Vec3 LocalEulerAngles
+    {
+        get => MathX.ToEuler(_localRotation);
+        set => LocalRotation = MathX.Euler(value);
+    }
+
+    public Vec3 Position
+    {
+        get { Refresh(); return _world.Translation; }
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quat Rotation
+    {
+        get { Refresh(); return _worldRotation; }
+        set
+        {
+            LocalRotation = Parent is null ? value : Quat.Inverse(Parent.Rotation) * value;
+        }
+    }
+
+    public Vec3 EulerAngles
+    {
+        get => MathX.ToEuler(Rotation);
+        set => Rotation = MathX.Euler(value);
+    }
+
+    /// <summary>Approximate world scale (exact without skewed rotations in the parents).</summary>
+    public Vec3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+
+    public Matrix4x4 WorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Vec3 Forward
+    {
+        get => Vec3.Transform(Vec3.UnitZ, Rotation);
+        set => Rotation = MathX.LookRotation(value);
+    }
+
+    public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
+
+    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vec3 position, Quat rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    public void SetLocalPose(Vec3 position, Quat rotation, Vec3 scale)
+    {
+        _localPosition = position;
+        _localRotation = Quat.Normalize(rotation);
+        _localScale = scale;
+        Invalidate();
+    }
+
+    public void Translate(Vec3 delta, bool inWorldSpace = false) =>
+        Position += inWorldSpace ? delta : Vec3.Transform(delta, Rotation);
+
+    public void Rotate(Vec3 eulerDegrees, bool inWorldSpace = false)
+    {
+        var q = MathX.Euler(eulerDegrees);
+        if (inWorldSpace) Rotation = q * Rotation;
+        else LocalRotation = _localRotation * q;
+    }
+
+    public void LookAt(Vec3 target) => LookAt(target, Vec3.UnitY);
+
+    public void LookAt(Vec3 target, Vec3 up)
+    {
+        var d = target - Position;
+        if (d.LengthSquared() > 1e-12f) Rotation = MathX.LookRotation(d, up);
+    }
+
+    public Vec3 TransformPoint(Vec3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vec3 InverseTransformPoint(Vec3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    public Vec3 TransformDirection(Vec3 local) => Vec3.Transform(local, Rotation);
+
+    public Vec3 InverseTransformDirection(Vec3 world) => Vec3.Transform(world, Quat.Inverse(Rotation));
+
+    public int SiblingIndex
+    {
+        get => Parent is null ? Object.World.Scene.RootIndexOf(Object) : Parent._children.IndexOf(this);
+        set
+        {
+            var list = Parent is null ? null : Parent._children;
+            if (list is null) { Object.World.Scene.MoveRoot(Object, value); return; }
+            list.Remove(this);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent != null) t = t.Parent;
+            return t;
+        }
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of child names, e.g. "Arm/Hand".</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Transform? next = null;
+            foreach (var c in current._children)
+                if (c.Object.Name == part) { next = c; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Re-parents this transform; with keepWorldPose the world position, rotation and scale stay as they were.</summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        Object.ThrowIfDestroyed();
+        if (parent == Parent) return;
+        if (parent != null && parent.IsChildOf(this))
+            throw new InvalidOperationException($"Cannot parent '{Object.Name}' under its own descendant '{parent.Object.Name}'.");
+
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+        var wasActive = Object.IsActiveInHierarchy;
+
+        if (Parent is null) Object.World.Scene.RemoveRoot(Object);
+        else Parent._children.Remove(this);
+
+        Parent = parent;
+        if (parent is null) Object.World.Scene.AddRoot(Object);
+        else parent._children.Add(this);
+
+        if (keepWorldPose)
+        {
+            if (parent is null)
+            {
+                _localPosition = worldPos;
+                _localRotation = worldRot;
+                _localScale = worldScale;
+            }
+            else
+            {
+                Matrix4x4.Invert(parent.WorldMatrix, out var inv);
+                _localPosition = Vector3.Transform(worldPos, inv);
+                _localRotation = Quat.Normalize(Quat.Inverse(parent.Rotation) * worldRot);
+                var ps = parent.LossyScale;
+                _localScale = new Vec3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            }
+        }
+        Invalidate();
+        Object.OnHierarchyActivityMaybeChanged(wasActive);
+    }
+
+    private static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
+
+    internal void DetachForDestroy()
+    {
+        if (Parent is null) Object.World.Scene.RemoveRoot(Object);
+        else Parent._children.Remove(this);
+        Parent = null;
+    }
+
+    // Used while building detached trees (templates, copies) that are not in a scene yet.
+    internal void AttachChildRaw(Transform child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+        child.Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        Version++;
+        if (_dirty) { InvalidateChildren(); return; }
+        _dirty = true;
+        InvalidateChildren();
+    }
+
+    private void InvalidateChildren()
+    {
+        for (var i = 0; i < _children.Count; i++) _children[i].Invalidate();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        if (Parent is null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * Parent.WorldMatrix;
+            _worldRotation = Quat.Normalize(Parent.Rotation * _localRotation);
+        }
+        _dirty = false;
+    }
+}

@@ -1,0 +1,124 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// The engine's debug log. It keeps the most recent messages for tests and the overlay, and collapses
+/// repeated identical errors so a behaviour failing every frame cannot flood memory or the console.
+/// </summary>
+public sealed class DebugLog
+{
+    private readonly List<ILogSink> _sinks = new();
+    private readonly LinkedList<LogEntry> _recent = new();
+    private readonly Dictionary<string, LogEntry> _errors = new(StringComparer.Ordinal);
+    private Func<int>? _frame;
+
+    /// <summary>How many messages are kept; older ones are dropped.</summary>
+    public int Capacity { get; set; } = 5000;
+
+    /// <summary>How many distinct errors are tracked for collapsing.</summary>
+    public int DistinctErrorCapacity { get; set; } = 2048;
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public int ErrorCount { get; private set; }
+
+    public int WarningCount { get; private set; }
+
+    public IReadOnlyCollection<LogEntry> Entries => _recent;
+
+    internal void SetFrameSource(Func<int> frame) => _frame = frame;
+
+    public void AddSink(ILogSink sink) => _sinks.Add(sink);
+
+    public void RemoveSink(ILogSink sink) => _sinks.Remove(sink);
+
+    public void Info(string message, object? context = null) => Write(LogLevel.Info, message, context, null);
+
+    /// <summary>The ordinary level, as behaviours write their diagnostics.</summary>
+    public void Log(string message, object? context = null) => Write(LogLevel.Info, message, context, null);
+
+    public void Warning(string message, object? context = null) => Write(LogLevel.Warning, message, context, null);
+
+    public void Error(string message, object? context = null) => Write(LogLevel.Error, message, context, null);
+
+    public void Exception(Exception e, object? context, string phase)
+    {
+        var who = context is Component c ? c.GetType().Name + "." + phase : phase;
+        Write(LogLevel.Error, $"{e.GetType().Name} in {who}: {e.Message}", context, e.StackTrace);
+    }
+
+    public bool Contains(string text) => Find(text) != null;
+
+    public LogEntry? Find(string text)
+    {
+        foreach (var e in _recent)
+            if (e.Message.Contains(text, StringComparison.Ordinal)) return e;
+        return null;
+    }
+
+    public int CountOf(string text)
+    {
+        var n = 0;
+        foreach (var e in _recent)
+            if (e.Message.Contains(text, StringComparison.Ordinal)) n += e.Count;
+        return n;
+    }
+
+    public void Clear()
+    {
+        _recent.Clear();
+        _errors.Clear();
+        ErrorCount = WarningCount = 0;
+    }
+
+    private void Write(LogLevel level, string message, object? context, string? detail)
+    {
+        if (level < MinimumLevel) return;
+        var where = Describe(context);
+        if (level == LogLevel.Error) ErrorCount++;
+        else if (level == LogLevel.Warning) WarningCount++;
+
+        if (level != LogLevel.Info)
+        {
+            var key = message + "\u0001" + where;
+            if (_errors.TryGetValue(key, out var seen))
+            {
+                seen.Count++;
+                // Tell the sinks again only at powers of two, so a flood stays a trickle.
+                if ((seen.Count & (seen.Count - 1)) == 0) Emit(seen);
+                return;
+            }
+            var entry = new LogEntry(level, message, where, _frame?.Invoke() ?? 0) { Detail = detail };
+            if (_errors.Count < DistinctErrorCapacity) _errors[key] = entry;
+            Keep(entry);
+            Emit(entry);
+            return;
+        }
+        var info = new LogEntry(level, message, where, _frame?.Invoke() ?? 0);
+        Keep(info);
+        Emit(info);
+    }
+
+    private void Keep(LogEntry e)
+    {
+        _recent.AddLast(e);
+        while (_recent.Count > Capacity) _recent.RemoveFirst();
+    }
+
+    private void Emit(LogEntry e)
+    {
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try { _sinks[i].Write(e); }
+            catch { /* a broken sink must not take the game down */ }
+        }
+    }
+
+    private static string? Describe(object? context) => context switch
+    {
+        null => null,
+        Component c => c.RawObject is null ? c.GetType().Name : $"{c.RawObject.Path} ({c.GetType().Name})",
+        SceneObject o => o.Path,
+        DataAsset a => "asset:" + a.AssetName,
+        _ => context.ToString(),
+    };
+}

@@ -1,0 +1,3 @@
+namespace Runner.Platform;
+
+public enum LogLevel { Info, Warning, Error }

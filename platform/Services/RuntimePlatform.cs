@@ -1,0 +1,3 @@
+namespace Runner.Platform;
+
+public enum RuntimePlatform { LinuxDesktop, WindowsDesktop, MacDesktop, Android, IPhone, Headless }
