@@ -101,7 +101,9 @@ internal sealed class Lifecycle
     {
         if (obj.CreationPending) return;
         var objects = new List<SceneObject>();
-        CollectActive(obj, objects);
+        // The object's own flag may be the one that just went off; its subtree still counts.
+        objects.Add(obj);
+        foreach (var c in obj.Transform.Children) CollectActive(c.Object, objects);
         if (nowActive)
         {
             foreach (var o in objects)
@@ -278,6 +280,7 @@ internal sealed class Lifecycle
         {
             var active = new List<SceneObject>();
             CollectActive(root, active);
+            if (active.Count == 0) active.Add(root);
             foreach (var o in active) DeactivateObject(o);
         }
         foreach (var o in all)

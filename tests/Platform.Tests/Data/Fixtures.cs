@@ -112,7 +112,7 @@ public sealed class ScoreAsset : DataAsset
     public SceneObject? Prefab;
     public int LoadedCalls;
 
-    protected internal override void OnLoaded() => LoadedCalls++;
+    protected override void OnLoaded() => LoadedCalls++;
 }
 
 public sealed class ListAsset : DataAsset

@@ -309,9 +309,9 @@ public sealed class Probe : SceneBehaviour
 {
     public int Creations, Starts, Updates;
 
-    protected internal override void OnCreate() => Creations++;
+    protected override void OnCreate() => Creations++;
 
-    protected internal override void OnStart() => Starts++;
+    protected override void OnStart() => Starts++;
 
-    protected internal override void OnUpdate() => Updates++;
+    protected override void OnUpdate() => Updates++;
 }
