@@ -34,7 +34,7 @@ public class PrefabTests
                         components:
                           - type: Marker
                             Id: 10
-                          - type: Probe
+                          - type: DataProbe
                         children:
                           - name: Hand
                             active: false
@@ -49,8 +49,8 @@ public class PrefabTests
         Assert.Equal(new Vec3(0, 1, -0.6f), s1.Transform.LocalPosition);
         Assert.Equal(10, s1.Get<Marker>()!.Id);
         Assert.Equal(1, s2.Get<Marker>()!.Id);
-        Assert.NotNull(s1.Get<Probe>());
-        Assert.Null(s2.Get<Probe>());
+        Assert.NotNull(s1.Get<DataProbe>());
+        Assert.Null(s2.Get<DataProbe>());
         Assert.Equal(["Hand", "Extra"], s1.Transform.Children.Select(c => c.Object.Name));
         Assert.False(s1.Transform.Find("Hand")!.Object.IsActive);
         Assert.True(s2.Transform.Find("Hand")!.Object.IsActive);

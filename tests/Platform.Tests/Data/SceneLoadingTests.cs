@@ -119,9 +119,9 @@ public class SceneLoadingTests
     [Fact]
     public void Loaded_scene_gets_creation_calls_in_the_next_frame_like_any_scene_load()
     {
-        var w = Load(out var errors, ("scenes/Test.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: Probe\n"));
+        var w = Load(out var errors, ("scenes/Test.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: DataProbe\n"));
         Assert.Empty(errors);
-        var probe = w.Scene.Find("A")!.Get<Probe>()!;
+        var probe = w.Scene.Find("A")!.Get<DataProbe>()!;
         Assert.Equal(0, probe.Creations);
         w.Step();
         Assert.Equal(1, probe.Creations);
@@ -132,10 +132,10 @@ public class SceneLoadingTests
     [Fact]
     public void Disabled_behaviour_is_created_but_not_updated()
     {
-        var w = Load(out var errors, ("scenes/Test.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: Probe\n        enabled: false\n"));
+        var w = Load(out var errors, ("scenes/Test.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: DataProbe\n        enabled: false\n"));
         Assert.Empty(errors);
         w.Step(2);
-        var probe = w.Scene.Find("A")!.Get<Probe>()!;
+        var probe = w.Scene.Find("A")!.Get<DataProbe>()!;
         Assert.False(probe.Enabled);
         Assert.Equal(0, probe.Updates);
     }
@@ -271,8 +271,8 @@ public class SceneLoadingTests
     {
         var w = Load(out var errors,
             ("project.yaml", "scenes: [Good, Bad]\n"),
-            ("scenes/Good.scene.yaml", "objects:\n  - name: Kept\n    components:\n      - type: Probe\n"),
-            ("scenes/Bad.scene.yaml", "objects:\n  - name: Half\n    components:\n      - type: Probe\n  - name: Broken\n    components:\n      - type: Nope\n"));
+            ("scenes/Good.scene.yaml", "objects:\n  - name: Kept\n    components:\n      - type: DataProbe\n"),
+            ("scenes/Bad.scene.yaml", "objects:\n  - name: Half\n    components:\n      - type: DataProbe\n  - name: Broken\n    components:\n      - type: Nope\n"));
         Assert.Empty(errors);
         w.Step();
         Assert.True(w.World.SceneLoader.Load("Bad"));
@@ -305,7 +305,7 @@ public class SceneLoadingTests
     }
 }
 
-public sealed class Probe : SceneBehaviour
+public sealed class DataProbe : SceneBehaviour
 {
     public int Creations, Starts, Updates;
 
