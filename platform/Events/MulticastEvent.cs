@@ -1,7 +1,10 @@
 namespace Runner.Platform;
 
-/// <summary>An ordered list of listeners called in order, synchronously; with none it does nothing.</summary>
-public sealed class MulticastEvent : MulticastEventBase
+/// <summary>
+/// An ordered list of listeners called in order, synchronously; with none it does nothing.
+/// Named event types derive from it to fix their arguments under a name level data can use.
+/// </summary>
+public class MulticastEvent : MulticastEventBase
 {
     private static readonly Type[] Args = [];
     private readonly ListenerList<Action> _listeners = new();

@@ -93,7 +93,9 @@ public static class PersistentCallResolver
         {
             0 => plain,
             1 => (Delegate)Helper(nameof(Ignore1), eventArgs).Invoke(null, [plain])!,
-            _ => (Delegate)Helper(nameof(Ignore2), eventArgs).Invoke(null, [plain])!,
+            2 => (Delegate)Helper(nameof(Ignore2), eventArgs).Invoke(null, [plain])!,
+            3 => (Delegate)Helper(nameof(Ignore3), eventArgs).Invoke(null, [plain])!,
+            _ => (Delegate)Helper(nameof(Ignore4), eventArgs).Invoke(null, [plain])!,
         };
     }
 
@@ -110,6 +112,10 @@ public static class PersistentCallResolver
     private static Action<T> Ignore1<T>(Action a) => _ => a();
 
     private static Action<T1, T2> Ignore2<T1, T2>(Action a) => (_, _) => a();
+
+    private static Action<T1, T2, T3> Ignore3<T1, T2, T3>(Action a) => (_, _, _) => a();
+
+    private static Action<T1, T2, T3, T4> Ignore4<T1, T2, T3, T4>(Action a) => (_, _, _, _) => a();
 
     private static Delegate CompileAdapter(Type delegateType, Type[] eventArgs, MethodInfo m, object target)
     {

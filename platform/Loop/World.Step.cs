@@ -82,12 +82,19 @@ public sealed partial class World
         var list = Lifecycle.Fixed;
         list.BeginIteration();
         var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        // The guard sits outside the hot loop; after a fault the loop resumes with the next behaviour.
+        while (i < n)
         {
-            var b = list[i];
-            if (b is null) continue;
-            try { b.OnFixedStep(); }
-            catch (Exception e) { Log.Exception(e, b, nameof(SceneBehaviour.OnFixedStep)); }
+            try
+            {
+                for (; i < n; i++) list[i]?.OnFixedStep();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, list[i], nameof(SceneBehaviour.OnFixedStep));
+                i++;
+            }
         }
         list.EndIteration();
     }
@@ -97,12 +104,19 @@ public sealed partial class World
         var list = Lifecycle.Update;
         list.BeginIteration();
         var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        // The guard sits outside the hot loop; after a fault the loop resumes with the next behaviour.
+        while (i < n)
         {
-            var b = list[i];
-            if (b is null) continue;
-            try { b.OnUpdate(); }
-            catch (Exception e) { Log.Exception(e, b, nameof(SceneBehaviour.OnUpdate)); }
+            try
+            {
+                for (; i < n; i++) list[i]?.OnUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, list[i], nameof(SceneBehaviour.OnUpdate));
+                i++;
+            }
         }
         list.EndIteration();
     }
@@ -112,12 +126,19 @@ public sealed partial class World
         var list = Lifecycle.Late;
         list.BeginIteration();
         var n = list.Count;
-        for (var i = 0; i < n; i++)
+        var i = 0;
+        // The guard sits outside the hot loop; after a fault the loop resumes with the next behaviour.
+        while (i < n)
         {
-            var b = list[i];
-            if (b is null) continue;
-            try { b.OnLateUpdate(); }
-            catch (Exception e) { Log.Exception(e, b, nameof(SceneBehaviour.OnLateUpdate)); }
+            try
+            {
+                for (; i < n; i++) list[i]?.OnLateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, list[i], nameof(SceneBehaviour.OnLateUpdate));
+                i++;
+            }
         }
         list.EndIteration();
     }

@@ -1,0 +1,68 @@
+namespace Runner.Platform.Tests.Loop;
+
+public class GuardTests
+{
+    private sealed class Faulty : SceneBehaviour
+    {
+        public int Reached;
+        public bool FailCreate;
+
+        protected override void OnCreate()
+        {
+            if (FailCreate) throw new InvalidOperationException("create failed");
+        }
+
+        protected override void OnUpdate()
+        {
+            Reached++;
+            SceneObject? missing = null;
+            _ = missing!.Name;
+        }
+    }
+
+    [Fact]
+    public void An_exception_ends_only_that_call_and_names_the_object_and_type()
+    {
+        var w = new TestWorld();
+        var faulty = w.Add<Faulty>("Broken");
+        var healthy = w.Add<Probe>("Fine");
+        w.Step(5);
+        Assert.Equal(5, faulty.Reached);
+        Assert.Equal(5, healthy.Updates);
+        var e = Assert.Single(w.Errors);
+        Assert.Contains("NullReferenceException in Faulty.OnUpdate", e.Message);
+        Assert.Equal("/Broken (Faulty)", e.Context);
+        Assert.Equal(5, e.Count);
+    }
+
+    [Fact]
+    public void A_failing_creation_call_still_lets_the_behaviour_run()
+    {
+        var w = new TestWorld();
+        var o = w.World.CreateObject("O");
+        var f = new Faulty { FailCreate = true };
+        o.AddComponent(f);
+        w.Step();
+        Assert.Equal(1, f.Reached);
+        Assert.Contains(w.Errors, e => e.Message.Contains("create failed"));
+    }
+
+    [Fact]
+    public void An_error_every_frame_stays_bounded_in_the_log()
+    {
+        var w = new TestWorld();
+        w.Add<Faulty>();
+        var sink = new CountingSink();
+        w.Log.AddSink(sink);
+        w.Step(10_000);
+        Assert.Single(w.Log.Entries);
+        Assert.Equal(10_000, w.Log.Entries.First().Count);
+        Assert.True(sink.Writes <= 15, $"sink written {sink.Writes} times");
+    }
+
+    private sealed class CountingSink : ILogSink
+    {
+        public int Writes;
+        public void Write(LogEntry entry) => Writes++;
+    }
+}
