@@ -44,7 +44,7 @@ public static class AnimationScenes
         public int Steps;
         private int _frame;
 
-        protected internal override void OnUpdate()
+        protected override void OnUpdate()
         {
             _frame++;
             Target!.SetFloat("Walk", (_frame & 64) == 0 ? 1f : 0f, 0.1f, Time.Delta);

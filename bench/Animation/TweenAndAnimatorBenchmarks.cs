@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Runner.Platform;
+using Runner.Testing;
 
 namespace Runner.Bench;
 
