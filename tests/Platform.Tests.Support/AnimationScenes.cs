@@ -38,7 +38,7 @@ public static class AnimationScenes
     }
 
     /// <summary>A behaviour that keeps its animator cycling: a trigger every few frames, a damped float each frame.</summary>
-    public sealed class Driver : SceneBehaviour
+    public sealed class AnimatorDriver : SceneBehaviour
     {
         public Animator? Target;
         public int Steps;
@@ -57,7 +57,7 @@ public static class AnimationScenes
     }
 
     /// <summary>A hook with per-animator state, like the ones characters carry.</summary>
-    public sealed class CountingHook : StateHook
+    public sealed class SceneCountingHook : StateHook
     {
         public int Enters, Updates;
 
@@ -78,13 +78,13 @@ public static class AnimationScenes
         c.AddParameter("RandomDamage", AnimatorParameterType.Int);
         var root = c.AddLayer("Base");
         var idle = root.AddState("Idle", 1f, loop: true, tag: "Idle");
-        idle.Hooks.Add(new CountingHook());
+        idle.Hooks.Add(new SceneCountingHook());
         idle.Clip.AddCurve(AnimatedProperty.PositionY).Key(0f, 0f).Key(0.5f, 0.2f).Key(1f, 0f);
         idle.Clip.AddCurve(AnimatedProperty.RotationY, "Head").Key(0f, -10f).Key(1f, 10f);
         idle.Clip.AddEvent(0.5f, "Step");
         idle.AddTransition("React").When("Touch").Blend(0.1f);
         var react = root.AddStateMachine("React");
-        react.Hooks.Add(new CountingHook());
+        react.Hooks.Add(new SceneCountingHook());
         var touch = react.AddState("Touch", 0.25f, tag: "Touch");
         touch.Clip.AddCurve(AnimatedProperty.ScaleY).Key(0f, 1f).Key(0.125f, 1.3f).Key(0.25f, 1f);
         touch.AddTransition("Exit").AfterExitTime(1f);
@@ -101,7 +101,7 @@ public static class AnimationScenes
             world.CreateObject("Head", o.Transform);
             var a = o.AddComponent<Animator>();
             a.Controller = controller;
-            var d = o.AddComponent<Driver>();
+            var d = o.AddComponent<AnimatorDriver>();
             d.Target = a;
             result[i] = a;
         }

@@ -17,9 +17,9 @@ public class AllocationTests
         Assert.Equal(0, allocated);
         Assert.Equal(2_000, world.GetService<TweenService>().ActiveCount);
         // The scene really cycles: hooks ran in both states and the sub-state machine was entered.
-        var hooks = animators[0].GetHooks<AnimationScenes.CountingHook>();
+        var hooks = animators[0].GetHooks<AnimationScenes.SceneCountingHook>();
         Assert.All(hooks, h => Assert.True(h.Enters > 3));
-        Assert.True(animators[0].Get<AnimationScenes.Driver>()!.Steps > 3);
+        Assert.True(animators[0].Get<AnimationScenes.AnimatorDriver>()!.Steps > 3);
         Assert.Empty(world.Log.Entries);
     }
 }

@@ -3,7 +3,7 @@ namespace Runner.Platform.Tests.Animation;
 public class AnimatorTests
 {
     /// <summary>Collects what hooks and clip events report, so tests can read the order.</summary>
-    public sealed class Journal : SceneBehaviour
+    public sealed class AnimJournal : SceneBehaviour
     {
         public readonly List<string> Lines = new();
 
@@ -15,12 +15,12 @@ public class AnimatorTests
     }
 
     /// <summary>Writes every call it gets into the journal on the animator's object.</summary>
-    public sealed class Recorder : StateHook
+    public sealed class RecordingHook : StateHook
     {
         public string Label = "";
         public bool Updates;
 
-        private void Write(Animator a, string line) => a.Get<Journal>()!.Lines.Add($"{Label}: {line}");
+        private void Write(Animator a, string line) => a.Get<AnimJournal>()!.Lines.Add($"{Label}: {line}");
 
         public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) => Write(animator, $"enter {state.Name}");
 
@@ -36,7 +36,7 @@ public class AnimatorTests
         public override void OnStateMachineExit(Animator animator, string machinePath, int layerIndex) => Write(animator, $"machine exit {machinePath}");
     }
 
-    public sealed class Counter : StateHook
+    public sealed class EnterCountingHook : StateHook
     {
         public int Entered;
 
@@ -45,10 +45,10 @@ public class AnimatorTests
 
     private readonly TestWorld _w = new();
 
-    private (Animator Animator, Journal Journal) Spawn(AnimationController controller, string name = "Char")
+    private (Animator Animator, AnimJournal AnimJournal) Spawn(AnimationController controller, string name = "Char")
     {
         var o = _w.World.CreateObject(name);
-        var journal = o.AddComponent<Journal>();
+        var journal = o.AddComponent<AnimJournal>();
         var a = o.AddComponent<Animator>();
         a.Controller = controller;
         return (a, journal);
@@ -179,15 +179,15 @@ public class AnimatorTests
         c.AddParameter("Done", AnimatorParameterType.Trigger);
         var root = c.AddLayer("Base");
         var idle = root.AddState("Idle", 1f, loop: true);
-        idle.Hooks.Add(new Recorder { Label = "I" });
+        idle.Hooks.Add(new RecordingHook { Label = "I" });
         idle.AddTransition("Combat").When("Fight");
         var combat = root.AddStateMachine("Combat");
-        combat.Hooks.Add(new Recorder { Label = "M" });
+        combat.Hooks.Add(new RecordingHook { Label = "M" });
         var attack = combat.AddState("Attack");
-        attack.Hooks.Add(new Recorder { Label = "A" });
+        attack.Hooks.Add(new RecordingHook { Label = "A" });
         attack.AddTransition("Recover").When("Next");
         var recover = combat.AddState("Recover");
-        recover.Hooks.Add(new Recorder { Label = "R" });
+        recover.Hooks.Add(new RecordingHook { Label = "R" });
         recover.AddTransition("Exit").When("Done");
         return c;
     }
@@ -223,7 +223,7 @@ public class AnimatorTests
         var c = new AnimationController();
         c.AddParameter("Go", AnimatorParameterType.Trigger);
         var root = c.AddLayer("Base");
-        var template = new Counter { Entered = 5 };
+        var template = new EnterCountingHook { Entered = 5 };
         var a1 = root.AddState("A");
         a1.Hooks.Add(template);
         a1.AddTransition("B").When("Go");
@@ -237,8 +237,8 @@ public class AnimatorTests
         first.SetTrigger("Go");
         _w.Step();
 
-        var h1 = first.GetHook<Counter>()!;
-        var h2 = second.GetHook<Counter>()!;
+        var h1 = first.GetHook<EnterCountingHook>()!;
+        var h2 = second.GetHook<EnterCountingHook>()!;
         Assert.NotSame(h1, h2);
         Assert.NotSame(template, h1);
         Assert.Same(template, h1.Template);
@@ -246,7 +246,7 @@ public class AnimatorTests
         Assert.Equal(7, h1.Entered); // copied 5, entered at start and on return
         Assert.Equal(6, h2.Entered);
         Assert.Equal(5, template.Entered);
-        Assert.Single(first.GetHooks<Counter>());
+        Assert.Single(first.GetHooks<EnterCountingHook>());
     }
 
     [Fact]
@@ -296,11 +296,11 @@ public class AnimatorTests
         var root = c.AddLayer("Base");
         var from = root.AddState("From", 1f, loop: true);
         from.Clip.AddCurve(AnimatedProperty.PositionX).Key(0f, 0f);
-        from.Hooks.Add(new Recorder { Label = "F" });
+        from.Hooks.Add(new RecordingHook { Label = "F" });
         from.AddTransition("To").When("Go").Blend(0.5f);
         var to = root.AddState("To", 1f, loop: true);
         to.Clip.AddCurve(AnimatedProperty.PositionX).Key(0f, 10f);
-        to.Hooks.Add(new Recorder { Label = "T" });
+        to.Hooks.Add(new RecordingHook { Label = "T" });
         var (a, j) = Spawn(c);
         _w.Step();
         j.Lines.Clear();
@@ -327,7 +327,7 @@ public class AnimatorTests
     {
         var c = TouchController();
         c.AddParameter("Die", AnimatorParameterType.Trigger);
-        c.Layers[0].StateMachine.AddState("Dead").Hooks.Add(new Counter());
+        c.Layers[0].StateMachine.AddState("Dead").Hooks.Add(new EnterCountingHook());
         c.Layers[0].StateMachine.AddAnyStateTransition("Dead").When("Die");
         var (a, _) = Spawn(c);
         _w.Step();
@@ -340,7 +340,7 @@ public class AnimatorTests
         a.SetTrigger("Die");
         _w.Step();
 
-        Assert.Equal(1, a.GetHook<Counter>()!.Entered);
+        Assert.Equal(1, a.GetHook<EnterCountingHook>()!.Entered);
         Assert.True(a.GetTrigger("Die"));
     }
 
@@ -430,7 +430,7 @@ public class AnimatorTests
         var root = c.AddLayer("Base");
         root.AddState("Idle").AddTransition("Damage").When("Hurt");
         var damage = root.AddStateMachine("Damage");
-        damage.Hooks.Add(new PickDamage());
+        damage.Hooks.Add(new PickDamageHook());
         damage.AddState("Pick");
         var (a, _) = Spawn(c);
         _w.Step();
@@ -442,7 +442,7 @@ public class AnimatorTests
         Assert.Equal(4, a.GetInteger("RandomDamage"));
     }
 
-    public sealed class PickDamage : StateHook
+    public sealed class PickDamageHook : StateHook
     {
         public override void OnStateMachineEnter(Animator animator, string machinePath, int layerIndex) =>
             animator.SetInteger("RandomDamage", machinePath.Length == 6 ? 4 : -1);

@@ -7,7 +7,7 @@ public class TweenTests
         public float Value;
     }
 
-    private sealed class Marker : SceneBehaviour;
+    private sealed class TweenedMarker : SceneBehaviour;
 
     private readonly TestWorld _w = new();
     private readonly Box _box = new();
@@ -171,7 +171,7 @@ public class TweenTests
         var holder = _w.World.CreateObject("Holder");
         var bound = FloatTween(10f, 1f).BindTo(holder);
         // Not bound, but its setter touches a destroyed component: it ends quietly as well.
-        var marker = moved.AddComponent<Marker>();
+        var marker = moved.AddComponent<TweenedMarker>();
         var touching = Tweens.To(() => 0f, v => marker.Transform.LocalScale = new Vec3(v), 2f, 1f);
         _w.Step(2, 0.25f);
 
