@@ -23,7 +23,7 @@ public class PhysicsStepBench
     private Jitter2.World _direct = null!;
 
     private readonly List<Transform> _ours = new();
-    private readonly List<RigidBody> _theirs = new();
+    private readonly List<Jitter2.Dynamics.RigidBody> _theirs = new();
     private int _next;
 
     [Params(1000)]
