@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _pendingCreation = new();
     private readonly List<SceneObject> _batchRoots = new();
     private readonly List<SceneObject> _scratch = new();
+    private readonly Stack<List<SceneObject>> _lists = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(double At, object Target)> _timedDestroys = new();
@@ -70,9 +71,20 @@ internal sealed class Lifecycle
     {
         ClearPending(root);
         if (root.IsDestroyed || !root.IsActiveInHierarchy) return;
-        var objects = new List<SceneObject>();
+        var objects = RentList();
         CollectActive(root, objects);
         foreach (var o in objects) ActivateObject(o);
+        ReturnList(objects);
+    }
+
+    // Activation calls can change activity again, so each pass takes its own list; pooled, so that
+    // switching pooled objects on and off every frame allocates nothing.
+    private List<SceneObject> RentList() => _lists.Count > 0 ? _lists.Pop() : new List<SceneObject>();
+
+    private void ReturnList(List<SceneObject> list)
+    {
+        list.Clear();
+        _lists.Push(list);
     }
 
     private static void ClearPending(SceneObject o)
@@ -85,7 +97,8 @@ internal sealed class Lifecycle
     {
         if (!o.IsActive || o.IsDestroyed) return;
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectActive(c.Object, into);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i].Object, into);
     }
 
     // ---- activation ----
@@ -100,10 +113,11 @@ internal sealed class Lifecycle
     public void OnActivityChanged(SceneObject obj, bool nowActive)
     {
         if (obj.CreationPending) return;
-        var objects = new List<SceneObject>();
+        var objects = RentList();
         // The object's own flag may be the one that just went off; its subtree still counts.
         objects.Add(obj);
-        foreach (var c in obj.Transform.Children) CollectActive(c.Object, objects);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i].Object, objects);
         if (nowActive)
         {
             foreach (var o in objects)
@@ -113,6 +127,7 @@ internal sealed class Lifecycle
         {
             foreach (var o in objects) DeactivateObject(o);
         }
+        ReturnList(objects);
     }
 
     private void ActivateObject(SceneObject o)
@@ -276,6 +291,8 @@ internal sealed class Lifecycle
         if (root.IsDestroyed) return;
         var all = new List<SceneObject>();
         CollectAll(root, all);
+        // Deactivation calls below can tell that the whole tree is going, not merely being switched off.
+        foreach (var o in all) o.IsDestroyPending = true;
         if (root.IsActiveInHierarchy && !root.CreationPending)
         {
             var active = new List<SceneObject>();
