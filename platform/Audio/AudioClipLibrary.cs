@@ -38,10 +38,10 @@ public sealed class AudioClipLibrary
 
     public int Count => _byName.Count(p => p.Value != null);
 
-    /// <summary>Adds a clip made in code under its own name (tests, generated sounds).</summary>
+    /// <summary>Adds a clip made in code under its asset path (tests, generated sounds).</summary>
     public AudioClip Add(AudioClip clip)
     {
-        _byName[clip.Name] = clip;
+        _byName[clip.AssetPath] = clip;
         return clip;
     }
 
@@ -76,7 +76,8 @@ public sealed class AudioClipLibrary
                 return null;
             }
             if (bytes is null) continue;
-            var clip = AudioDecoder.Decode(name, bytes, out var why);
+            var clip = AudioDecoder.Decode(name[(name.LastIndexOf('/') + 1)..], bytes, out var why);
+            if (clip != null) clip.AssetPath = name;
             error = clip is null ? $"Bad audio file '{relative}': {why}." : null;
             return clip;
         }
