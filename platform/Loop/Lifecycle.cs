@@ -11,7 +11,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _pendingCreation = new();
     private readonly List<SceneObject> _batchRoots = new();
     private readonly List<SceneObject> _scratch = new();
-    private readonly Stack<List<SceneObject>> _lists = new();
+    private readonly Stack<List<SceneObject>> _activityLists = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(double At, object Target)> _timedDestroys = new();
@@ -71,20 +71,9 @@ internal sealed class Lifecycle
     {
         ClearPending(root);
         if (root.IsDestroyed || !root.IsActiveInHierarchy) return;
-        var objects = RentList();
+        var objects = new List<SceneObject>();
         CollectActive(root, objects);
         foreach (var o in objects) ActivateObject(o);
-        ReturnList(objects);
-    }
-
-    // Activation calls can change activity again, so each pass takes its own list; pooled, so that
-    // switching pooled objects on and off every frame allocates nothing.
-    private List<SceneObject> RentList() => _lists.Count > 0 ? _lists.Pop() : new List<SceneObject>();
-
-    private void ReturnList(List<SceneObject> list)
-    {
-        list.Clear();
-        _lists.Push(list);
     }
 
     private static void ClearPending(SceneObject o)
@@ -113,21 +102,30 @@ internal sealed class Lifecycle
     public void OnActivityChanged(SceneObject obj, bool nowActive)
     {
         if (obj.CreationPending) return;
-        var objects = RentList();
-        // The object's own flag may be the one that just went off; its subtree still counts.
-        objects.Add(obj);
-        var children = obj.Transform.Children;
-        for (var i = 0; i < children.Count; i++) CollectActive(children[i].Object, objects);
-        if (nowActive)
+        // Pooled objects are switched on and off every frame: borrow a list instead of allocating one.
+        // Activation calls may switch other objects, so each nested change takes its own list.
+        var objects = _activityLists.Count > 0 ? _activityLists.Pop() : new List<SceneObject>();
+        try
         {
-            foreach (var o in objects)
-                if (o.IsActiveInHierarchy) ActivateObject(o);
+            // The object's own flag may be the one that just went off; its subtree still counts.
+            objects.Add(obj);
+            var children = obj.Transform.Children;
+            for (var i = 0; i < children.Count; i++) CollectActive(children[i].Object, objects);
+            if (nowActive)
+            {
+                for (var i = 0; i < objects.Count; i++)
+                    if (objects[i].IsActiveInHierarchy) ActivateObject(objects[i]);
+            }
+            else
+            {
+                for (var i = 0; i < objects.Count; i++) DeactivateObject(objects[i]);
+            }
         }
-        else
+        finally
         {
-            foreach (var o in objects) DeactivateObject(o);
+            objects.Clear();
+            _activityLists.Push(objects);
         }
-        ReturnList(objects);
     }
 
     private void ActivateObject(SceneObject o)

@@ -103,7 +103,11 @@ public sealed class NavAgent : SceneBehaviour
         if (!PathPending && _corners.Count > 0 && _surface == s)
         {
             var g = nav.GridOf(s);
-            if (g.CellOf(target) == g.CellOf(_destination) && g.IsWalkable(target))
+            var end = new Vec3(target.X, g.Y, target.Z);
+            var sameCell = g.CellOf(target) == g.CellOf(_destination);
+            // A moving goal still in view of the path's last corner only moves the end point.
+            var inView = _corners.Count >= 2 && _corner <= _corners.Count - 1 && g.Clear(_corners[^2], end);
+            if ((sameCell || inView) && g.IsWalkable(target))
             {
                 _destination = target;
                 _corners[^1] = new Vec3(target.X, g.Y, target.Z);

@@ -49,16 +49,49 @@ public sealed class NavGrid
         return IsWalkable(x, z);
     }
 
-    /// <summary>True when the straight segment stays on walkable cells (sampled at a quarter cell).</summary>
+    /// <summary>True when the straight segment crosses only walkable cells (every cell it touches is visited).</summary>
     public bool Clear(Vec3 a, Vec3 b)
     {
-        var d = new Vec2(b.X - a.X, b.Z - a.Z);
-        var len = d.Length();
-        var steps = Math.Max(1, (int)MathF.Ceiling(len / (CellSize * 0.25f)));
-        for (var i = 0; i <= steps; i++)
+        var ax = (a.X - Origin.X) / CellSize;
+        var az = (a.Z - Origin.Z) / CellSize;
+        var bx = (b.X - Origin.X) / CellSize;
+        var bz = (b.Z - Origin.Z) / CellSize;
+        var x = (int)MathF.Floor(ax);
+        var z = (int)MathF.Floor(az);
+        var endX = (int)MathF.Floor(bx);
+        var endZ = (int)MathF.Floor(bz);
+        if (!IsWalkable(x, z)) return false;
+        var dx = bx - ax;
+        var dz = bz - az;
+        var stepX = dx > 0 ? 1 : dx < 0 ? -1 : 0;
+        var stepZ = dz > 0 ? 1 : dz < 0 ? -1 : 0;
+        var tDeltaX = stepX != 0 ? MathF.Abs(1f / dx) : float.MaxValue;
+        var tDeltaZ = stepZ != 0 ? MathF.Abs(1f / dz) : float.MaxValue;
+        var tMaxX = stepX > 0 ? (x + 1 - ax) * tDeltaX : stepX < 0 ? (ax - x) * tDeltaX : float.MaxValue;
+        var tMaxZ = stepZ > 0 ? (z + 1 - az) * tDeltaZ : stepZ < 0 ? (az - z) * tDeltaZ : float.MaxValue;
+        var guard = Math.Abs(endX - x) + Math.Abs(endZ - z) + 2;
+        while ((x != endX || z != endZ) && guard-- > 0)
         {
-            var t = i / (float)steps;
-            if (!IsWalkable(new Vec3(a.X + d.X * t, a.Y, a.Z + d.Y * t))) return false;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                // Through a cell corner: both side cells must be free, as no corner may be cut.
+                if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ)) return false;
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (!IsWalkable(x, z)) return false;
         }
         return true;
     }
