@@ -9,7 +9,9 @@ namespace Zenk_Tools.Audio;
 /// </summary>
 public class Zenk_GroundChecker : SceneBehaviour
 {
+#pragma warning disable CS0169, CS0649 // filled by level data; no operation reads it
     [LevelData] private string? layername;
+#pragma warning restore CS0169, CS0649
 
     /// <summary>The layers the ray can hit.</summary>
     public LayerBits layers;
@@ -37,8 +39,6 @@ public class Zenk_GroundChecker : SceneBehaviour
 
     /// <summary>The pitch stored from the latest non-zero input.</summary>
     public float LastPitch => PitchInput;
-
-    internal string? LayerName => layername;
 
     protected override void OnStart()
     {

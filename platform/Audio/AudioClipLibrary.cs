@@ -58,7 +58,13 @@ public sealed class AudioClipLibrary
     }
 
     /// <summary>Reads a clip without caching or logging; null with an error text saying what is wrong.</summary>
-    public AudioClip? Load(string name, out string? error)
+    public AudioClip? Load(string name, out string? error) => Load(name, ReadFile, out error);
+
+    /// <summary>
+    /// Reads a clip through read (a path relative to the levels folder to its bytes, null when there is no such
+    /// file; an <see cref="IOException"/> when it cannot be read), or from <see cref="Root"/> when read is null.
+    /// </summary>
+    public AudioClip? Load(string name, Func<string, byte[]?>? read, out string? error)
     {
         if (!IsValidName(name))
         {
@@ -69,7 +75,7 @@ public sealed class AudioClipLibrary
         {
             var relative = "audio/" + name + ext;
             byte[]? bytes;
-            try { bytes = ReadFile is null ? ReadUnderRoot(name + ext) : ReadFile(relative); }
+            try { bytes = read is null ? ReadUnderRoot(name + ext) : read(relative); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = $"Audio file '{relative}' could not be read: {e.Message}";
