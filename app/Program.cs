@@ -1,17 +1,9 @@
-using System.CommandLine;
 using Runner.App.Commands;
 
 namespace Runner.App;
 
-/// <summary>Entry point: the command line. Plain `runner` plays the first scene of the build list.</summary>
+/// <summary>Entry point: the `runner` command line (see <see cref="Cli"/>).</summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var root = PlayCommand.Configure(new RootCommand("The runner game and its level tools"));
-        root.Add(PlayCommand.Create());
-        root.Add(ShotCommand.Create());
-        root.Add(ReplayCommand.Create());
-        return root.Parse(args).Invoke();
-    }
+    public static int Main(string[] args) => Cli.Run(args);
 }

@@ -29,15 +29,17 @@ public static class PlayCommand
         command.Add(record);
         command.SetAction(r =>
         {
+            var output = r.InvocationConfiguration.Output;
+            var errors = r.InvocationConfiguration.Error;
             if (!CommonOptions.TryParseSize(r.GetValue(size), 1280, 720, out var w, out var h, out var sizeError))
             {
-                Console.Error.WriteLine($"runner: {sizeError}");
+                errors.WriteLine($"runner: {sizeError}");
                 return WindowLauncher.NoWindow;
             }
             var n = r.GetValue(frames);
             if (n is <= 0)
             {
-                Console.Error.WriteLine("runner: --frames must be at least 1");
+                errors.WriteLine("runner: --frames must be at least 1");
                 return WindowLauncher.NoWindow;
             }
             var options = new WindowRunOptions { Width = w, Height = h, Frames = n, Report = r.GetValue(report) };
@@ -46,11 +48,11 @@ public static class PlayCommand
             return WindowLauncher.Run(
                 () =>
                 {
-                    var session = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), r.GetValue(scene)), r.GetValue(scene), chosenSeed);
+                    var session = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), r.GetValue(scene)), r.GetValue(scene), chosenSeed, WriterLogSink.For(errors));
                     if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, session.Seed, session.StartScene);
                     return session;
                 },
-                _ => new LiveInput(), options, Console.Out, Console.Error);
+                _ => new LiveInput(), options, output, errors);
         });
         return command;
     }

@@ -19,18 +19,20 @@ public static class ReplayCommand
         command.Add(report);
         command.SetAction(r =>
         {
+            var output = r.InvocationConfiguration.Output;
+            var errors = r.InvocationConfiguration.Error;
             Replay replay;
             try { replay = Replay.Load(r.GetValue(file)!); }
             catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"runner: {e.Message}");
+                errors.WriteLine($"runner: {e.Message}");
                 return WindowLauncher.Failed;
             }
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
             return WindowLauncher.Run(
-                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay.Scene, replay.Seed),
-                _ => new ScriptedInput(replay.Frames), options, Console.Out, Console.Error);
+                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay.Scene, replay.Seed, WriterLogSink.For(errors)),
+                _ => new ScriptedInput(replay.Frames), options, output, errors);
         });
         return command;
     }

@@ -16,7 +16,7 @@ public static class ShotCommand
         var seed = CommonOptions.Seed();
         var size = CommonOptions.Size();
         var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken", DefaultValueFactory = _ => 1 };
-        var output = new Option<string>("--out") { Description = "PNG file to write", Required = true };
+        var outFile = new Option<string>("--out") { Description = "PNG file to write", Required = true };
         var input = new Option<string?>("--input") { Description = "Replay file whose input drives the frames" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay in the picture" };
         command.Add(scene);
@@ -24,19 +24,21 @@ public static class ShotCommand
         command.Add(seed);
         command.Add(size);
         command.Add(frames);
-        command.Add(output);
+        command.Add(outFile);
         command.Add(input);
         command.Add(overlay);
         command.SetAction(r =>
         {
+            var output = r.InvocationConfiguration.Output;
+            var errors = r.InvocationConfiguration.Error;
             if (!CommonOptions.TryParseSize(r.GetValue(size), 1280, 720, out var w, out var h, out var sizeError))
             {
-                Console.Error.WriteLine($"runner: {sizeError}");
+                errors.WriteLine($"runner: {sizeError}");
                 return WindowLauncher.NoWindow;
             }
             if (r.GetValue(frames) < 1)
             {
-                Console.Error.WriteLine("runner: --frames must be at least 1");
+                errors.WriteLine("runner: --frames must be at least 1");
                 return WindowLauncher.NoWindow;
             }
             Replay? script = null;
@@ -45,19 +47,19 @@ public static class ShotCommand
                 try { script = Replay.Load(inputPath); }
                 catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"runner: {e.Message}");
+                    errors.WriteLine($"runner: {e.Message}");
                     return WindowLauncher.Failed;
                 }
             }
             var options = new WindowRunOptions
             {
-                Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(output),
+                Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
                 Paced = false, Overlay = r.GetValue(overlay),
             };
             var sceneName = r.GetValue(scene) ?? script?.Scene;
             return WindowLauncher.Run(
-                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), sceneName), sceneName, r.GetValue(seed) ?? script?.Seed ?? 1),
-                _ => new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, Console.Out, Console.Error);
+                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), sceneName), sceneName, r.GetValue(seed) ?? script?.Seed ?? 1, WriterLogSink.For(errors)),
+                _ => new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
         });
         return command;
     }

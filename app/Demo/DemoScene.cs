@@ -4,12 +4,12 @@ using Runner.Platform;
 namespace Runner.App.Demo;
 
 /// <summary>
-/// A small scene built in code for when no level folder is at hand: a track, a runner that a drag steers,
-/// and rows of coloured figures and blocks placed by the seeded random source.
+/// A scene built in code that shows what the renderer draws without any level file: a track, a runner that a
+/// drag steers, and rows of coloured figures and blocks placed by the seeded random source. `--scene Showcase`.
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "Demo";
+    public const string Name = "Showcase";
 
     public static readonly Rgba PlayerColour = new(0.15f, 0.35f, 0.95f);
 

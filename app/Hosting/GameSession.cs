@@ -10,11 +10,12 @@ namespace Runner.App.Hosting;
 /// </summary>
 public sealed class GameSession
 {
-    private GameSession(World world, int seed, string scene)
+    /// <summary>Takes over a world whose scene is already loaded (the simulator builds its own).</summary>
+    public GameSession(World world)
     {
         World = world;
-        Seed = seed;
-        StartScene = scene;
+        Seed = world.Rng.Seed;
+        StartScene = world.Scene.Name;
     }
 
     private bool _pausedByKey, _pausedByFocus;
@@ -37,13 +38,14 @@ public sealed class GameSession
     public bool InFrame => World.InFrame;
 
     /// <summary>
-    /// Builds the world over the given scene source and loads the named scene (the first of the build list when null).
+    /// Builds a world over the scene source made for it and loads the named scene (the first of the build list when null).
     /// Throws <see cref="SessionException"/> with a one-line reason when the scene cannot be started.
     /// </summary>
-    public static GameSession Start(ISceneSource source, string? scene, int seed, Action<World>? configure = null)
+    public static GameSession Start(Func<World, ISceneSource> sources, string? scene, int seed, Action<World>? configure = null)
     {
         var world = new World(seed);
         configure?.Invoke(world);
+        var source = sources(world);
         world.SceneLoader.Source = source;
         var list = source.BuildList;
         if (list.Count == 0) throw new SessionException("The build list has no scenes.");
@@ -58,8 +60,10 @@ public sealed class GameSession
             var error = LastError(world, "could not be loaded") ?? $"Scene '{name}' could not be loaded.";
             throw new SessionException(error);
         }
-        return new GameSession(world, seed, name);
+        return new GameSession(world);
     }
+
+    public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
 
     /// <summary>Applies the frame's app events and pointer, then starts the world's frame unless paused. Returns whether it runs.</summary>
     public bool Begin(in FrameInput input)
@@ -109,6 +113,7 @@ public sealed class GameSession
     {
         var name = World.Scene.Name;
         var before = World.Log.ErrorCount;
+        if (World.SceneLoader.Source is LevelLoader levels) levels.ForgetPrefabs();
         if (World.SceneLoader.LoadNow(name))
         {
             ReloadError = null;

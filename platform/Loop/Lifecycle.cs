@@ -11,6 +11,7 @@ internal sealed class Lifecycle
     private readonly List<SceneObject> _pendingCreation = new();
     private readonly List<SceneObject> _batchRoots = new();
     private readonly List<SceneObject> _scratch = new();
+    private readonly Stack<List<SceneObject>> _activityLists = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<(double At, object Target)> _timedDestroys = new();
@@ -85,7 +86,8 @@ internal sealed class Lifecycle
     {
         if (!o.IsActive || o.IsDestroyed) return;
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectActive(c.Object, into);
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) CollectActive(children[i].Object, into);
     }
 
     // ---- activation ----
@@ -100,18 +102,29 @@ internal sealed class Lifecycle
     public void OnActivityChanged(SceneObject obj, bool nowActive)
     {
         if (obj.CreationPending) return;
-        var objects = new List<SceneObject>();
-        // The object's own flag may be the one that just went off; its subtree still counts.
-        objects.Add(obj);
-        foreach (var c in obj.Transform.Children) CollectActive(c.Object, objects);
-        if (nowActive)
+        // Pooled objects are switched on and off every frame: borrow a list instead of allocating one.
+        // Activation calls may switch other objects, so each nested change takes its own list.
+        var objects = _activityLists.Count > 0 ? _activityLists.Pop() : new List<SceneObject>();
+        try
         {
-            foreach (var o in objects)
-                if (o.IsActiveInHierarchy) ActivateObject(o);
+            // The object's own flag may be the one that just went off; its subtree still counts.
+            objects.Add(obj);
+            var children = obj.Transform.Children;
+            for (var i = 0; i < children.Count; i++) CollectActive(children[i].Object, objects);
+            if (nowActive)
+            {
+                for (var i = 0; i < objects.Count; i++)
+                    if (objects[i].IsActiveInHierarchy) ActivateObject(objects[i]);
+            }
+            else
+            {
+                for (var i = 0; i < objects.Count; i++) DeactivateObject(objects[i]);
+            }
         }
-        else
+        finally
         {
-            foreach (var o in objects) DeactivateObject(o);
+            objects.Clear();
+            _activityLists.Push(objects);
         }
     }
 

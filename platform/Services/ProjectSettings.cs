@@ -14,6 +14,9 @@ public sealed class ProjectSettings
         _layers[5] = "UI";
     }
 
+    /// <summary>Gravity, fixed step and the layer collision matrix, as the project file sets them.</summary>
+    public PhysicsSettings Physics { get; set; } = new();
+
     public HashSet<string> Tags { get; } = new(StringComparer.Ordinal) { "Untagged", "Player", "MainCamera", "Respawn", "Finish", "EditorOnly", "GameController" };
 
     public string? LayerName(int layer) => layer is >= 0 and < 32 ? _layers[layer] : null;

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Runner.Platform;
 
 namespace Runner.Testing;
@@ -70,6 +72,55 @@ public sealed class TestWorld
             World.Pointer.MoveTo(Vec2.Lerp(from, to, i / (float)frames));
             Step();
         }
+        return this;
+    }
+
+    /// <summary>The level loader after <see cref="LoadYaml"/>; load further scenes through <c>World.SceneLoader</c>.</summary>
+    public LevelLoader? Levels { get; private set; }
+
+    /// <summary>
+    /// Loads in-memory level files, e.g. <c>("scenes/Test.scene.yaml", "objects: ...")</c>, and loads the first scene at once
+    /// (its creation calls run in the next step). Without a "project.yaml" one is made up listing the given scenes in order,
+    /// and any tag is accepted. Component and asset types come from the project's assemblies and the calling test assembly
+    /// (plus <paramref name="extraTypes"/>' assemblies). Returns every problem found, as "file:line:col: message" records.
+    /// Call it once per test world: assets load once per world.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public IReadOnlyList<LevelError> LoadYaml(params (string Path, string Text)[] files) =>
+        LoadYaml(files, Assembly.GetCallingAssembly());
+
+    /// <summary>Loads one scene given as text, named "Test".</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public IReadOnlyList<LevelError> LoadSceneYaml(string sceneYaml) =>
+        LoadYaml([("scenes/Test.scene.yaml", sceneYaml)], Assembly.GetCallingAssembly());
+
+    public IReadOnlyList<LevelError> LoadYaml((string Path, string Text)[] files, params Assembly[] typeAssemblies)
+    {
+        if (Levels != null) throw new InvalidOperationException("LoadYaml runs once per test world; load more scenes with World.SceneLoader.");
+        var memory = new MemoryLevelFiles(files);
+        var madeUp = !memory.Exists(LevelLoader.ProjectFile);
+        if (madeUp)
+        {
+            var scenes = files.Select(f => f.Path).Where(p => p.StartsWith("scenes/", StringComparison.Ordinal) && p.EndsWith(".scene.yaml", StringComparison.Ordinal))
+                .Select(p => p["scenes/".Length..^".scene.yaml".Length]);
+            memory.Add(LevelLoader.ProjectFile, "scenes: [" + string.Join(", ", scenes.Select(n => "\"" + n + "\"")) + "]\n");
+        }
+        Levels = LevelLoader.Attach(World, memory, LevelTypes.ForProject(typeAssemblies), new LevelLoaderOptions { AcceptAnyTag = madeUp });
+        var errors = new List<LevelError>(Levels.StartupErrors);
+        if (Levels.BuildList.Count > 0)
+        {
+            World.SceneLoader.LoadNow(Levels.BuildList[0]);
+            errors.AddRange(Levels.LastErrors);
+        }
+        return errors;
+    }
+
+    /// <summary>Like <see cref="LoadYaml"/>, but fails the test with the list of problems if there are any.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    public TestWorld LoadYamlClean(params (string Path, string Text)[] files)
+    {
+        var errors = LoadYaml(files, Assembly.GetCallingAssembly());
+        if (errors.Count > 0) throw new InvalidOperationException("Level data has errors:\n" + string.Join("\n", errors));
         return this;
     }
 

@@ -1,0 +1,20 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.Events;
+
+/// <summary>Raises its event a number of real seconds after each call, also while the game's time scale is zero.</summary>
+public class WaitAndRaiseEvent : SceneBehaviour
+{
+    public float WaitTime;
+    public MulticastEvent OnRaiseEvents = new();
+
+    public void WaitAndRaise() => StartRoutine(WaitThenRaise());
+
+    public void TestNow() => OnRaiseEvents.Invoke();
+
+    private IEnumerator<Wait> WaitThenRaise()
+    {
+        yield return Wait.Realtime(WaitTime);
+        OnRaiseEvents.Invoke();
+    }
+}

@@ -1,0 +1,22 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.Events;
+
+/// <summary>Raises its event at the end of the frame in which it is asked to.</summary>
+public class WaitForNextFrameEvent : SceneBehaviour
+{
+    public MulticastEvent OnRaiseEvents = new();
+
+    public void WaitAndRaise()
+    {
+        if (Object.IsActiveInHierarchy) StartRoutine(AtEndOfFrame());
+    }
+
+    public void TestNow() => OnRaiseEvents.Invoke();
+
+    private IEnumerator<Wait> AtEndOfFrame()
+    {
+        yield return Wait.EndOfFrame;
+        OnRaiseEvents.Invoke();
+    }
+}

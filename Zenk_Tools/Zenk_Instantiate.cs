@@ -1,0 +1,42 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.Tools;
+
+/// <summary>Places a fresh copy of a template at every spawn point and can destroy all it made.</summary>
+public class Zenk_Instantiate : SceneBehaviour
+{
+    public SceneObject? SpawnThisObject;
+
+    public Transform?[] SpawnPoint = [];
+
+    /// <summary>Copies also take the spawn point's rotation.</summary>
+    public bool rotation;
+
+    /// <summary>Every copy made and not yet removed, in order of creation.</summary>
+    public List<SceneObject> SpawnedObject = new();
+
+    private SceneObject? TempObj;
+
+    /// <summary>One copy per spawn point, in order; a missing template or point ends the call there.</summary>
+    public void SpawnIt()
+    {
+        if (!Object.IsActiveInHierarchy) return;
+        foreach (var point in SpawnPoint)
+        {
+            var template = SpawnThisObject ?? throw new NullReferenceException($"{this}: SpawnThisObject is not set.");
+            var at = point ?? throw new NullReferenceException($"{this}: a SpawnPoint entry is missing.");
+            TempObj = Instantiate(template);
+            SpawnedObject.Add(TempObj);
+            TempObj.Transform.Position = at.Position;
+            if (rotation) TempObj.Transform.Rotation = at.Rotation;
+        }
+    }
+
+    /// <summary>Destroys every recorded copy at the end of the frame and forgets them.</summary>
+    public void RemoveThem()
+    {
+        foreach (var copy in SpawnedObject)
+            if (copy is { IsDestroyed: false }) Destroy(copy);
+        SpawnedObject.Clear();
+    }
+}

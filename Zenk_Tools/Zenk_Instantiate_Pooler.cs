@@ -1,0 +1,52 @@
+using Runner.Platform;
+using Zenk_Tools.Bridge;
+
+namespace Zenk_Tools.Tools;
+
+/// <summary>Places pooled copies at every spawn point and hands them back by deactivating them.</summary>
+public class Zenk_Instantiate_Pooler : SceneBehaviour
+{
+    public Zenk_PoolerManagerCenter? PoolerCenter;
+
+    /// <summary>Its name selects the pool.</summary>
+    public SceneObject? SpawnThisObject;
+
+    public Transform?[] SpawnPoint = [];
+
+    public bool rotation;
+
+    /// <summary>Every copy taken and not yet handed back.</summary>
+    public List<SceneObject> SpawnedObject = new();
+
+    private SceneObject? TempObj;
+
+    /// <summary>
+    /// Takes one copy per spawn point, places it and then activates it, so that what it does when enabled
+    /// happens at the spawn point. Spawning stops at the first point the pool has nothing for.
+    /// </summary>
+    public void SpawnIt()
+    {
+        if (!Object.IsActiveInHierarchy) return;
+        var pooler = PoolerCenter!.Pooler!;
+        foreach (var point in SpawnPoint)
+        {
+            var at = point ?? throw new NullReferenceException($"{this}: a SpawnPoint entry is missing.");
+            TempObj = pooler.GetPooledObject(SpawnThisObject);
+            // Nothing is recorded for a point the pool had nothing for, so handing back never meets a hole.
+            if (TempObj is null) return;
+            SpawnedObject.Add(TempObj);
+            TempObj.Transform.Position = at.Position;
+            if (rotation) TempObj.Transform.Rotation = at.Rotation;
+            TempObj.SetActive(true);
+        }
+    }
+
+    /// <summary>Deactivates every recorded copy, which returns it to its pool, and forgets them.</summary>
+    public void RemoveThem()
+    {
+        // A copy destroyed meanwhile is skipped so that the copies after it still go back.
+        foreach (var copy in SpawnedObject)
+            if (copy is { IsDestroyed: false }) copy.SetActive(false);
+        SpawnedObject.Clear();
+    }
+}

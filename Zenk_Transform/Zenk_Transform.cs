@@ -1,0 +1,23 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.Transforms;
+
+/// <summary>Puts an object at a position, or at another object's position and optionally rotation.</summary>
+public class Zenk_Transform : SceneBehaviour
+{
+    public SceneObject? ThisObject;
+    public bool Rotation;
+
+    public void MoveHere(Vec3 Value)
+    {
+        if (ThisObject is null) return;
+        ThisObject.Transform.Position = Value;
+    }
+
+    public void MoveHerebyTransform(Transform Value)
+    {
+        if (ThisObject is null) return;
+        ThisObject.Transform.Position = Value.Position;
+        if (Rotation) ThisObject.Transform.Rotation = Value.Rotation;
+    }
+}

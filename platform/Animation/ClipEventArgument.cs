@@ -1,0 +1,9 @@
+namespace Runner.Platform;
+
+public enum ClipEventArgument
+{
+    None,
+    Float,
+    Int,
+    String,
+}

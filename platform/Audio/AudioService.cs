@@ -1,0 +1,163 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// Runs the sources of a world after every other late service: moves each playing source's clock by the
+/// frame's real time at its pitch, mixes volumes through groups and distance, and hands the voices to the
+/// backend. Audio counts real time, so slowing or pausing the game clock does not bend the sound.
+/// </summary>
+public sealed class AudioService : WorldService
+{
+    private readonly List<AudioSource> _sources = new();
+    private readonly List<AudioListener> _listeners = new();
+    private AudioVoice[] _voices = new AudioVoice[64];
+    private int _voiceCount;
+    private float _master = 1f;
+    private AudioClipLibrary? _clips;
+
+    public override int LateOrder => 500;
+
+    public IAudioBackend Backend { get; private set; } = new NullAudioBackend();
+
+    /// <summary>The clips by name, read from the levels folder's audio/.</summary>
+    public AudioClipLibrary Clips => _clips ??= new AudioClipLibrary(World.Log);
+
+    /// <summary>Gain applied to everything, 0 or more.</summary>
+    public float MasterVolume
+    {
+        get => _master;
+        set { if (float.IsFinite(value)) _master = Math.Max(0f, value); }
+    }
+
+    /// <summary>Most voices rendered at once; the least important playing sources beyond it go unheard, their clocks still run.</summary>
+    public int MaxVoices { get; set; } = 64;
+
+    /// <summary>The listener that hears: the one activated last that is still active; none hears every source flat.</summary>
+    public AudioListener? Listener => _listeners.Count == 0 ? null : _listeners[^1];
+
+    /// <summary>Sources on active objects.</summary>
+    public int SourceCount => _sources.Count;
+
+    public int PlayingCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var s in _sources) if (s.IsPlaying) n++;
+            return n;
+        }
+    }
+
+    /// <summary>The voices handed to the backend in the last frame, most important first.</summary>
+    public ReadOnlySpan<AudioVoice> Voices => _voices.AsSpan(0, _voiceCount);
+
+    /// <summary>Replaces the backend, disposing the old one.</summary>
+    public void UseBackend(IAudioBackend backend)
+    {
+        ArgumentNullException.ThrowIfNull(backend);
+        if (ReferenceEquals(backend, Backend)) return;
+        var old = Backend;
+        Backend = backend;
+        old.Dispose();
+    }
+
+    internal void Register(AudioSource s)
+    {
+        if (s.Slot >= 0) return;
+        s.Slot = _sources.Count;
+        _sources.Add(s);
+    }
+
+    internal void Unregister(AudioSource s)
+    {
+        var i = s.Slot;
+        if (i < 0) return;
+        var last = _sources.Count - 1;
+        if (i != last)
+        {
+            _sources[i] = _sources[last];
+            _sources[i].Slot = i;
+        }
+        _sources.RemoveAt(last);
+        s.Slot = -1;
+    }
+
+    internal void AddListener(AudioListener l)
+    {
+        _listeners.Remove(l);
+        _listeners.Add(l);
+    }
+
+    internal void RemoveListener(AudioListener l) => _listeners.Remove(l);
+
+    protected internal override void OnLateFrame()
+    {
+        var time = World.Time;
+        double dt = time.UnscaledDelta;
+        var frame = time.FrameCount;
+        for (var i = 0; i < _sources.Count; i++) _sources[i].Advance(dt, frame);
+        Mix();
+        Backend.Render(Voices, time.UnscaledDelta);
+    }
+
+    protected internal override void OnSceneUnloading()
+    {
+        // Sources of the old scene unregister as their objects go; a listener left over would hear nothing.
+        _listeners.RemoveAll(static l => l.IsDestroyed);
+    }
+
+    private void Mix()
+    {
+        _voiceCount = 0;
+        var listener = Listener;
+        var hasListener = listener is { IsDestroyed: false };
+        var ears = hasListener ? listener!.Transform.Position : Vec3.Zero;
+        var right = hasListener ? listener!.Transform.Right : Vec3.UnitX;
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (!s.IsPlaying || s.Clip is null) continue;
+            var gain = s.Mute ? 0f : s.Volume * _master * (s.Output?.EffectiveVolume ?? 1f);
+            var pan = 0f;
+            var blend = s.SpatialBlend;
+            if (hasListener && blend > 0f)
+            {
+                var offset = s.Transform.Position - ears;
+                var distance = offset.Length();
+                var attenuation = Attenuation(s.RolloffMode, distance, s.MinDistance, s.MaxDistance);
+                gain *= 1f + (attenuation - 1f) * blend;
+                if (distance > 1e-5f) pan = Math.Clamp(Vec3.Dot(offset / distance, right), -1f, 1f) * blend;
+            }
+            if (_voiceCount == _voices.Length) Array.Resize(ref _voices, _voices.Length * 2);
+            _voices[_voiceCount++] = new AudioVoice(s, s.Clip, s.Position, s.Pitch, gain, pan, s.Loop, s.PlayId);
+        }
+        // Insertion sort: stable, allocation-free, and the list is short and mostly in order already.
+        for (var i = 1; i < _voiceCount; i++)
+        {
+            var v = _voices[i];
+            var j = i - 1;
+            while (j >= 0 && _voices[j].Source.Priority > v.Source.Priority)
+            {
+                _voices[j + 1] = _voices[j];
+                j--;
+            }
+            _voices[j + 1] = v;
+        }
+        if (_voiceCount > MaxVoices) _voiceCount = Math.Max(0, MaxVoices);
+    }
+
+    /// <summary>The gain (0 to 1) that distance leaves of a positional sound.</summary>
+    public static float Attenuation(AudioRolloffMode mode, float distance, float minDistance, float maxDistance)
+    {
+        if (!(distance > minDistance)) return 1f;
+        if (maxDistance < minDistance) maxDistance = minDistance;
+        switch (mode)
+        {
+            case AudioRolloffMode.Linear:
+                if (maxDistance <= minDistance) return 0f;
+                return Math.Clamp(1f - (distance - minDistance) / (maxDistance - minDistance), 0f, 1f);
+            default:
+                var d = Math.Min(distance, maxDistance);
+                return minDistance <= 0f ? 0f : Math.Clamp(minDistance / d, 0f, 1f);
+        }
+    }
+}

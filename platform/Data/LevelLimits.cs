@@ -1,0 +1,28 @@
+namespace Runner.Platform;
+
+/// <summary>Bounds on level data, so a broken or hostile file ends in a clear error instead of exhausting memory or the stack.</summary>
+public sealed class LevelLimits
+{
+    public static readonly LevelLimits Default = new();
+
+    /// <summary>Largest YAML file read, in bytes.</summary>
+    public long MaxTextBytes { get; init; } = 4 * 1024 * 1024;
+
+    /// <summary>Largest binary file (audio) read, in bytes.</summary>
+    public long MaxBinaryBytes { get; init; } = 64 * 1024 * 1024;
+
+    /// <summary>Deepest nesting of lists and mappings in one file.</summary>
+    public int MaxDepth { get; init; } = 64;
+
+    /// <summary>Most nodes in one file.</summary>
+    public int MaxNodes { get; init; } = 500_000;
+
+    /// <summary>Deepest nesting of prefabs inside prefabs.</summary>
+    public int MaxPrefabDepth { get; init; } = 16;
+
+    /// <summary>Most scene objects one scene (with its prefabs expanded) may create.</summary>
+    public int MaxObjects { get; init; } = 100_000;
+
+    /// <summary>Most files of one kind in a levels folder.</summary>
+    public int MaxFiles { get; init; } = 10_000;
+}

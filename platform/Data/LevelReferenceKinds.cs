@@ -1,0 +1,61 @@
+using System.Collections.Concurrent;
+
+namespace Runner.Platform;
+
+/// <summary>Reads a "kind:name" reference (e.g. "clip:music/theme") into a value of a field type; null with an error when it cannot.</summary>
+public delegate object? LevelReferenceResolver(LevelReferenceContext context, string name, out string? error);
+
+/// <summary>
+/// Reference kinds beyond the loader's own (scene paths, "asset:", "prefab:"): a service registers a resolver
+/// for a prefix and the field type it fills, for example "clip" for audio clips.
+/// </summary>
+public static class LevelReferenceKinds
+{
+    private static readonly ConcurrentDictionary<string, List<(Type Type, LevelReferenceResolver Resolver)>> Kinds = new(StringComparer.Ordinal);
+
+    static LevelReferenceKinds()
+    {
+        Register("clip", typeof(AudioClip), ReadClip);
+    }
+
+    // "clip:music/theme" is audio/music/theme.wav or .ogg, read once per world through the level files' path checks.
+    private static object? ReadClip(LevelReferenceContext context, string name, out string? error)
+    {
+        error = null;
+        var clips = context.World.GetService<AudioService>().Clips;
+        if (clips.Contains(name)) return clips.Get(name);
+        clips.ReadFile ??= path =>
+        {
+            if (!context.Files.Exists(path)) return null;
+            return context.Files.ReadBytes(path, context.Limits.MaxBinaryBytes, out var why) ?? throw new IOException(why);
+        };
+        var clip = clips.Load(name, out error);
+        if (clip != null) clips.Add(clip);
+        return clip;
+    }
+
+    /// <summary>Registers (or replaces) the resolver of prefix for fields that accept valueType.</summary>
+    public static void Register(string prefix, Type valueType, LevelReferenceResolver resolver)
+    {
+        var list = Kinds.GetOrAdd(prefix, _ => new());
+        lock (list)
+        {
+            list.RemoveAll(e => e.Type == valueType);
+            list.Add((valueType, resolver));
+        }
+    }
+
+    public static bool IsKnownPrefix(string prefix) => Kinds.ContainsKey(prefix);
+
+    internal static LevelReferenceResolver? Find(string prefix, Type fieldType, out Type? valueType)
+    {
+        valueType = null;
+        if (!Kinds.TryGetValue(prefix, out var list)) return null;
+        lock (list)
+        {
+            foreach (var (t, r) in list)
+                if (fieldType.IsAssignableFrom(t)) { valueType = t; return r; }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,350 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Runner.Platform;
+
+/// <summary>
+/// The world's physics, on the Jitter2 library, stepped single-threaded once per fixed step. Rigid bodies and
+/// colliders register themselves when their objects become active; poses go from transforms to bodies before a
+/// step (or a query) and back after it. Settings come from level data: <see cref="Gravity"/>, <see cref="LayerMatrix"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : WorldService, IDisposable
+{
+    private readonly Jitter2.World _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<RigidBody> _massDirty = new();
+    private readonly List<RigidBody> _queued = new();
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private int _nextColliderId;
+
+    public PhysicsWorld()
+    {
+        _world = new Jitter2.World();
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _filter = new PairFilter(this);
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    /// <summary>Acceleration of gravity in world units per second squared.</summary>
+    [LevelData]
+    public Vec3 Gravity
+    {
+        get => _world.Gravity.ToV();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Which layers collide with which; triggers and queries by mask respect it too.</summary>
+    public LayerMatrix LayerMatrix { get; } = new();
+
+    /// <summary>Whether resting bodies may fall asleep (the library skips them until something wakes them).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The library's world, for tools and benchmarks that need to look underneath.</summary>
+    public Jitter2.World Engine => _world;
+
+    public void Dispose() => _world.Dispose();
+
+    protected internal override void OnSceneUnloading()
+    {
+        // Every object goes; what touched stops touching without anyone left to tell.
+        _removalExits.Clear();
+    }
+
+    // ---- registration ----
+
+    internal void Add(Collider c)
+    {
+        if (c.Physics == this) return;
+        c.Physics = this;
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+        if (c.IsTrigger) AddTrigger(c);
+        MarkDirty(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.Physics != this) return;
+        DropPairs(c, triggers: true, collisions: true);
+        DetachShape(c);
+        SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
+        c.ListIndex = -1;
+        if (c.TriggerIndex >= 0) RemoveTrigger(c);
+        c.Physics = null;
+        c.TransformVersion = -1;
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        // A trigger that turns solid (or the reverse) ends its contacts of the old kind.
+        DropPairs(c, triggers: true, collisions: true);
+        if (c.IsTrigger && c.TriggerIndex < 0) AddTrigger(c);
+        else if (!c.IsTrigger && c.TriggerIndex >= 0) RemoveTrigger(c);
+        MarkDirty(c);
+    }
+
+    private void AddTrigger(Collider c)
+    {
+        c.TriggerIndex = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        SwapRemove(_triggers, c.TriggerIndex, static (x, i) => x.TriggerIndex = i);
+        c.TriggerIndex = -1;
+    }
+
+    internal void Add(RigidBody b)
+    {
+        if (b.Physics == this) return;
+        b.Physics = this;
+        b.ListIndex = _bodies.Count;
+        _bodies.Add(b);
+
+        var t = b.Transform;
+        var jb = _world.CreateRigidBody();
+        jb.Tag = b;
+        jb.Position = t.Position.ToJ();
+        jb.Orientation = t.Rotation.ToJ();
+        jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = b.UsesGravity;
+        jb.AllowedMotion = RigidBody.ToMotionAxes(b.Constraints);
+        Hook(jb);
+        b.JBody = jb;
+        b.ApplyDamping();
+        if (!b.IsKinematic)
+        {
+            jb.Velocity = b.StoredVelocity.ToJ();
+            jb.AngularVelocity = b.StoredAngularVelocity.ToJ();
+        }
+        b.TransformVersion = t.Version;
+        MarkMassDirty(b);
+        if (b.PendingForce != Vec3.Zero || b.PendingTorque != Vec3.Zero || b.HasMove || b.HasRotate) QueueBody(b);
+
+        // Colliders already registered below this body now move with it.
+        foreach (var c in b.Object.GetAllInChildren<Collider>())
+            if (c.Physics == this) MarkDirty(c);
+    }
+
+    internal void Remove(RigidBody b)
+    {
+        if (b.Physics != this) return;
+        for (var i = b.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = b.Colliders[i];
+            DropPairs(c, triggers: true, collisions: true);
+            DetachShape(c);
+            MarkDirty(c);
+        }
+        var jb = b.JBody!;
+        _world.Remove(jb);
+        b.JBody = null;
+        b.Physics = null;
+        SwapRemove(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
+        b.ListIndex = -1;
+        b.TransformVersion = -1;
+        b.PendingForce = b.PendingTorque = b.PendingAngularAcceleration = default;
+        b.HasMove = b.HasRotate = false;
+    }
+
+    internal void MarkMassDirty(RigidBody b)
+    {
+        if (b.MassDirty) return;
+        b.MassDirty = true;
+        _massDirty.Add(b);
+    }
+
+    internal void QueueBody(RigidBody b)
+    {
+        if (b.Queued) return;
+        b.Queued = true;
+        _queued.Add(b);
+    }
+
+    private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        var last = list.Count - 1;
+        if (index < last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- building shapes ----
+
+    /// <summary>Brings the library up to date: new and changed colliders, masses, and poses moved in code.</summary>
+    internal void Flush()
+    {
+        SyncPosesIn();
+        if (_dirty.Count > 0)
+        {
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                var c = _dirty[i];
+                c.Dirty = false;
+                if (c.Physics == this) Build(c);
+            }
+            _dirty.Clear();
+        }
+        if (_massDirty.Count > 0)
+        {
+            foreach (var b in _massDirty)
+            {
+                b.MassDirty = false;
+                if (b.JBody == null) continue;
+                b.JBody.SetMassInertia(b.Mass);
+            }
+            _massDirty.Clear();
+        }
+        if (_joints.Count > 0) SyncJoints();
+    }
+
+    private RigidBody? FindOwner(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.Object.Components;
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is RigidBody { Physics: not null } rb && rb.Physics == this) return rb;
+        }
+        return null;
+    }
+
+    private void Build(Collider c)
+    {
+        if (c.Shape != null)
+        {
+            DropPairs(c, triggers: false, collisions: true);
+            DetachShape(c);
+        }
+        var owner = FindOwner(c);
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var (relPos, relRot) = RelativePose(c, owner);
+        var shape = MakeShape(c, scale, relPos, relRot);
+
+        if (owner != null)
+        {
+            owner.JBody!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            owner.Colliders.Add(c);
+            MarkMassDirty(owner);
+        }
+        else
+        {
+            var sb = _world.CreateRigidBody();
+            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            sb.MotionType = MotionType.Static;
+            sb.Position = t.Position.ToJ();
+            sb.Orientation = t.Rotation.ToJ();
+            sb.Tag = c;
+            Hook(sb);
+            c.StaticBody = sb;
+        }
+        c.Owner = owner;
+        c.Shape = shape;
+        _byShapeId[shape.ShapeId] = c;
+        c.TransformVersion = t.Version;
+        c.BuiltScale = scale;
+        c.BuiltOffset = relPos;
+        c.BuiltRotation = relRot;
+    }
+
+    private static (Vec3 Pos, Quat Rot) RelativePose(Collider c, RigidBody? owner)
+    {
+        if (owner == null || owner.Object == c.Object) return (Vec3.Zero, Quat.Identity);
+        var bt = owner.Transform;
+        var inv = Quat.Inverse(bt.Rotation);
+        var ct = c.Transform;
+        return (Vec3.Transform(ct.Position - bt.Position, inv), Quat.Normalize(inv * ct.Rotation));
+    }
+
+    private static RigidBodyShape MakeShape(Collider c, Vec3 scale, Vec3 relPos, Quat relRot)
+    {
+        var raw = c.CreateShape(scale);
+        var offset = relPos + Vec3.Transform(c.Center * scale, relRot);
+        var rot = Quat.Normalize(relRot * c.ShapeRotation);
+        var turned = MathF.Abs(rot.W) < 1f - 1e-7f;
+        if (offset.LengthSquared() < 1e-14f && !turned) return raw;
+        return new ColliderOffsetShape(c, raw, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+    }
+
+    private void DetachShape(Collider c)
+    {
+        if (c.Shape != null)
+        {
+            _byShapeId.Remove(c.Shape.ShapeId);
+            if (c.StaticBody != null)
+            {
+                _world.Remove(c.StaticBody);
+                c.StaticBody = null;
+            }
+            else if (c.Owner?.JBody != null)
+            {
+                c.Owner.JBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                MarkMassDirty(c.Owner);
+            }
+            c.Shape = null;
+        }
+        if (c.Owner != null)
+        {
+            c.Owner.Colliders.Remove(c);
+            c.Owner = null;
+        }
+    }
+
+    /// <summary>Inverse world inertia of the body times v (mass-less for kinematic or unregistered bodies).</summary>
+    internal Vec3 InverseInertiaTimes(RigidBody b, Vec3 v)
+    {
+        if (b.JBody == null) return v / b.Mass;
+        Flush();
+        ref var data = ref b.JBody.Data;
+        var jv = v.ToJ();
+        return JVector.Transform(jv, data.InverseInertiaWorld).ToV();
+    }
+
+    private void Hook(JBody jb)
+    {
+        var events = new BodyEvents(this, jb);
+        jb.BeginCollide += events.Begin;
+        jb.EndCollide += events.End;
+    }
+
+    /// <summary>Each contact is raised on both bodies; only the first body's call counts.</summary>
+    private sealed class BodyEvents(PhysicsWorld world, JBody body)
+    {
+        public void Begin(Arbiter a)
+        {
+            if (a.Body1 == body) world.OnBeginCollide(a);
+        }
+
+        public void End(Arbiter a)
+        {
+            if (a.Body1 == body) world.OnEndCollide(a);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace Runner.Platform;
+
+/// <summary>A named number of a material.</summary>
+[Serializable]
+public sealed class MaterialFloat
+{
+    public string Name = "";
+
+    public float Value;
+}

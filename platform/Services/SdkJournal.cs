@@ -1,0 +1,67 @@
+using System.Text.Json;
+
+namespace Runner.Platform;
+
+/// <summary>
+/// Where the SDK stand-ins record their calls: in memory, in the debug log and, when a file is chosen,
+/// as one JSON object per line appended to it. Nothing is ever sent anywhere.
+/// </summary>
+public sealed class SdkJournal : WorldService
+{
+    private readonly List<SdkCall> _calls = new();
+    private StreamWriter? _file;
+
+    public IReadOnlyList<SdkCall> Calls => _calls;
+
+    /// <summary>The file calls are appended to, or null.</summary>
+    public string? FilePath { get; private set; }
+
+    /// <summary>Appends every later call to the file as JSON lines; the file is created when missing.</summary>
+    public void AppendTo(string path)
+    {
+        CloseFile();
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        FilePath = full;
+    }
+
+    public void CloseFile()
+    {
+        _file?.Dispose();
+        _file = null;
+        FilePath = null;
+    }
+
+    public void Record(string sdk, string call, string? name = null, float? value = null)
+    {
+        var entry = new SdkCall(World?.Time.FrameCount ?? 0, sdk, call, name, value);
+        _calls.Add(entry);
+        World?.Log.Info(entry.ToString());
+        if (_file is null) return;
+        try { _file.WriteLine(ToJson(entry)); }
+        catch (IOException e)
+        {
+            // A full disk or a vanished file must not stop the game; the in-memory record goes on.
+            World?.Log.Warning($"SDK journal file '{FilePath}' could not be written ({e.Message}); writing to it stops.");
+            CloseFile();
+        }
+    }
+
+    public static string ToJson(SdkCall c)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frame", c.Frame);
+            w.WriteString("sdk", c.Sdk);
+            w.WriteString("call", c.Call);
+            if (c.Name != null) w.WriteString("name", c.Name);
+            if (c.Value != null) w.WriteNumber("value", c.Value.Value);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}

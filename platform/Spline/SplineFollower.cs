@@ -1,0 +1,145 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// Carries its object along a spline at <see cref="FollowSpeed"/>, shifted sideways along the spline's right vector
+/// by <see cref="MotionOffset"/>.x and upward by <see cref="MotionOffset"/>.y. It moves every physics step (or every
+/// frame); when the object has a kinematic rigid body it moves through the body so contacts stay correct.
+/// </summary>
+public sealed class SplineFollower : SceneBehaviour
+{
+    public Spline? Spline;
+
+    /// <summary>World units per second along the curve; negative travels backward.</summary>
+    public float FollowSpeed;
+
+    /// <summary>x: sideways offset from the centre line along the right vector; y: offset along the spline's up.</summary>
+    public Vec2 MotionOffset;
+
+    /// <summary>Distance travelled along the spline, in world units from its start.</summary>
+    public float Distance;
+
+    public SplineEndBehaviour EndBehaviour = SplineEndBehaviour.Stop;
+
+    public SplineUpdateMode UpdateMode = SplineUpdateMode.FixedStep;
+
+    /// <summary>Turns the object to face along the curve.</summary>
+    public bool ApplyRotation = true;
+
+    /// <summary>Raised each time the follower arrives at an end of the spline in its direction of travel.</summary>
+    public MulticastEvent OnEndReached = new();
+
+    private float _direction = 1f;
+    private bool _atEnd;
+    internal int ServiceSlot = -1;
+
+    /// <summary>Fraction of the spline travelled, 0..1 (0 on an empty spline).</summary>
+    public float Percent
+    {
+        get
+        {
+            var len = Spline?.Length ?? 0f;
+            return len > 0f ? MathX.Clamp01(Distance / len) : 0f;
+        }
+    }
+
+    /// <summary>Whether it is resting at an end of the spline.</summary>
+    public bool IsAtEnd => _atEnd;
+
+    /// <summary>+1 while travelling in the direction of <see cref="FollowSpeed"/>, -1 on the way back of a ping-pong.</summary>
+    public float Direction => _direction;
+
+    public void SetDistance(float distance)
+    {
+        Distance = distance;
+        _atEnd = false;
+    }
+
+    public void SetPercent(float percent) => SetDistance(MathX.Clamp01(percent) * (Spline?.Length ?? 0f));
+
+    /// <summary>Back to the start, travelling forward.</summary>
+    public void Restart()
+    {
+        _direction = 1f;
+        SetDistance(0f);
+    }
+
+    /// <summary>Where the follower puts its object at the current distance and offset.</summary>
+    public Vec3 TargetPosition
+    {
+        get
+        {
+            var s = Spline;
+            if (s is null) return Transform.Position;
+            return s.GetPosition(Distance) + s.GetRight(Distance) * MotionOffset.X + s.Up * MotionOffset.Y;
+        }
+    }
+
+    protected internal override void OnEnable() => World.GetService<SplineFollowerService>().Register(this);
+
+    protected internal override void OnDisable() => World.FindService<SplineFollowerService>()?.Unregister(this);
+
+    protected internal override void OnStart() => Place();
+
+    /// <summary>Advances by dt seconds of travel and places the object.</summary>
+    internal void Advance(float dt)
+    {
+        var s = Spline;
+        if (s is null) return;
+        var len = s.Length;
+        var step = FollowSpeed * _direction * dt;
+        if (step != 0f && len > 0f) Move(step, len);
+        Place();
+    }
+
+    private void Move(float step, float len)
+    {
+        var d = Distance + step;
+        var reached = false;
+        if (Spline!.Closed && EndBehaviour == SplineEndBehaviour.Loop)
+        {
+            // A closed curve has no ends to stop at; each full lap counts as reaching the end.
+            if (d >= len || d < 0f) reached = true;
+            d = MathX.Repeat(d, len);
+            if (d >= len) d = 0f;
+        }
+        else if (d >= len || d <= 0f)
+        {
+            var overshoot = d >= len ? d - len : -d;
+            var atFar = d >= len;
+            switch (EndBehaviour)
+            {
+                case SplineEndBehaviour.Stop:
+                    d = atFar ? len : 0f;
+                    // Arriving fires once; resting at the end does not fire again.
+                    reached = !_atEnd && (atFar ? step > 0f : step < 0f);
+                    _atEnd = true;
+                    break;
+                case SplineEndBehaviour.Loop:
+                    d = atFar ? MathX.Repeat(overshoot, len) : len - MathX.Repeat(overshoot, len);
+                    reached = true;
+                    break;
+                default:
+                    d = atFar ? len - MathX.Repeat(overshoot, len) : MathX.Repeat(overshoot, len);
+                    _direction = -_direction;
+                    reached = true;
+                    break;
+            }
+        }
+        else
+        {
+            _atEnd = false;
+        }
+        Distance = d;
+        if (reached) OnEndReached.Invoke();
+    }
+
+    private void Place()
+    {
+        var s = Spline;
+        if (s is null) return;
+        var pos = TargetPosition;
+        var rot = ApplyRotation ? s.GetRotation(Distance) : Transform.Rotation;
+        if (ApplyRotation) Transform.SetPositionAndRotation(pos, rot);
+        else Transform.Position = pos;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Runner.Platform.Tests.Animation;
+
+public class AllocationTests
+{
+    [Fact]
+    public void Steady_frames_of_tweens_and_animators_allocate_nothing()
+    {
+        var world = new World();
+        AnimationScenes.AddFloatTweens(world, 2_000);
+        var animators = AnimationScenes.AddAnimators(world, 200);
+        for (var i = 0; i < 200; i++) world.Step(1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) world.Step(1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(2_000, world.GetService<TweenService>().ActiveCount);
+        // The scene really cycles: hooks ran in both states and the sub-state machine was entered.
+        var hooks = animators[0].GetHooks<AnimationScenes.SceneCountingHook>();
+        Assert.All(hooks, h => Assert.True(h.Enters > 3));
+        Assert.True(animators[0].Get<AnimationScenes.AnimatorDriver>()!.Steps > 3);
+        Assert.Empty(world.Log.Entries);
+    }
+}

@@ -1,0 +1,121 @@
+namespace Runner.Platform.Tests.Data;
+
+// Types the level-data tests name in their YAML.
+
+public enum Mood { Calm, Angry, Sleepy }
+
+[Flags]
+public enum Sides { None = 0, Left = 1, Right = 2, Top = 4 }
+
+[Serializable]
+public sealed class Waypoint
+{
+    public string Label = "";
+    public Vec3 At;
+    public float Wait = 1f;
+    public Marker? Marker;
+}
+
+[Serializable]
+public struct Range
+{
+    public float Min;
+    public float Max;
+}
+
+public sealed class AllKinds : SceneBehaviour
+{
+    public bool Flag;
+    public int Count;
+    public long Big;
+    public byte Small;
+    public float Speed;
+    public double Precise;
+    public string? Text = "default";
+    public Mood Mood;
+    public Sides Sides;
+    public Vec2 Offset;
+    public Vec3 Where;
+    public Quat Turn = Quat.Identity;
+    public Rgba Colour;
+    public Rgba Tint;
+    public LayerBits Mask;
+    public int[] Numbers = [];
+    public List<string> Names = new();
+    public Waypoint? Point;
+    public List<Waypoint> Route = new();
+    public Range Limits;
+    public float? Maybe;
+
+    [LevelData] private int _secret = 0;
+
+    [LevelData] internal float Hidden { get; set; }
+
+    [NotLevelData] public int NotForLevels;
+
+    public int Secret => _secret;
+}
+
+public sealed class Marker : SceneBehaviour
+{
+    public int Id;
+}
+
+public sealed class Refs : SceneBehaviour
+{
+    public SceneObject? Target;
+    public Transform? Anchor;
+    public Marker? Marker;
+    public Marker? ByType;
+    public SceneBehaviour? AnyBehaviour;
+    public ScoreAsset? Score;
+    public DataAsset? AnyAsset;
+    public SceneObject? Template;
+    public Marker? TemplateMarker;
+    public Marker[] Markers = [];
+}
+
+public sealed class Receiver : SceneBehaviour
+{
+    public readonly List<string> Calls = new();
+
+    public void Ping() => Calls.Add("Ping");
+
+    public void Take(int n) => Calls.Add("Take " + n);
+
+    public void Take(string s) => Calls.Add("Take '" + s + "'");
+
+    public void Flag(bool b) => Calls.Add("Flag " + b);
+
+    public void Point(Vec3 v) => Calls.Add("Point " + v.X + "," + v.Y + "," + v.Z);
+
+    public void Obj(SceneObject? o) => Calls.Add("Obj " + (o?.Name ?? "null"));
+
+    public void Scored(float f) => Calls.Add("Scored " + f);
+
+    public float Level { get; set; }
+}
+
+public sealed class Emitter : SceneBehaviour
+{
+    public MulticastEvent OnFire = new();
+    public MulticastEvent<float> OnScore = new();
+    public MulticastEvent? Lazy;
+
+    public void Fire() => OnFire.Invoke();
+}
+
+public sealed class ScoreAsset : DataAsset
+{
+    public int Value;
+    public ScoreAsset? Next;
+    public SceneObject? Prefab;
+    public int LoadedCalls;
+
+    protected override void OnLoaded() => LoadedCalls++;
+}
+
+public sealed class ListAsset : DataAsset
+{
+    public List<ScoreAsset> Items = new();
+}

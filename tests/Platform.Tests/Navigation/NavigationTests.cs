@@ -1,0 +1,166 @@
+namespace Runner.Platform.Tests.Navigation;
+
+public class NavigationTests
+{
+    /// <summary>A 20 x 20 surface at the origin with box obstacles given as (centre x, centre z, size x, size z).</summary>
+    private static (TestWorld, NavSurface) Map(params (float X, float Z, float W, float D)[] boxes)
+    {
+        var w = new TestWorld();
+        var s = w.Add<NavSurface>("Floor");
+        s.Size = new Vec2(20, 20);
+        s.CellSize = 0.25f;
+        s.AgentRadius = 0.5f;
+        foreach (var b in boxes)
+        {
+            var o = w.Add<NavObstacle>("Wall");
+            o.Transform.Position = new Vec3(b.X, 0.5f, b.Z);
+            o.Size = new Vec3(b.W, 1, b.D);
+        }
+        return (w, s);
+    }
+
+    private static float Length(IReadOnlyList<Vec3> path)
+    {
+        var l = 0f;
+        for (var i = 1; i < path.Count; i++) l += Vec3.Distance(path[i - 1], path[i]);
+        return l;
+    }
+
+    /// <summary>The true shortest path on the surface around boxes grown by r: a visibility graph over their corners.</summary>
+    private static float Shortest(Vec2 a, Vec2 b, float r, (float X, float Z, float W, float D)[] boxes)
+    {
+        var rects = boxes.Select(x => (Min: new Vec2(x.X - x.W / 2 - r, x.Z - x.D / 2 - r), Max: new Vec2(x.X + x.W / 2 + r, x.Z + x.D / 2 + r))).ToArray();
+        var nodes = new List<Vec2> { a, b };
+        foreach (var (min, max) in rects)
+        {
+            const float e = 1e-3f;
+            nodes.Add(new Vec2(min.X - e, min.Y - e));
+            nodes.Add(new Vec2(max.X + e, min.Y - e));
+            nodes.Add(new Vec2(min.X - e, max.Y + e));
+            nodes.Add(new Vec2(max.X + e, max.Y + e));
+        }
+        bool Visible(Vec2 p, Vec2 q)
+        {
+            for (var i = 0; i <= 400; i++)
+            {
+                var t = Vec2.Lerp(p, q, i / 400f);
+                // The surface ends at 10 units from the centre.
+                if (MathF.Abs(t.X) > 10f || MathF.Abs(t.Y) > 10f) return false;
+                foreach (var (min, max) in rects)
+                    if (t.X > min.X && t.X < max.X && t.Y > min.Y && t.Y < max.Y) return false;
+            }
+            return true;
+        }
+        var dist = Enumerable.Repeat(float.MaxValue, nodes.Count).ToArray();
+        var done = new bool[nodes.Count];
+        dist[0] = 0;
+        for (var k = 0; k < nodes.Count; k++)
+        {
+            var u = -1;
+            for (var i = 0; i < nodes.Count; i++) if (!done[i] && (u < 0 || dist[i] < dist[u])) u = i;
+            done[u] = true;
+            for (var v = 0; v < nodes.Count; v++)
+                if (!done[v] && Visible(nodes[u], nodes[v]))
+                    dist[v] = MathF.Min(dist[v], dist[u] + Vec2.Distance(nodes[u], nodes[v]));
+        }
+        return dist[1];
+    }
+
+    public static TheoryData<string, (float X, float Z, float W, float D)[]> Maps => new()
+    {
+        { "open field", [] },
+        { "wall across the middle", [(0, 0, 12, 1)] },
+        { "wall with a gap on the right", [(-3, 0, 14, 1), (8.5f, 0, 1, 1)] },
+        { "two staggered walls", [(-3, -3, 14, 1), (3, 3, 14, 1)] },
+        { "pillar field", [(-4, -2, 2, 2), (0, 1, 2, 2), (4, -1, 2, 2), (1, -5, 3, 1)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Paths_go_around_obstacles_within_a_fifth_of_the_shortest(string map, (float X, float Z, float W, float D)[] boxes)
+    {
+        var (w, _) = Map(boxes);
+        var agent = w.Add<NavAgent>("Agent");
+        agent.Transform.Position = new Vec3(-6, 0, -8);
+        w.Step();
+        Assert.True(agent.SetDestination(new Vec3(6, 0, 8)), map);
+        Assert.True(agent.PathPending);
+        w.Step();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.PathComplete, map);
+        var len = Length(agent.Corners);
+        var best = Shortest(new Vec2(-6, -8), new Vec2(6, 8), 0.5f, boxes);
+        Assert.True(len <= best * 1.2f, $"{map}: path {len:F2} vs shortest {best:F2}");
+        Assert.True(len >= best * 0.95f, $"{map}: path {len:F2} cuts through an obstacle (shortest {best:F2})");
+    }
+
+    [Fact]
+    public void An_agent_walks_its_path_and_stops_at_the_stopping_distance()
+    {
+        var (w, _) = Map((0, 0, 12, 1));
+        var agent = w.Add<NavAgent>("Agent");
+        agent.Transform.Position = new Vec3(0, 0, -5);
+        agent.StoppingDistance = 1f;
+        w.Step();
+        agent.SetDestination(new Vec3(0, 0, 5));
+        w.Step(2);
+        var start = agent.RemainingDistance;
+        Assert.True(start > 10f, $"around the wall, got {start}");
+        w.Run(12f);
+        Assert.InRange(agent.RemainingDistance, 0.5f, 1.05f);
+        Assert.True(agent.Velocity.Length() < 0.05f);
+        Assert.True(Vec3.Distance(agent.Transform.Position, new Vec3(0, 0, 5)) <= 1.1f);
+    }
+
+    [Fact]
+    public void An_unreachable_destination_gives_a_partial_path_to_the_nearest_point()
+    {
+        // A closed box around the goal.
+        var (w, _) = Map((5, 3, 6, 0.5f), (5, 7, 6, 0.5f), (2, 5, 0.5f, 4.5f), (8, 5, 0.5f, 4.5f));
+        var agent = w.Add<NavAgent>("Agent");
+        agent.Transform.Position = new Vec3(-5, 0, -5);
+        w.Step();
+        Assert.True(agent.SetDestination(new Vec3(5, 0, 5)));
+        w.Step();
+        Assert.False(agent.PathComplete);
+        Assert.True(agent.HasPath);
+        var end = agent.Corners[^1];
+        Assert.True(Vec3.Distance(end, new Vec3(5, 0, 5)) < 4f, $"ends at {end}");
+        w.Run(10f);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Off_the_mesh_an_agent_answers_without_throwing()
+    {
+        var (w, _) = Map();
+        var agent = w.Add<NavAgent>("Agent");
+        agent.Transform.Position = new Vec3(50, 0, 50);
+        w.Step();
+        Assert.False(agent.IsOnNavMesh);
+        Assert.False(agent.SetDestination(Vec3.Zero));
+        Assert.False(agent.HasPath);
+        Assert.Equal(0f, agent.RemainingDistance);
+        agent.IsStopped = true;
+        w.Step(3);
+        Assert.Equal(new Vec3(50, 0, 50), agent.Transform.Position);
+        Assert.Equal(Vec3.Zero, agent.DesiredVelocity);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1, true, 0, 0)]
+    [InlineData(0, 0.5f, 1, true, 0, 0)]
+    [InlineData(0, 0.1f, 0.3f, false, 0, 0)]
+    [InlineData(15, 0, 2, false, 0, 0)]
+    [InlineData(10.6f, 0, 1, true, 9.875f, 0)]
+    public void Nearest_walkable_point(float x, float z, float max, bool found, float hx, float hz)
+    {
+        var (w, _) = Map((0, 0, 0.1f, 0.1f));
+        var nav = w.World.GetService<NavigationService>();
+        w.Step();
+        var ok = nav.SamplePosition(new Vec3(x, 0, z), max, out var hit);
+        Assert.Equal(found, ok);
+        if (found && (hx != 0 || hz != 0)) Assert.True(Vec3.Distance(new Vec3(hx, 0, hz), hit) < 0.2f, $"{hit}");
+        if (found) Assert.True(w.World.GetService<NavigationService>().SurfaceAt(hit) != null);
+    }
+}

@@ -1,0 +1,117 @@
+namespace Runner.Platform.Tests.Ui;
+
+public class UiTests
+{
+    private static (TestWorld W, UiCanvas Canvas) Screen(int width = 1280, int height = 720)
+    {
+        var w = new TestWorld();
+        w.World.Pointer.ScreenWidth = width;
+        w.World.Pointer.ScreenHeight = height;
+        var canvas = w.Add<UiCanvas>("Canvas");
+        return (w, canvas);
+    }
+
+    private static T Element<T>(TestWorld w, UiCanvas canvas, UiAnchor anchor, Vec2 position, Vec2 size) where T : UiElement, new()
+    {
+        var e = w.World.CreateObject(typeof(T).Name, canvas.Transform).AddComponent<T>();
+        e.Anchor = anchor;
+        e.Position = position;
+        e.Size = size;
+        return e;
+    }
+
+    [Theory]
+    [InlineData(UiAnchor.TopLeft, 10, 20, 10, 20)]
+    [InlineData(UiAnchor.Center, 0, 0, 590, 340)]
+    [InlineData(UiAnchor.BottomRight, -10, -10, 1270 - 100, 710 - 40)]
+    [InlineData(UiAnchor.Top, 0, 5, 590, 5)]
+    public void Anchors_place_the_element_on_the_screen(UiAnchor anchor, float px, float py, float x, float y)
+    {
+        var (w, canvas) = Screen();
+        var e = Element<UiText>(w, canvas, anchor, new Vec2(px, py), new Vec2(100, 40));
+        Assert.Equal(new UiRect(x, y, 100, 40), e.ScreenRect);
+    }
+
+    [Fact]
+    public void The_layout_scales_with_the_screen_and_children_sit_in_their_parent()
+    {
+        var (w, canvas) = Screen(2560, 1440);
+        var panel = Element<UiPanel>(w, canvas, UiAnchor.TopRight, new Vec2(-20, 20), new Vec2(300, 200));
+        var label = w.World.CreateObject("Label", panel.Transform).AddComponent<UiText>();
+        label.Anchor = UiAnchor.TopLeft;
+        label.Position = new Vec2(10, 10);
+        label.Size = new Vec2(50, 20);
+        Assert.Equal(new UiRect(2560 - 40 - 600, 40, 600, 400), panel.ScreenRect);
+        Assert.Equal(new UiRect(2560 - 40 - 600 + 20, 60, 100, 40), label.ScreenRect);
+        canvas.ScaleWithScreen = false;
+        Assert.Equal(new UiRect(2560 - 20 - 300, 20, 300, 200), panel.ScreenRect);
+    }
+
+    [Fact]
+    public void Text_changes_and_numbers_show_in_decimal_digits()
+    {
+        var (w, canvas) = Screen();
+        var t = Element<UiText>(w, canvas, UiAnchor.Top, Vec2.Zero, new Vec2(200, 50));
+        t.SetText("Score");
+        Assert.Equal("Score", t.Text);
+        t.SetNumber(-1234);
+        Assert.Equal("-1234", t.Text);
+        t.SetText(null!);
+        Assert.Equal("", t.Text);
+    }
+
+    [Fact]
+    public void A_panel_shows_and_hides_with_everything_on_it()
+    {
+        var (w, canvas) = Screen();
+        var panel = Element<UiPanel>(w, canvas, UiAnchor.Stretch, Vec2.Zero, Vec2.Zero);
+        var text = w.World.CreateObject("Failed", panel.Transform).AddComponent<UiText>();
+        Assert.Equal(new UiRect(0, 0, 1280, 720), panel.ScreenRect);
+        panel.Hide();
+        Assert.False(panel.IsShown);
+        Assert.False(text.IsVisible);
+        panel.Show();
+        Assert.True(text.IsVisible);
+    }
+
+    [Theory]
+    [InlineData(640, 360, 640, 360, 1)]   // press and release on it
+    [InlineData(640, 360, 10, 10, 0)]     // slid off before release
+    [InlineData(10, 10, 640, 360, 0)]     // pressed elsewhere, released on it
+    [InlineData(590, 340, 690, 380, 1)]   // the corners count
+    public void A_button_clicks_when_pressed_and_released_on_it(float downX, float downY, float upX, float upY, int clicks)
+    {
+        var (w, canvas) = Screen();
+        var b = Element<UiButton>(w, canvas, UiAnchor.Center, Vec2.Zero, new Vec2(100, 40));
+        var n = 0;
+        b.OnClick.AddListener(() => n++);
+        w.Press(downX, downY).Step();
+        Assert.Equal(downX == 640 || downX == 590, b.IsPressed);
+        w.MoveTo(upX, upY).Step();
+        w.Release().Step();
+        Assert.Equal(clicks, n);
+        Assert.False(b.IsPressed);
+    }
+
+    [Fact]
+    public void A_hidden_or_non_interactable_button_does_not_click()
+    {
+        var (w, canvas) = Screen();
+        var b = Element<UiButton>(w, canvas, UiAnchor.Center, Vec2.Zero, new Vec2(100, 40));
+        var n = 0;
+        b.OnClick.AddListener(() => n++);
+        b.Interactable = false;
+        w.Press(640, 360).Step().Release().Step();
+        b.Click();
+        Assert.Equal(0, n);
+        b.Interactable = true;
+        canvas.Object.SetActive(false);
+        w.Press(640, 360).Step().Release().Step();
+        b.Click();
+        Assert.Equal(0, n);
+        canvas.Object.SetActive(true);
+        b.Click();
+        w.Press(640, 360).Step().Release().Step();
+        Assert.Equal(2, n);
+    }
+}
