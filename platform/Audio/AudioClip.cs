@@ -15,13 +15,17 @@ public sealed class AudioClip
         if (sampleRate is < 1 or > AudioDecoder.MaxSampleRate) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Unsupported sample rate.");
         if (samples.Length % channels != 0) throw new ArgumentException("The sample count is not a whole number of frames.", nameof(samples));
         Name = name ?? "";
+        AssetPath = Name;
         _samples = samples;
         Channels = channels;
         SampleRate = sampleRate;
     }
 
-    /// <summary>The clip's name: its path under the audio folder without extension ("sfx/click"), or the name given in code.</summary>
+    /// <summary>The clip's name: its file name without folder or extension ("click"), or the name given in code.</summary>
     public string Name { get; }
+
+    /// <summary>Where the clip was read from: its path under the audio folder without extension ("sfx/click").</summary>
+    public string AssetPath { get; internal set; }
 
     public int Channels { get; }
 
@@ -46,5 +50,5 @@ public sealed class AudioClip
         return new AudioClip(name, new float[frames * channels], channels, sampleRate);
     }
 
-    public override string ToString() => $"clip:{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
+    public override string ToString() => $"clip:{AssetPath} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
 }

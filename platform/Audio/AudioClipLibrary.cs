@@ -38,10 +38,10 @@ public sealed class AudioClipLibrary
 
     public int Count => _byName.Count(p => p.Value != null);
 
-    /// <summary>Adds a clip made in code under its own name (tests, generated sounds).</summary>
+    /// <summary>Adds a clip made in code under its asset path (tests, generated sounds).</summary>
     public AudioClip Add(AudioClip clip)
     {
-        _byName[clip.Name] = clip;
+        _byName[clip.AssetPath] = clip;
         return clip;
     }
 
@@ -58,7 +58,13 @@ public sealed class AudioClipLibrary
     }
 
     /// <summary>Reads a clip without caching or logging; null with an error text saying what is wrong.</summary>
-    public AudioClip? Load(string name, out string? error)
+    public AudioClip? Load(string name, out string? error) => Load(name, ReadFile, out error);
+
+    /// <summary>
+    /// Reads a clip through read (a path relative to the levels folder to its bytes, null when there is no such
+    /// file; an <see cref="IOException"/> when it cannot be read), or from <see cref="Root"/> when read is null.
+    /// </summary>
+    public AudioClip? Load(string name, Func<string, byte[]?>? read, out string? error)
     {
         if (!IsValidName(name))
         {
@@ -69,14 +75,15 @@ public sealed class AudioClipLibrary
         {
             var relative = "audio/" + name + ext;
             byte[]? bytes;
-            try { bytes = ReadFile is null ? ReadUnderRoot(name + ext) : ReadFile(relative); }
+            try { bytes = read is null ? ReadUnderRoot(name + ext) : read(relative); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 error = $"Audio file '{relative}' could not be read: {e.Message}";
                 return null;
             }
             if (bytes is null) continue;
-            var clip = AudioDecoder.Decode(name, bytes, out var why);
+            var clip = AudioDecoder.Decode(name[(name.LastIndexOf('/') + 1)..], bytes, out var why);
+            if (clip != null) clip.AssetPath = name;
             error = clip is null ? $"Bad audio file '{relative}': {why}." : null;
             return clip;
         }

@@ -289,6 +289,8 @@ internal sealed class Lifecycle
         if (root.IsDestroyed) return;
         var all = new List<SceneObject>();
         CollectAll(root, all);
+        // Deactivation calls below can tell that the whole tree is going, not merely being switched off.
+        foreach (var o in all) o.IsDestroyPending = true;
         if (root.IsActiveInHierarchy && !root.CreationPending)
         {
             var active = new List<SceneObject>();

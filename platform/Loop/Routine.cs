@@ -10,6 +10,9 @@ public sealed class Routine
     internal int QueuedFrame;
     internal bool Counted;
 
+    // Filed: held in one of the scheduler's lists; Advancing: its body is running right now.
+    internal bool Filed, Advancing;
+
     internal Routine(SceneBehaviour owner, IEnumerator<Wait> body)
     {
         Owner = owner;
@@ -17,6 +20,18 @@ public sealed class Routine
     }
 
     public SceneBehaviour Owner { get; }
+
+    /// <summary>A finished handle that the scheduler no longer holds can carry a new body.</summary>
+    internal bool CanRearm => !IsRunning && !Filed && !Advancing;
+
+    internal void Rearm(IEnumerator<Wait> body)
+    {
+        Stack.Clear();
+        Stack.Push(body);
+        Predicate = null;
+        Counted = false;
+        IsRunning = true;
+    }
 
     public bool IsRunning { get; internal set; } = true;
 

@@ -12,10 +12,16 @@ internal sealed class RoutineScheduler
 
     public int Running => _frame.Count + _endOfFrame.Count + _fixed.Count;
 
-    public Routine Start(SceneBehaviour owner, IEnumerator<Wait> body)
+    public Routine Start(SceneBehaviour owner, IEnumerator<Wait> body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, body);
+        Routine r;
+        if (reuse != null && reuse.Owner == owner && reuse.CanRearm)
+        {
+            reuse.Rearm(body);
+            r = reuse;
+        }
+        else r = new Routine(owner, body);
         if (owner.IsDestroyed || !owner.Object.IsActiveInHierarchy)
         {
             _world.Log.Warning($"Routine not started: '{owner.Object.Name}' is inactive.", owner);
@@ -45,13 +51,24 @@ internal sealed class RoutineScheduler
     {
         foreach (var l in new[] { _frame, _endOfFrame, _fixed })
         {
-            foreach (var r in l) r.Stop();
+            foreach (var r in l)
+            {
+                r.Stop();
+                r.Filed = false;
+            }
             l.Clear();
         }
     }
 
     /// <summary>Runs the routine until its next wait, then files it where that wait resumes.</summary>
     private void Advance(Routine r)
+    {
+        r.Advancing = true;
+        try { AdvanceBody(r); }
+        finally { r.Advancing = false; }
+    }
+
+    private void AdvanceBody(Routine r)
     {
         while (r.IsRunning)
         {
@@ -100,6 +117,7 @@ internal sealed class RoutineScheduler
         r.Waiting = w.Kind;
         r.Predicate = w.Predicate;
         r.QueuedFrame = time.FrameCount;
+        r.Filed = true;
         switch (w.Kind)
         {
             case Wait.WaitKind.EndOfFrame:
@@ -136,8 +154,9 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < n; i++)
         {
             var r = list[i];
-            if (!r.IsRunning) { Finish(r); continue; }
+            if (!r.IsRunning) { r.Filed = false; Finish(r); continue; }
             if (checkDue && !IsDue(r)) { list[w++] = r; continue; }
+            r.Filed = false;
             // Advance may append to this list; those entries sit past n and are kept below.
             Advance(r);
         }

@@ -68,6 +68,12 @@ public abstract class SceneBehaviour : Component
     /// <summary>Starts a routine on this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine in the handle of an earlier one of this behaviour once that one has ended, so a routine
+    /// restarted again and again allocates nothing; a handle still in use is left alone and a new one is made.
+    /// </summary>
+    public Routine StartRoutine(IEnumerator<Wait> routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

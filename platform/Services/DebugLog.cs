@@ -23,6 +23,9 @@ public sealed class DebugLog
 
     public int WarningCount { get; private set; }
 
+    /// <summary>Exceptions caught and logged by the loop (each is also an error).</summary>
+    public int ExceptionCount { get; private set; }
+
     public IReadOnlyCollection<LogEntry> Entries => _recent;
 
     internal void SetFrameSource(Func<int> frame) => _frame = frame;
@@ -42,6 +45,7 @@ public sealed class DebugLog
 
     public void Exception(Exception e, object? context, string phase)
     {
+        ExceptionCount++;
         var who = context is Component c ? c.GetType().Name + "." + phase : phase;
         Write(LogLevel.Error, $"{e.GetType().Name} in {who}: {e.Message}", context, e.StackTrace);
     }
@@ -67,7 +71,7 @@ public sealed class DebugLog
     {
         _recent.Clear();
         _errors.Clear();
-        ErrorCount = WarningCount = 0;
+        ErrorCount = WarningCount = ExceptionCount = 0;
     }
 
     private void Write(LogLevel level, string message, object? context, string? detail)

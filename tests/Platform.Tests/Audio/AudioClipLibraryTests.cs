@@ -33,7 +33,7 @@ public sealed class AudioClipLibraryTests : IDisposable
 
         Assert.NotNull(first);
         Assert.Same(first, second);
-        Assert.Equal("sfx/beep", first.Name);
+        Assert.Equal(("beep", "sfx/beep"), (first.Name, first.AssetPath));
         Assert.Equal(0.25f, first.Length);
     }
 

@@ -1,0 +1,88 @@
+using System.Collections;
+using Runner.Platform;
+
+namespace Zenk_Tools.Audio;
+
+/// <summary>Sits beside a pooled source and returns it to the pool after its sound, or whenever its object is switched off.</summary>
+public class Zenk_AudioSourceControl : SceneBehaviour
+{
+    [NotLevelData] public Zenk_AudioSFXManager? SoundManager;
+
+    private Routine? DisableSouce;
+
+    // The release routine's body is reused from play to play; a second one is made only while the first still waits.
+    private ReleaseAfter? _release;
+
+    /// <summary>Returns the source to the pool after Timer real seconds (unaffected by the game's time scale).</summary>
+    public void DisableTimerStart(float Timer)
+    {
+        _release ??= new ReleaseAfter(this);
+        IEnumerator<Wait> body;
+        if (_release.InUse) body = new ReleaseAfter(this).Arm(Timer);
+        else body = _release.Arm(Timer);
+        DisableSouce = StartRoutine(body, DisableSouce);
+    }
+
+    /// <summary>Frees the source now: back under its manager (when its present parent is live), object switched off.</summary>
+    public void SetSource()
+    {
+        var parent = Transform.Parent;
+        if (parent != null && parent.Object.IsActiveInHierarchy && SoundManager is { IsDestroyed: false } manager)
+            Transform.SetParent(manager.Transform, keepWorldPose: true);
+        Object.SetActive(false);
+    }
+
+    protected override void OnObjectDeactivated()
+    {
+        // A source destroyed with its tree (a scene unload, or the object it was attached to) is simply gone.
+        if (Object.IsDestroyPending) return;
+        SetSource();
+        DisableSouce?.Stop();
+    }
+
+    private sealed class ReleaseAfter(Zenk_AudioSourceControl owner) : IEnumerator<Wait>
+    {
+        private float _seconds;
+        private int _step;
+
+        public bool InUse { get; private set; }
+
+        public Wait Current { get; private set; }
+
+        object IEnumerator.Current => Current;
+
+        public ReleaseAfter Arm(float seconds)
+        {
+            _seconds = seconds;
+            _step = 0;
+            InUse = true;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.Realtime(_seconds);
+                    return true;
+                case 1:
+                    _step = 2;
+                    InUse = false;
+                    owner.SetSource();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => _step = 0;
+
+        public void Dispose()
+        {
+            _step = 2;
+            InUse = false;
+        }
+    }
+}

@@ -1,0 +1,62 @@
+using System.CommandLine;
+using Runner.Platform;
+
+namespace Runner.App.Commands;
+
+/// <summary>`runner check [DIR]`: validates every file of a levels folder; exit 1 with the problems, 0 with a summary.</summary>
+public static class CheckCommand
+{
+    public static Command Create()
+    {
+        var dir = new Argument<string?>("DIR") { Description = "The levels folder (default: levels next to the program, else ./levels).", Arity = ArgumentArity.ZeroOrOne };
+        var command = new Command("check", "Validate the level data: project, scenes, prefabs, assets and audio.") { dir };
+        command.SetAction(parse => Run(parse.GetValue(dir) ?? LevelsFolder.Default, parse.InvocationConfiguration.Output));
+        return command;
+    }
+
+    public static int Run(string folder, TextWriter output)
+    {
+        if (!Directory.Exists(folder))
+        {
+            output.WriteLine($"{folder}: no such levels folder");
+            return 1;
+        }
+        var files = new LevelFolder(folder);
+        var world = new World();
+        var loader = LevelLoader.Attach(world, files, ProjectTypes.Registry);
+        var errors = loader.CheckAll();
+        var clips = CheckAudio(world, files, errors);
+        if (errors.Count > 0)
+        {
+            foreach (var e in errors) output.WriteLine(e);
+            var fileCount = errors.Select(e => e.File).Distinct().Count();
+            output.WriteLine($"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
+            return 1;
+        }
+        var prefabs = files.List("prefabs", ".prefab.yaml").Count;
+        output.WriteLine($"levels OK: {Count(loader.BuildList.Count, "scene")}, {Count(prefabs, "prefab")}, {Count(world.Assets.Count, "asset")}, {Count(clips, "clip")}");
+        return 0;
+    }
+
+    private static string Count(int n, string what) => $"{n} {what}{(n == 1 ? "" : "s")}";
+
+    // Every clip must decode, used or not: a broken file would otherwise only show when it is first played.
+    private static int CheckAudio(World world, ILevelFiles files, List<LevelError> errors)
+    {
+        var library = new AudioClipLibrary(world.Log)
+        {
+            ReadFile = path => files.Exists(path) ? files.ReadBytes(path, LevelLimits.Default.MaxBinaryBytes, out var why) ?? throw new IOException(why) : null,
+        };
+        var count = 0;
+        foreach (var suffix in new[] { ".wav", ".ogg" })
+        {
+            foreach (var path in files.List("audio", suffix))
+            {
+                var name = path["audio/".Length..^suffix.Length];
+                if (library.Load(name, out var error) is null) errors.Add(new LevelError(path, 1, 1, error ?? "the clip cannot be read"));
+                else count++;
+            }
+        }
+        return count;
+    }
+}

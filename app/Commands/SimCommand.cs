@@ -1,0 +1,80 @@
+using System.CommandLine;
+using Runner.Platform;
+
+namespace Runner.App.Commands;
+
+/// <summary>`runner sim`: runs a scene headless for a number of frames and prints a JSON summary as its last line.</summary>
+public static class SimCommand
+{
+    public const float FrameTime = 1f / 60f;
+
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null);
+
+    public static Command Create()
+    {
+        var scene = new Option<string?>("--scene") { Description = "The scene to start (default: the first of the build list)." };
+        var frames = new Option<int>("--frames") { Description = "Frames to run at 60 per second.", DefaultValueFactory = _ => 600 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the world's random numbers.", DefaultValueFactory = _ => 0 };
+        var levels = new Option<string?>("--levels") { Description = "The levels folder (default: levels next to the program, else ./levels)." };
+        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels };
+        command.SetAction(parse => Run(
+            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels)),
+            parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        return command;
+    }
+
+    public static int Run(Settings settings, TextWriter output, TextWriter error)
+    {
+        var folder = settings.Levels ?? LevelsFolder.Default;
+        if (settings.Frames < 0)
+        {
+            error.WriteLine("--frames must be 0 or more");
+            return 2;
+        }
+        if (!Directory.Exists(folder))
+        {
+            error.WriteLine($"{folder}: no such levels folder");
+            return 1;
+        }
+        var world = new World(settings.Seed);
+        world.Log.AddSink(new WriterSink(error));
+        var loads = new List<string>();
+        world.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
+        var loader = LevelLoader.Attach(world, new LevelFolder(folder), ProjectTypes.Registry);
+        var scene = settings.Scene ?? (loader.BuildList.Count > 0 ? loader.BuildList[0] : null);
+        var loaded = scene != null && world.SceneLoader.LoadNow(scene);
+        if (scene is null) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
+        if (loaded)
+            for (var i = 0; i < settings.Frames; i++) world.Step(FrameTime);
+
+        var summary = new SimSummary
+        {
+            ["scene"] = scene,
+            ["frames"] = world.Time.FrameCount,
+            ["loads"] = loads,
+            ["analytics"] = Analytics(world),
+            ["errors"] = world.Log.ErrorCount,
+            ["exceptions"] = world.Log.ExceptionCount,
+        };
+        foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
+        output.WriteLine(summary.ToJson());
+        return loaded ? 0 : 1;
+    }
+
+    private static List<Dictionary<string, object>> Analytics(World world)
+    {
+        var list = new List<Dictionary<string, object>>();
+        if (world.FindService<AnalyticsSdk>() is { } sdk)
+            foreach (var e in sdk.Events) list.Add(new() { ["name"] = e.Name, ["value"] = e.Value, ["frame"] = e.Frame });
+        return list;
+    }
+
+    // Warnings and errors go to the error stream, so the summary stays the last line of the output.
+    private sealed class WriterSink(TextWriter writer) : ILogSink
+    {
+        public void Write(LogEntry entry)
+        {
+            if (entry.Level >= LogLevel.Warning) writer.WriteLine(entry);
+        }
+    }
+}
