@@ -71,7 +71,8 @@ public sealed class SplineFollower : SceneBehaviour
         {
             var s = Spline;
             if (s is null) return Transform.Position;
-            return s.GetPosition(Distance) + s.GetRight(Distance) * MotionOffset.X + s.Up * MotionOffset.Y;
+            s.Sample(Distance, out var p, out _, out var right);
+            return p + right * MotionOffset.X + s.Up * MotionOffset.Y;
         }
     }
 
@@ -138,8 +139,10 @@ public sealed class SplineFollower : SceneBehaviour
     {
         var s = Spline;
         if (s is null) return;
-        var pos = TargetPosition;
-        var rot = ApplyRotation ? s.GetRotation(Distance) : Transform.Rotation;
+        s.Sample(Distance, out var centre, out var tangent, out var right);
+        var up = s.Up;
+        var pos = centre + right * MotionOffset.X + up * MotionOffset.Y;
+        var rot = ApplyRotation ? MathX.LookRotation(tangent, up) : Transform.Rotation;
         if (_body is null || _body.IsDestroyed) _body = Get<RigidBody>();
         if (_body != null && World.Time.InFixedStep)
         {
