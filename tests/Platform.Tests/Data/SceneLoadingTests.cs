@@ -318,6 +318,20 @@ public class SceneLoadingTests
         Assert.Same(first, second);
         Assert.Equal(41, second.Value);
         Assert.Equal(1, second.LoadedCalls);
+        Assert.Throws<InvalidOperationException>(() => LevelLoader.Attach(w.World, new MemoryLevelFiles(), w.Levels!.Types));
+    }
+
+    [Fact]
+    public void An_asset_may_hold_a_prefab_whose_components_refer_to_other_assets()
+    {
+        var w = Load(out var errors,
+            ("assets/Spawn.asset.yaml", "type: ScoreAsset\nPrefab: prefab:Coin\n"),
+            ("assets/Value.asset.yaml", "type: ScoreAsset\nValue: 3\n"),
+            ("prefabs/Coin.prefab.yaml", "components:\n  - type: Refs\n    Score: asset:Value\n"),
+            ("scenes/Test.scene.yaml", "objects: []\n"));
+        Assert.Empty(errors);
+        var coin = w.World.Assets.Get<ScoreAsset>("Spawn")!.Prefab!;
+        Assert.Same(w.World.Assets.Get("Value"), coin.Get<Refs>()!.Score);
     }
 
     [Fact]
