@@ -3,7 +3,7 @@ namespace Runner.Platform;
 /// <summary>
 /// Carries its object along a spline at <see cref="FollowSpeed"/>, shifted sideways along the spline's right vector
 /// by <see cref="MotionOffset"/>.x and upward by <see cref="MotionOffset"/>.y. It moves every physics step (or every
-/// frame); when the object has a kinematic rigid body it moves through the body so contacts stay correct.
+/// frame); when the object has a rigid body it moves through the body so contacts stay correct.
 /// </summary>
 public sealed class SplineFollower : SceneBehaviour
 {
@@ -29,6 +29,7 @@ public sealed class SplineFollower : SceneBehaviour
     public MulticastEvent OnEndReached = new();
 
     private float _direction = 1f;
+    private RigidBody? _body;
     private bool _atEnd;
     internal int ServiceSlot = -1;
 
@@ -37,7 +38,7 @@ public sealed class SplineFollower : SceneBehaviour
     {
         get
         {
-            var len = Spline?.Length ?? 0f;
+            var len = LiveSpline?.Length ?? 0f;
             return len > 0f ? MathX.Clamp01(Distance / len) : 0f;
         }
     }
@@ -54,7 +55,10 @@ public sealed class SplineFollower : SceneBehaviour
         _atEnd = false;
     }
 
-    public void SetPercent(float percent) => SetDistance(MathX.Clamp01(percent) * (Spline?.Length ?? 0f));
+    public void SetPercent(float percent) => SetDistance(MathX.Clamp01(percent) * (LiveSpline?.Length ?? 0f));
+
+    // A spline destroyed with its track counts as none, rather than failing every step.
+    private Spline? LiveSpline => Spline is { IsDestroyed: false } s ? s : null;
 
     /// <summary>Back to the start, travelling forward.</summary>
     public void Restart()
@@ -68,9 +72,10 @@ public sealed class SplineFollower : SceneBehaviour
     {
         get
         {
-            var s = Spline;
+            var s = LiveSpline;
             if (s is null) return Transform.Position;
-            return s.GetPosition(Distance) + s.GetRight(Distance) * MotionOffset.X + s.Up * MotionOffset.Y;
+            s.Sample(Distance, out var p, out _, out var right);
+            return p + right * MotionOffset.X + s.Up * MotionOffset.Y;
         }
     }
 
@@ -83,7 +88,7 @@ public sealed class SplineFollower : SceneBehaviour
     /// <summary>Advances by dt seconds of travel and places the object.</summary>
     internal void Advance(float dt)
     {
-        var s = Spline;
+        var s = LiveSpline;
         if (s is null) return;
         var len = s.Length;
         var step = FollowSpeed * _direction * dt;
@@ -95,7 +100,7 @@ public sealed class SplineFollower : SceneBehaviour
     {
         var d = Distance + step;
         var reached = false;
-        if (Spline!.Closed && EndBehaviour == SplineEndBehaviour.Loop)
+        if (LiveSpline!.Closed && EndBehaviour == SplineEndBehaviour.Loop)
         {
             // A closed curve has no ends to stop at; each full lap counts as reaching the end.
             if (d >= len || d < 0f) reached = true;
@@ -135,10 +140,22 @@ public sealed class SplineFollower : SceneBehaviour
 
     private void Place()
     {
-        var s = Spline;
+        var s = LiveSpline;
         if (s is null) return;
-        var pos = TargetPosition;
-        var rot = ApplyRotation ? s.GetRotation(Distance) : Transform.Rotation;
+        s.Sample(Distance, out var centre, out var tangent, out var right);
+        var up = s.Up;
+        var pos = centre + right * MotionOffset.X + up * MotionOffset.Y;
+        var rot = ApplyRotation ? MathX.LookRotation(tangent, up) : Transform.Rotation;
+        if (_body is null || _body.IsDestroyed) _body = Get<RigidBody>();
+        if (_body != null && World.Time.InFixedStep)
+        {
+            // Through the body: a kinematic one travels there and pushes what it meets; a dynamic one is placed,
+            // and its velocity is cleared so gravity cannot build up against a pose the follower owns.
+            _body.MovePosition(pos);
+            if (ApplyRotation) _body.MoveRotation(rot);
+            if (!_body.IsKinematic) _body.Velocity = Vec3.Zero;
+            return;
+        }
         if (ApplyRotation) Transform.SetPositionAndRotation(pos, rot);
         else Transform.Position = pos;
     }
