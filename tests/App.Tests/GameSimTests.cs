@@ -1,0 +1,67 @@
+using System.Text.Json;
+using Runner.App.Commands;
+
+namespace App.Tests;
+
+public sealed class GameSimTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-game-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    private void Write(string path, string text)
+    {
+        var full = Path.Combine(_dir, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Cli.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    private void StartupLevel()
+    {
+        Write("levels/project.yaml", "scenes: [Level01]\n");
+        Write("levels/scenes/Level01.scene.yaml", """
+            objects:
+              - name: Services
+                components:
+                  - type: SocialSdkIntegration
+                  - type: AnalyticsIntegration
+            """);
+    }
+
+    [Fact]
+    public void Sim_appends_the_sdk_calls_as_json_lines_to_the_chosen_file()
+    {
+        StartupLevel();
+        var log = Path.Combine(_dir, "out", "sdk.jsonl");
+        var (code, _, err) = Run("sim", "--frames", "5", "--levels", Path.Combine(_dir, "levels"), "--sdk-log", log);
+        Assert.True(code == 0, err);
+        var calls = File.ReadAllLines(log).Select(l => JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("sdk").GetString() + ":" + e.GetProperty("call").GetString()).ToList();
+        Assert.Equal(new[] { "social:init", "analytics:initialize", "analytics:design-event" }, calls.Take(3));
+        Assert.Contains("social:activate-app", calls);
+
+        Run("sim", "--frames", "5", "--levels", Path.Combine(_dir, "levels"), "--sdk-log", log);
+        Assert.Equal(2, File.ReadAllLines(log).Count(l => l.Contains("\"GameStart\"")));
+    }
+
+    [Fact]
+    public void Sim_with_an_unwritable_sdk_log_says_so_and_exits_1()
+    {
+        StartupLevel();
+        Directory.CreateDirectory(Path.Combine(_dir, "taken"));
+        var (code, _, err) = Run("sim", "--frames", "1", "--levels", Path.Combine(_dir, "levels"), "--sdk-log", Path.Combine(_dir, "taken"));
+        Assert.Equal(1, code);
+        Assert.Contains("cannot write the SDK log", err);
+    }
+}
