@@ -64,4 +64,30 @@ public sealed class GameSimTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains("cannot write the SDK log", err);
     }
+
+    [Theory]
+    [InlineData(7, "7")]
+    [InlineData(null, "null")]
+    public void The_sim_summary_gives_the_final_score_of_the_level(int? score, string expected)
+    {
+        Write("levels/project.yaml", "scenes: [Level01]\n");
+        var player = score is null ? "" : $"""
+              - name: Score
+                components:
+                  - type: UiText
+              - name: Player
+                components:
+                  - type: AddChar
+                    Score: {score}
+                    ScoreText: /Score#UiText
+            """;
+        Write("levels/scenes/Level01.scene.yaml", "objects:\n  - name: Services\n    components:\n      - type: AnalyticsIntegration\n" + player);
+        var (code, output, err) = Run("sim", "--frames", "3", "--levels", Path.Combine(_dir, "levels"));
+        Assert.True(code == 0, err);
+        var last = output.TrimEnd().Split('\n')[^1];
+        Assert.Contains($"\"score\":{expected}", last);
+        using var json = JsonDocument.Parse(last);
+        Assert.Equal("GameStart", json.RootElement.GetProperty("analytics")[0].GetProperty("name").GetString());
+        Assert.Equal(["Level01"], json.RootElement.GetProperty("loads").EnumerateArray().Select(e => e.GetString()));
+    }
 }
