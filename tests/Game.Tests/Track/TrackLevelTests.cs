@@ -169,4 +169,29 @@ public class TrackLevelTests
         Assert.Equal("Level04", l.W.Scene.Name);
         Assert.True(l.W.Logged("Scene index 4 is not in the build list"));
     }
+
+    [Fact]
+    public void Running_and_steering_between_contacts_allocates_nothing_per_frame()
+    {
+        var l = new Level();
+        // The tail's springing moves the slots' trigger boxes within the player's body, which the physics layer
+        // answers by rebuilding their shapes; that cost belongs to those layers, not to the game's behaviours.
+        l.Find<ChainAnimation>("/Player").Enabled = false;
+        l.Start();
+        l.W.Press(600, 400);
+        for (var i = 0; i < 3; i++)
+        {
+            l.W.MoveTo(600 + 10 * i, 400);
+            l.W.Step(1, Step);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            l.W.MoveTo(600 + 10 * (i % 7), 400);
+            l.W.Step(1, Step);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.InRange(l.Player.Transform.Position.Z, 2f, 2.9f); // still short of the first pickup
+        Assert.Equal(0, allocated);
+    }
 }
