@@ -19,6 +19,8 @@ public sealed class LevelLoader : ISceneSource
     private readonly Dictionary<string, (LevelMapping? Root, List<LevelError> Errors)> _prefabFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (SceneObject? Template, List<LevelError> Errors)> _prefabTemplates = new(StringComparer.Ordinal);
     private LevelNode? _scenesNode;
+    // While assets load, prefabs they name may refer to assets not registered yet.
+    private Dictionary<string, DataAsset>? _staged;
     private List<LevelError> _lastErrors = new();
 
     public LevelLoader(World world, ILevelFiles files, LevelTypes types, LevelLoaderOptions? options = null)
@@ -243,7 +245,7 @@ public sealed class LevelLoader : ISceneSource
             _startupErrors.Add(new LevelError("assets", 1, 1, $"there are {files.Count} asset files, more than the limit of {Limits.MaxFiles}"));
             return;
         }
-        var staged = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
+        var staged = _staged = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
         var pending = new List<(DataAsset Asset, LevelMapping Node, List<LevelError> Errors)>();
         foreach (var path in files)
         {
@@ -284,6 +286,7 @@ public sealed class LevelLoader : ISceneSource
                 changed = true;
             }
         }
+        _staged = null;
         foreach (var (asset, _, _) in pending)
             if (!broken.Contains(asset)) World.Assets.Add(asset);
         foreach (var (asset, _, _) in pending)
@@ -392,6 +395,13 @@ public sealed class LevelLoader : ISceneSource
         return Distinct(errors);
     }
 
+    /// <summary>Drops the prefabs read so far, so the next scene prepared reads their files again (a reload from disk).</summary>
+    public void ForgetPrefabs()
+    {
+        _prefabFiles.Clear();
+        _prefabTemplates.Clear();
+    }
+
     /// <summary>A template of the prefab (outside the scene, shared by the world), or null with its errors added.</summary>
     public SceneObject? PrefabTemplate(string name, List<LevelError> errors, LevelNode? at = null)
     {
@@ -419,8 +429,8 @@ public sealed class LevelLoader : ISceneSource
 
     private LevelBuild SceneBuild(List<LevelError> errors) => new(this, errors)
     {
-        FindAsset = World.Assets.Get,
-        AssetNames = World.Assets.Names,
+        FindAsset = name => _staged?.GetValueOrDefault(name) ?? World.Assets.Get(name),
+        AssetNames = _staged?.Keys ?? World.Assets.Names,
     };
 
     /// <summary>The parsed root of a prefab file (cached), or null with its errors added.</summary>
@@ -433,8 +443,12 @@ public sealed class LevelLoader : ISceneSource
             LevelMapping? root = null;
             if (!Files.Exists(path))
             {
+                // Refused (a link, say) or really missing: say which.
+                Files.ReadText(path, 0, out var why);
                 var known = Files.List("prefabs", ".prefab.yaml").Select(p => p["prefabs/".Length..^".prefab.yaml".Length]);
-                own.Add(LevelError.At(at, $"no prefab '{name}' ({path})" + Hint(name, known)));
+                own.Add(LevelError.At(at, why != null && !why.StartsWith("there is no file", StringComparison.Ordinal)
+                    ? why
+                    : $"no prefab '{name}' ({path})" + Hint(name, known)));
             }
             else
             {
@@ -447,7 +461,7 @@ public sealed class LevelLoader : ISceneSource
             return root;
         }
         // A missing prefab is reported where each use names it; a broken file only once per build.
-        if (entry.Root is null && entry.Errors.Count == 1 && entry.Errors[0].Message.StartsWith("no prefab", StringComparison.Ordinal))
+        if (entry.Root is null && entry.Errors.Count == 1 && !Files.Exists(PrefabPath(name)))
             errors.Add(LevelError.At(at, entry.Errors[0].Message));
         else errors.AddRange(entry.Errors);
         return entry.Root;
