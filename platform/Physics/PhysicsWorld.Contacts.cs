@@ -236,6 +236,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private void CancelRemovalExit(Collider a, Collider b)
+    {
+        for (var i = _removalExits.Count - 1; i >= 0; i--)
+        {
+            var m = _removalExits[i];
+            if ((m.A == a && m.B == b) || (m.A == b && m.B == a))
+            {
+                _removalExits.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     private void QueueExit(Pair pair, MessageKind kind)
     {
         pair.A.PairCount--;
@@ -265,6 +278,14 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(in Message m)
     {
+        if (m.Kind is MessageKind.TriggerEnter or MessageKind.TriggerStay or MessageKind.CollisionEnter
+            && (m.A.Physics != this || m.B.Physics != this))
+        {
+            // A side was deactivated or disabled by an earlier message of this step: the pair is over before it
+            // was told, so neither its enter nor the exit its removal queued is sent.
+            if (m.Kind != MessageKind.TriggerStay) CancelRemovalExit(m.A, m.B);
+            return;
+        }
         var world = World;
         var aObj = m.A.RawObject;
         var bObj = m.B.RawObject;

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One physics step of dt seconds: forces and moves, the library's step, poses back, contact messages.</summary>
     internal void Simulate(float dt)
     {
+        ApplyProjectSettings();
         Flush();
         ApplyQueued(dt);
         _world.BroadPhaseFilter = NeedsPairFilter ? _filter : null;

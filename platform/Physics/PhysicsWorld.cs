@@ -58,6 +58,25 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    private PhysicsSettings? _appliedSettings;
+
+    /// <summary>
+    /// Takes gravity and the layer matrix from the project's settings whenever the project (as level data
+    /// loads it) brings new ones; changes made here at run time stay until then.
+    /// </summary>
+    private void ApplyProjectSettings()
+    {
+        var settings = World.Project.Physics;
+        if (ReferenceEquals(settings, _appliedSettings)) return;
+        _appliedSettings = settings;
+        Gravity = settings.Gravity;
+        for (var layer = 0; layer < 32; layer++) LayerMatrix.SetRow(layer, settings.CollisionMask(layer));
+    }
+
+    protected internal override void OnAttached() => ApplyProjectSettings();
+
+    protected internal override void OnSceneLoaded() => ApplyProjectSettings();
+
     protected internal override void OnSceneUnloading()
     {
         // Every object goes; what touched stops touching without anyone left to tell.

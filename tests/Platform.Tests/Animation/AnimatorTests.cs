@@ -442,6 +442,59 @@ public class AnimatorTests
         Assert.Equal(4, a.GetInteger("RandomDamage"));
     }
 
+    [Theory]
+    [InlineData(0, "Light")]
+    [InlineData(1, "Heavy")]
+    [InlineData(7, "Light")]
+    public void Entry_transitions_choose_the_state_a_sub_state_machine_starts_in(int damage, string expected)
+    {
+        var c = new AnimationController();
+        c.AddParameter("Hurt", AnimatorParameterType.Trigger);
+        c.AddParameter("RandomDamage", AnimatorParameterType.Int);
+        var root = c.AddLayer("Base");
+        root.AddState("Idle").AddTransition("Damage").When("Hurt");
+        var damageMachine = root.AddStateMachine("Damage");
+        damageMachine.DefaultState = "Light";
+        damageMachine.EntryTransitions.Add(new AnimatorTransition { To = "Heavy" }.When("RandomDamage", ConditionMode.EqualTo, 1));
+        damageMachine.AddState("Light");
+        damageMachine.AddState("Heavy");
+        var (a, _) = Spawn(c);
+        a.SetInteger("RandomDamage", damage);
+        a.SetTrigger("Hurt");
+
+        _w.Step();
+
+        Assert.Equal(expected, a.CurrentStateName);
+        Assert.Equal($"Base.Damage.{expected}", a.GetCurrentStateInfo(0).FullPath);
+    }
+
+    public sealed class GlowMaterial : SceneBehaviour, IAnimatedMaterial
+    {
+        public readonly Dictionary<string, float> Values = new();
+
+        public void SetAnimatedValue(string name, float value) => Values[name] = value;
+    }
+
+    [Fact]
+    public void Curves_drive_material_values_and_play_jumps_to_a_state()
+    {
+        var c = new AnimationController();
+        var root = c.AddLayer("Base");
+        root.AddState("Off");
+        var glow = root.AddState("Glow", 2f);
+        glow.Clip.AddCurve(AnimatedProperty.MaterialValue, name: "Emission").Key(0f, 0f).Key(2f, 4f);
+        var (a, j) = Spawn(c);
+        var material = a.Object.AddComponent<GlowMaterial>();
+        _w.Step();
+
+        a.Play("Glow", 0, 0.25f);
+        _w.Step(1, 0.5f / 2f);
+
+        Assert.Equal("Glow", a.CurrentStateName);
+        Assert.Equal(0.375f, a.NormalizedTime, 4);
+        Assert.Equal(1.5f, material.Values["Emission"], 4);
+    }
+
     public sealed class PickDamageHook : StateHook
     {
         public override void OnStateMachineEnter(Animator animator, string machinePath, int layerIndex) =>

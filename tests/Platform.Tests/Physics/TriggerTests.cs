@@ -176,4 +176,35 @@ public class TriggerTests
         Assert.Equal(new[] { "enter Mover" }, gate.Heard);
         Assert.Equal(0f, body.Transform.Position.X, 3);
     }
+
+    /// <summary>Deactivates whatever enters it, as a collector does with a pickup.</summary>
+    public sealed class Collector : SceneBehaviour
+    {
+        [NotLevelData] public readonly List<string> Taken = new();
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Taken.Add(other.Name);
+            other.Object.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void A_pickup_deactivated_by_its_first_enter_is_not_reported_again_by_the_bodys_other_colliders()
+    {
+        var player = _w.CreateObject("Player");
+        player.AddComponent<RigidBody>().IsKinematic = true;
+        player.AddComponent<SphereCollider>().IsTrigger = true;
+        var collector = player.AddComponent<Collector>();
+        var slot = _w.CreateObject("Slot", player.Transform);
+        slot.AddComponent<SphereCollider>().IsTrigger = true;
+        var pickup = Static<SphereCollider>(_w, "Pickup", new Vec3(0.3f, 0f, 0f));
+        var onPickup = pickup.Object.AddComponent<ContactRecorder>();
+
+        Steps(_w, 3);
+
+        Assert.Equal(new[] { "Pickup" }, collector.Taken);
+        Assert.False(pickup.Object.IsActive);
+        Assert.Empty(onPickup.Heard);
+    }
 }
