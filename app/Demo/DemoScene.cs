@@ -32,6 +32,26 @@ public static class DemoScene
         follow.FollowOffset = new Vec3(0, 5, -8);
         follow.LookAtOffset = new Vec3(0, 0, 5);
 
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var bar = world.CreateObject("Top Bar", canvas.Transform).AddComponent<UiPanel>();
+        bar.Anchor = UiAnchor.Top;
+        bar.Size = new Vec2(360, 64);
+        bar.Position = new Vec2(0, 16);
+        bar.Colour = new Rgba(0.05f, 0.08f, 0.15f, 0.55f);
+        var score = world.CreateObject("Score", bar.Transform).AddComponent<UiText>();
+        score.Anchor = UiAnchor.Stretch;
+        score.FontSize = 40;
+        score.Text = "Score 0";
+        player.Get<DemoRunner>()!.Score = score;
+        var stick = world.CreateObject("Joystick", canvas.Transform).AddComponent<Joystick>();
+        stick.Axes = JoystickAxes.Horizontal;
+        var button = world.CreateObject("Restart", canvas.Transform).AddComponent<UiButton>();
+        button.Anchor = UiAnchor.TopRight;
+        button.Position = new Vec2(-24, 24);
+        button.Size = new Vec2(180, 56);
+        button.Label = "Restart";
+
         var line = world.CreateObject("Lane").AddComponent<LineRenderer>();
         line.Points = [new Vec3(-3, 0.12f, 0), new Vec3(-3, 0.12f, 190)];
         line.Width = 0.15f;
