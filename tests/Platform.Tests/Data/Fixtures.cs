@@ -94,6 +94,8 @@ public sealed class Receiver : SceneBehaviour
     public void Scored(float f) => Calls.Add("Scored " + f);
 
     public float Level { get; set; }
+
+    public int Doubled(int n) => 2 * n;
 }
 
 public sealed class Emitter : SceneBehaviour
@@ -118,4 +120,23 @@ public sealed class ScoreAsset : DataAsset
 public sealed class ListAsset : DataAsset
 {
     public List<ScoreAsset> Items = new();
+}
+
+public sealed class CountEvent : MulticastEvent<int>;
+
+public sealed class PairEmitter : SceneBehaviour
+{
+    public CountEvent OnCount = new();
+    public MulticastEvent<string, int> OnPair = new();
+}
+
+public sealed class PairReceiver : SceneBehaviour
+{
+    public readonly List<string> Calls = new();
+
+    public void Count(int n) => Calls.Add("Count " + n);
+
+    public void Pair(string s, int n) => Calls.Add("Pair " + s + " " + n);
+
+    public void Any(object o) => Calls.Add("Any " + o);
 }
