@@ -229,4 +229,29 @@ public class BodyTests
 
         Assert.Equal(Run(), Run());
     }
+
+    [Fact]
+    public void Non_finite_input_is_refused_and_the_rest_of_the_world_goes_on()
+    {
+        Floor(_w);
+        var broken = Body<BoxCollider>(_w, "Broken", new Vec3(5f, 0.5f, 0f));
+        var sound = Body<BoxCollider>(_w, "Sound", new Vec3(0f, 2f, 0f));
+        StepOnce(_w);
+        broken.Transform.Position = new Vec3(float.NaN, 0f, 0f);
+        sound.Velocity = new Vec3(float.PositiveInfinity, 0f, 0f);
+        sound.AddForce(new Vec3(float.NaN, 0f, 0f));
+        sound.MovePosition(new Vec3(0f, float.NaN, 0f));
+        Steps(_w, 100);
+        Assert.Equal(0.5f, sound.Transform.Position.Y, 1);
+        Assert.Equal(0f, sound.Transform.Position.X, 3);
+        Assert.Empty(new TestWorldLog(_w).Errors);
+        broken.Transform.Position = new Vec3(5f, 3f, 0f);
+        Steps(_w, 100);
+        Assert.Equal(0.5f, broken.Transform.Position.Y, 1);
+    }
+
+    private sealed record TestWorldLog(World World)
+    {
+        public IEnumerable<LogEntry> Errors => World.Log.Entries.Where(e => e.Level == LogLevel.Error);
+    }
 }
