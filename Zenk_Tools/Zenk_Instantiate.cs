@@ -25,7 +25,7 @@ public class Zenk_Instantiate : SceneBehaviour
         {
             var template = SpawnThisObject ?? throw new NullReferenceException($"{this}: SpawnThisObject is not set.");
             var at = point ?? throw new NullReferenceException($"{this}: a SpawnPoint entry is missing.");
-            TempObj = Instantiate(template);
+            TempObj = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
             SpawnedObject.Add(TempObj);
             TempObj.Transform.Position = at.Position;
             if (rotation) TempObj.Transform.Rotation = at.Rotation;

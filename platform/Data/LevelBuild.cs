@@ -830,7 +830,7 @@ internal sealed class LevelBuild
         var resolver = LevelReferenceKinds.Find(prefix, type, out _);
         if (resolver is null)
         {
-            if (!LevelReferenceKinds.IsKnownPrefix(prefix) && prefix != "clip") return false;
+            if (!LevelReferenceKinds.IsKnownPrefix(prefix)) return false;
             Error(s, $"'{prefix}:' references do not fit a field of type {Readable(type)}");
             return true;
         }

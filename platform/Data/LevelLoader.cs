@@ -433,8 +433,12 @@ public sealed class LevelLoader : ISceneSource
             LevelMapping? root = null;
             if (!Files.Exists(path))
             {
+                // Refused (a link, say) or really missing: say which.
+                Files.ReadText(path, 0, out var why);
                 var known = Files.List("prefabs", ".prefab.yaml").Select(p => p["prefabs/".Length..^".prefab.yaml".Length]);
-                own.Add(LevelError.At(at, $"no prefab '{name}' ({path})" + Hint(name, known)));
+                own.Add(LevelError.At(at, why != null && !why.StartsWith("there is no file", StringComparison.Ordinal)
+                    ? why
+                    : $"no prefab '{name}' ({path})" + Hint(name, known)));
             }
             else
             {
@@ -447,7 +451,7 @@ public sealed class LevelLoader : ISceneSource
             return root;
         }
         // A missing prefab is reported where each use names it; a broken file only once per build.
-        if (entry.Root is null && entry.Errors.Count == 1 && entry.Errors[0].Message.StartsWith("no prefab", StringComparison.Ordinal))
+        if (entry.Root is null && entry.Errors.Count == 1 && !Files.Exists(PrefabPath(name)))
             errors.Add(LevelError.At(at, entry.Errors[0].Message));
         else errors.AddRange(entry.Errors);
         return entry.Root;

@@ -13,27 +13,6 @@ public static class LevelReferenceKinds
 {
     private static readonly ConcurrentDictionary<string, List<(Type Type, LevelReferenceResolver Resolver)>> Kinds = new(StringComparer.Ordinal);
 
-    static LevelReferenceKinds()
-    {
-        Register("clip", typeof(AudioClip), ReadClip);
-    }
-
-    // "clip:music/theme" is audio/music/theme.wav or .ogg, read once per world through the level files' path checks.
-    private static object? ReadClip(LevelReferenceContext context, string name, out string? error)
-    {
-        error = null;
-        var clips = context.World.GetService<AudioService>().Clips;
-        if (clips.Contains(name)) return clips.Get(name);
-        clips.ReadFile ??= path =>
-        {
-            if (!context.Files.Exists(path)) return null;
-            return context.Files.ReadBytes(path, context.Limits.MaxBinaryBytes, out var why) ?? throw new IOException(why);
-        };
-        var clip = clips.Load(name, out error);
-        if (clip != null) clips.Add(clip);
-        return clip;
-    }
-
     /// <summary>Registers (or replaces) the resolver of prefix for fields that accept valueType.</summary>
     public static void Register(string prefix, Type valueType, LevelReferenceResolver resolver)
     {

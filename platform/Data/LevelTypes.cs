@@ -103,7 +103,7 @@ public sealed class LevelTypes
                 error = $"'{name}' is ambiguous: it names {string.Join(" and ", fitting.Select(FullName))}; write the full name";
                 return null;
             }
-            error = $"'{name}' is not a {kind}";
+            error = $"'{name}' is not {(kind[0] is 'a' or 'e' or 'i' or 'o' or 'u' ? "an" : "a")} {kind}";
             return null;
         }
         var candidates = new HashSet<string>(StringComparer.Ordinal);

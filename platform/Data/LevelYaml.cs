@@ -49,6 +49,12 @@ public static partial class LevelYaml
             errors.Add(new LevelError(file, Math.Max(1, (int)e.Start.Line), Math.Max(1, (int)e.Start.Column), "YAML syntax: " + Clean(e.Message)));
             return null;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            // The YAML library's scanner fails this way on some malformed input; it is still a syntax error of the file.
+            errors.Add(new LevelError(file, state.LastLine, state.LastColumn, "YAML syntax: malformed YAML after this point"));
+            return null;
+        }
     }
 
     // YamlDotNet puts the positions in front of its messages; ours come first already.
@@ -69,6 +75,10 @@ public static partial class LevelYaml
 
         public bool Failed { get; private set; }
 
+        public int LastLine { get; private set; } = 1;
+
+        public int LastColumn { get; private set; } = 1;
+
         private void Stop(ParsingEvent at, string message)
         {
             errors.Add(new LevelError(file, (int)at.Start.Line, (int)at.Start.Column, message));
@@ -88,6 +98,8 @@ public static partial class LevelYaml
             }
             var line = (int)ev.Start.Line;
             var col = (int)ev.Start.Column;
+            LastLine = Math.Max(1, line);
+            LastColumn = Math.Max(1, col);
             switch (ev)
             {
                 case Scalar s:

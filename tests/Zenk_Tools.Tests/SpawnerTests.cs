@@ -53,6 +53,23 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void A_copy_of_a_scene_object_keeps_its_world_rotation_at_the_top_of_the_hierarchy()
+    {
+        var holder = _w.World.CreateObject("Holder");
+        holder.Transform.Rotation = MathX.Euler(new Vec3(0, 30, 0));
+        var inScene = _w.World.CreateObject("Lamp", holder.Transform);
+        inScene.Transform.LocalRotation = MathX.Euler(new Vec3(0, 15, 0));
+        var s = Spawner();
+        s.SpawnThisObject = inScene;
+
+        s.SpawnIt();
+
+        var copy = s.SpawnedObject[0];
+        Assert.Null(copy.Transform.Parent);
+        Assert.Equal(45f, copy.Transform.EulerAngles.Y, 3);
+    }
+
+    [Fact]
     public void A_spawner_on_an_inactive_object_spawns_and_records_nothing()
     {
         var s = Spawner();

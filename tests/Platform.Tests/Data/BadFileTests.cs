@@ -1,0 +1,122 @@
+namespace Runner.Platform.Tests.Data;
+
+public class BadFileTests
+{
+    private static List<string> ErrorsOf(params (string, string)[] files)
+    {
+        var w = new TestWorld();
+        return w.LoadYaml(files).Select(e => e.ToString()).ToList();
+    }
+
+    private static List<string> SceneErrors(string scene) =>
+        ErrorsOf(("project.yaml", "tags: [Char]\nlayers: { 8: Ground }\nscenes: [T]\n"), ("scenes/T.scene.yaml", scene),
+            ("assets/S.asset.yaml", "type: ScoreAsset\n"), ("prefabs/P.prefab.yaml", "components:\n  - type: Marker\n"));
+
+    // Each row: a scene file with one fault, and the one error it must give.
+    [Theory]
+    [InlineData("objects:\n  - name: A\n    position: [1, 2\n", "scenes/T.scene.yaml:4:1: YAML syntax: while parsing a flow sequence, did not find expected ',' or ']'")]
+    [InlineData("objects:\n  - name: A\n\tposition: [0, 0, 0]\n", "scenes/T.scene.yaml:2:11: YAML syntax: while scanning a plain scalar, found a tab character that violate indentation")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Makrer\n", "scenes/T.scene.yaml:4:15: unknown component 'Makrer'; did you mean 'Marker'?")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: ScoreAsset\n", "scenes/T.scene.yaml:4:15: 'ScoreAsset' is not a component")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - Id: 3\n", "scenes/T.scene.yaml:4:9: a component entry needs 'type:'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Marker\n        Idd: 3\n", "scenes/T.scene.yaml:5:9: Marker has no field 'Idd'; did you mean 'Id'?")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        NotForLevels: 3\n", "scenes/T.scene.yaml:5:9: AllKinds has no field 'NotForLevels'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Marker\n        Id: three\n", "scenes/T.scene.yaml:5:13: expected a whole number, found 'three'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Marker\n        Id: 2.5\n", "scenes/T.scene.yaml:5:13: expected a whole number, found '2.5'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Small: 256\n", "scenes/T.scene.yaml:5:16: 256 is out of range for Byte")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Speed: .nan\n", "scenes/T.scene.yaml:5:16: expected a number, found '.nan'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Flag: yes\n", "scenes/T.scene.yaml:5:15: expected true or false, found 'yes'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Mood: Angri\n", "scenes/T.scene.yaml:5:15: Mood has no value 'Angri'; did you mean 'Angry'?")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Where: [1, 2, x]\n", "scenes/T.scene.yaml:5:23: expected a number, found 'x'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Colour: #ff0000\n", "scenes/T.scene.yaml:5:16: expected a colour [r, g, b], [r, g, b, a] or \"#rrggbb\" (quote it: a bare # starts a comment)")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Mask: [Grund]\n", "scenes/T.scene.yaml:5:16: unknown layer 'Grund'; name it under 'layers:' in project.yaml; did you mean 'Ground'?")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Point: 3\n", "scenes/T.scene.yaml:5:16: a Waypoint is a mapping of its fields, not '3'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: AllKinds\n        Route:\n          - Lable: x\n", "scenes/T.scene.yaml:6:13: Waypoint has no field 'Lable'; did you mean 'Label'?")]
+    [InlineData("objects:\n  - name: Holder\n    components:\n      - type: Refs\n        Target: /Hodler\n", "scenes/T.scene.yaml:5:17: no object '/Hodler' at the top of the scene; did you mean 'Holder'?")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Target: /A/Hnd\n", "scenes/T.scene.yaml:5:17: '/A' has no child 'Hnd'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Marker: /A\n", "scenes/T.scene.yaml:5:17: '/A' has no Marker")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Marker: /A#Refs\n", "scenes/T.scene.yaml:5:17: Refs does not fit a field of type Marker")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Score: asset:Scor\n", "scenes/T.scene.yaml:5:16: no asset 'Scor'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Score: /A\n", "scenes/T.scene.yaml:5:16: this field needs an asset (asset:NAME), not the object '/A'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Template: prefab:Q\n", "scenes/T.scene.yaml:5:19: no prefab 'Q' (prefabs/Q.prefab.yaml); did you mean 'P'?")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Refs\n        Target: A\n", "scenes/T.scene.yaml:5:17: expected a reference like /Path, /Path#Type, asset:NAME or prefab:NAME for a field of type SceneObject, found 'A'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Emitter\n        OnFire:\n          - target: /A#Emitter\n            method: Fir\n", "scenes/T.scene.yaml:7:21: Emitter has no public method 'Fir' (did you mean 'Fire'?)")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Receiver\n      - type: Emitter\n        OnFire:\n          - target: /A#Receiver\n            method: Flag\n            arg: maybe\n", "scenes/T.scene.yaml:9:18: expected true or false, found 'maybe'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Receiver\n      - type: Emitter\n        OnFire:\n          - target: /A#Receiver\n            method: Scored\n", "scenes/T.scene.yaml:8:21: Receiver.Scored does not take the event's arguments ()")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Emitter\n        OnFire:\n          - method: Fire\n", "scenes/T.scene.yaml:6:13: a binding needs 'target:'")]
+    [InlineData("objects:\n  - name: A\n    tag: Chr\n", "scenes/T.scene.yaml:3:10: unknown tag 'Chr'; declare it under 'tags:' in project.yaml; did you mean 'Char'?")]
+    [InlineData("objects:\n  - name: A\n    layer: 32\n", "scenes/T.scene.yaml:3:12: layer 32 is out of range; layers are 0 to 31")]
+    [InlineData("objects:\n  - name: A\n    postion: [0, 0, 0]\n", "scenes/T.scene.yaml:3:5: unknown object key 'postion'; did you mean 'position'?")]
+    [InlineData("objects:\n  - tag: Char\n", "scenes/T.scene.yaml:2:5: an object needs a 'name:'")]
+    [InlineData("objects:\n  - name: A\n    name: B\n", "scenes/T.scene.yaml:3:5: 'name' is given twice (first at line 2)")]
+    [InlineData("objects:\n  - &a\n    name: A\n", "scenes/T.scene.yaml:2:5: anchors (&name) are not supported in level data; use a prefab or an asset to share data")]
+    [InlineData("objects:\n  - !thing\n    name: A\n", "scenes/T.scene.yaml:2:5: YAML tags (!thing) are not used in level data; write 'type: Name' instead")]
+    [InlineData("objects:\n  - prefab: ../secret\n", "scenes/T.scene.yaml:2:13: prefab name: '../secret' leaves the levels folder")]
+    [InlineData("objects:\n  - prefab: /etc/passwd\n", "scenes/T.scene.yaml:2:13: prefab name: '/etc/passwd' is absolute; paths are relative to the levels folder")]
+    [InlineData("objects: 3\n", "scenes/T.scene.yaml:1:10: 'objects:' is a list of objects, not '3'")]
+    [InlineData("object:\n  - name: A\n", "scenes/T.scene.yaml:1:1: a scene file is a mapping with an 'objects:' list")]
+    [InlineData("", "scenes/T.scene.yaml:1:1: the file is empty")]
+    [InlineData("objects: []\n---\nobjects: []\n", "scenes/T.scene.yaml:2:1: a level file holds one document; remove the '---' that starts another")]
+    public void Each_fault_is_reported_at_its_position(string scene, string expected)
+    {
+        Assert.Equal([expected], SceneErrors(scene));
+    }
+
+    [Theory]
+    [InlineData("tags: [A]\nscenes: [T]\nlayrs: {}\n", "project.yaml:3:1: unknown project key 'layrs'; did you mean 'layers'?")]
+    [InlineData("layers: { 40: Far }\nscenes: [T]\n", "project.yaml:1:11: a layer number is 0 to 31, not '40'")]
+    [InlineData("layers: { 8: Default }\nscenes: [T]\n", "project.yaml:1:14: layer name 'Default' is already layer 0")]
+    [InlineData("physics: { fixedStep: 0 }\nscenes: [T]\n", "project.yaml:1:23: the fixed step is between 0.001 and 1 seconds, not 0")]
+    [InlineData("physics: { gravty: [0, 0, 0] }\nscenes: [T]\n", "project.yaml:1:12: unknown physics key 'gravty'; did you mean 'gravity'?")]
+    [InlineData("physics: { ignoreCollisions: [[Default]] }\nscenes: [T]\n", "project.yaml:1:31: a layer pair is written [LayerA, LayerB]")]
+    [InlineData("scenes: [T, T]\n", "project.yaml:1:13: scene 'T' is listed twice")]
+    [InlineData("scenes: [T, U]\n", "project.yaml:1:13: scene 'U' has no file scenes/U.scene.yaml")]
+    [InlineData("scenes: [../T]\n", "project.yaml:1:10: '../T' leaves the levels folder")]
+    public void Project_file_faults_are_reported_at_their_position(string project, string expected)
+    {
+        Assert.Equal([expected], ErrorsOf(("project.yaml", project), ("scenes/T.scene.yaml", "objects: []\n")));
+    }
+
+    [Theory]
+    [InlineData("Value: 3\n", "assets/A.asset.yaml:1:1: an asset file needs 'type:'")]
+    [InlineData("type: Marker\n", "assets/A.asset.yaml:1:7: 'Marker' is not an asset type")]
+    [InlineData("type: ScoreAset\n", "assets/A.asset.yaml:1:7: unknown asset type 'ScoreAset'; did you mean 'ScoreAsset'?")]
+    [InlineData("type: ScoreAsset\nPrefab: /Player\n", "assets/A.asset.yaml:2:9: a data asset cannot refer to scene objects ('/Player'); they come and go with their scene")]
+    [InlineData("type: ScoreAsset\nNext: asset:B\n", "assets/A.asset.yaml:2:7: asset 'B' is a ListAsset; this field needs a ScoreAsset")]
+    public void Asset_faults_are_reported_and_the_asset_is_left_out(string asset, string expected)
+    {
+        var w = new TestWorld();
+        var errors = w.LoadYaml(("assets/A.asset.yaml", asset), ("assets/B.asset.yaml", "type: ListAsset\n"), ("scenes/T.scene.yaml", "objects: []\n"));
+        Assert.Equal([expected], errors.Select(e => e.ToString()));
+        Assert.Null(w.World.Assets.Get("A"));
+        Assert.NotNull(w.World.Assets.Get("B"));
+    }
+
+    [Fact]
+    public void An_asset_that_refers_to_a_broken_one_is_left_out_too()
+    {
+        var w = new TestWorld();
+        var errors = w.LoadYaml(
+            ("assets/A.asset.yaml", "type: ScoreAsset\nNext: asset:B\n"),
+            ("assets/B.asset.yaml", "type: ScoreAsset\nValue: x\n"),
+            ("assets/C.asset.yaml", "type: ListAsset\nItems: [asset:A]\n"),
+            ("assets/D.asset.yaml", "type: ScoreAsset\n"),
+            ("scenes/T.scene.yaml", "objects: []\n"));
+        Assert.Equal([
+            "assets/A.asset.yaml:2:7: asset 'B' has errors, so this one is not loaded either",
+            "assets/B.asset.yaml:2:8: expected a whole number, found 'x'",
+            "assets/C.asset.yaml:2:9: asset 'A' has errors, so this one is not loaded either",
+        ], errors.Select(e => e.ToString()).Order(StringComparer.Ordinal));
+        Assert.Equal(["D"], w.World.Assets.Names);
+    }
+
+    [Fact]
+    public void Loading_a_scene_missing_from_the_build_list_is_an_error_and_changes_nothing()
+    {
+        var w = new TestWorld();
+        Assert.Empty(w.LoadYaml(("project.yaml", "scenes: [Alpha]\n"), ("scenes/Alpha.scene.yaml", "objects: [{ name: X }]\n"), ("scenes/Bonus.scene.yaml", "objects: []\n")));
+        Assert.False(w.World.SceneLoader.LoadNow("Bonus"));
+        Assert.Equal("Alpha", w.Scene.Name);
+        Assert.Equal(["project.yaml:1:9: scene 'Bonus' is not in the build list of project.yaml"], w.Levels!.LastErrors.Select(e => e.ToString()));
+    }
+}
