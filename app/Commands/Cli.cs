@@ -10,14 +10,17 @@ public static class Cli
     [
         CheckCommand.Create,
         SimCommand.Create,
+        PlayCommand.Create,
+        ShotCommand.Create,
+        ReplayCommand.Create,
     ];
 
     public static RootCommand Build()
     {
         var root = new RootCommand("The runner game, its level tools and a headless simulator.");
         foreach (var create in Commands) root.Add(create());
-        // With no command: simulate the first scene of the default levels folder.
-        root.SetAction(parse => SimCommand.Run(new SimCommand.Settings(), parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
+        // With no command: play the first scene of the default levels folder in a window.
+        PlayCommand.Configure(root);
         return root;
     }
 

@@ -392,6 +392,13 @@ public sealed class LevelLoader : ISceneSource
         return Distinct(errors);
     }
 
+    /// <summary>Drops the prefabs read so far, so the next scene prepared reads their files again (a reload from disk).</summary>
+    public void ForgetPrefabs()
+    {
+        _prefabFiles.Clear();
+        _prefabTemplates.Clear();
+    }
+
     /// <summary>A template of the prefab (outside the scene, shared by the world), or null with its errors added.</summary>
     public SceneObject? PrefabTemplate(string name, List<LevelError> errors, LevelNode? at = null)
     {

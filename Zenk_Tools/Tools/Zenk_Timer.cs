@@ -1,0 +1,44 @@
+using Runner.Platform;
+using Zenk_Tools.Bridge;
+
+namespace Zenk_Tools.Tools;
+
+/// <summary>Counts scaled game time once started, reports the count every frame and fires when it reaches a threshold.</summary>
+public class Zenk_Timer : SceneBehaviour
+{
+    public float Timer;
+    public MulticastEvent OnRaiseEvents = new();
+    public ZenkEventFloat CurrentTimer = new();
+    public ZenkEventFloat RaiseWithTimer = new();
+    public ZenkEventFloat StopTimer = new();
+    private bool Starter;
+    private float _timer;
+
+    public bool IsCounting => Starter;
+
+    public float Count => _timer;
+
+    protected override void OnUpdate()
+    {
+        if (!Starter || !Object.IsActiveInHierarchy) return;
+        _timer += Time.Delta;
+        CurrentTimer.Invoke(_timer);
+        if (_timer < Timer) return;
+        OnRaiseEvents.Invoke();
+        RaiseWithTimer.Invoke(_timer);
+        Log.Log("Çalıştır.", this);
+        Starter = false;
+        _timer = 0f;
+    }
+
+    public void WaitAndRaiseTimer() => Starter = true;
+
+    public void PauseTimer() => Starter = false;
+
+    public void StopTimerFunc()
+    {
+        StopTimer.Invoke(_timer);
+        Starter = false;
+        _timer = 0f;
+    }
+}

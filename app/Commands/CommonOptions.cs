@@ -1,0 +1,37 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Runner.App.Commands;
+
+/// <summary>Options that several window commands share, and their parsing.</summary>
+public static class CommonOptions
+{
+    public static Option<string?> Scene() => new("--scene") { Description = "Scene to start (default: the first of the build list)" };
+
+    public static Option<string?> Levels() => new("--levels") { Description = "Folder of the level files (default: the levels folder beside the program)" };
+
+    public static Option<int?> Seed() => new("--seed") { Description = "Seed of the random source" };
+
+    public static Option<string?> Size() => new("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720" };
+
+    /// <summary>Reads "WxH"; returns false with a reason when the text is not a sensible size.</summary>
+    public static bool TryParseSize(string? text, int defaultWidth, int defaultHeight, out int width, out int height, out string? error)
+    {
+        width = defaultWidth;
+        height = defaultHeight;
+        error = null;
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= 16 and <= 8192 && h is >= 16 and <= 8192)
+        {
+            width = w;
+            height = h;
+            return true;
+        }
+        error = $"--size '{text}' is not WIDTHxHEIGHT with each side from 16 to 8192";
+        return false;
+    }
+}

@@ -1,0 +1,59 @@
+using System.CommandLine;
+using Runner.App.Hosting;
+using Runner.App.Input;
+using Runner.App.Replays;
+
+namespace Runner.App.Commands;
+
+/// <summary>`runner play`: the game in a window, the default command.</summary>
+public static class PlayCommand
+{
+    public static Command Create() => Configure(new Command("play", "Play the game in a window (the default command)"));
+
+    /// <summary>Adds play's options and action to a command; the root command uses it so plain `runner` plays.</summary>
+    public static T Configure<T>(T command) where T : Command
+    {
+        var scene = CommonOptions.Scene();
+        var levels = CommonOptions.Levels();
+        var seed = CommonOptions.Seed();
+        var size = CommonOptions.Size();
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
+        var report = new Option<bool>("--report") { Description = "Print the mean and 99th-percentile frame time at the end" };
+        var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input to this replay file" };
+        command.Add(scene);
+        command.Add(levels);
+        command.Add(seed);
+        command.Add(size);
+        command.Add(frames);
+        command.Add(report);
+        command.Add(record);
+        command.SetAction(r =>
+        {
+            var output = r.InvocationConfiguration.Output;
+            var errors = r.InvocationConfiguration.Error;
+            if (!CommonOptions.TryParseSize(r.GetValue(size), 1280, 720, out var w, out var h, out var sizeError))
+            {
+                errors.WriteLine($"runner: {sizeError}");
+                return WindowLauncher.NoWindow;
+            }
+            var n = r.GetValue(frames);
+            if (n is <= 0)
+            {
+                errors.WriteLine("runner: --frames must be at least 1");
+                return WindowLauncher.NoWindow;
+            }
+            var options = new WindowRunOptions { Width = w, Height = h, Frames = n, Report = r.GetValue(report) };
+            var recordPath = r.GetValue(record);
+            var chosenSeed = r.GetValue(seed) ?? Random.Shared.Next();
+            return WindowLauncher.Run(
+                () =>
+                {
+                    var session = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), r.GetValue(scene)), r.GetValue(scene), chosenSeed, WriterLogSink.For(errors));
+                    if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, session.Seed, session.StartScene);
+                    return session;
+                },
+                _ => new LiveInput(), options, output, errors);
+        });
+        return command;
+    }
+}

@@ -1,0 +1,39 @@
+using System.CommandLine;
+using Runner.App.Hosting;
+using Runner.App.Input;
+using Runner.App.Replays;
+
+namespace Runner.App.Commands;
+
+/// <summary>`runner replay FILE`: plays a recorded run back in a window at its recorded pace.</summary>
+public static class ReplayCommand
+{
+    public static Command Create()
+    {
+        var command = new Command("replay", "Play a recorded run back in a window");
+        var file = new Argument<string>("file") { Description = "Replay file written by 'runner play --record'" };
+        var levels = CommonOptions.Levels();
+        var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
+        command.Add(file);
+        command.Add(levels);
+        command.Add(report);
+        command.SetAction(r =>
+        {
+            var output = r.InvocationConfiguration.Output;
+            var errors = r.InvocationConfiguration.Error;
+            Replay replay;
+            try { replay = Replay.Load(r.GetValue(file)!); }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                errors.WriteLine($"runner: {e.Message}");
+                return WindowLauncher.Failed;
+            }
+            var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
+            var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
+            return WindowLauncher.Run(
+                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay.Scene, replay.Seed, WriterLogSink.For(errors)),
+                _ => new ScriptedInput(replay.Frames), options, output, errors);
+        });
+        return command;
+    }
+}

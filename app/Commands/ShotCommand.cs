@@ -1,0 +1,66 @@
+using System.CommandLine;
+using Runner.App.Hosting;
+using Runner.App.Input;
+using Runner.App.Replays;
+
+namespace Runner.App.Commands;
+
+/// <summary>`runner shot`: runs frames in a real window and saves the last one as PNG.</summary>
+public static class ShotCommand
+{
+    public static Command Create()
+    {
+        var command = new Command("shot", "Run frames in a window and save the last one as a PNG");
+        var scene = CommonOptions.Scene();
+        var levels = CommonOptions.Levels();
+        var seed = CommonOptions.Seed();
+        var size = CommonOptions.Size();
+        var frames = new Option<int>("--frames") { Description = "Frames to run before the picture is taken", DefaultValueFactory = _ => 1 };
+        var outFile = new Option<string>("--out") { Description = "PNG file to write", Required = true };
+        var input = new Option<string?>("--input") { Description = "Replay file whose input drives the frames" };
+        var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay in the picture" };
+        command.Add(scene);
+        command.Add(levels);
+        command.Add(seed);
+        command.Add(size);
+        command.Add(frames);
+        command.Add(outFile);
+        command.Add(input);
+        command.Add(overlay);
+        command.SetAction(r =>
+        {
+            var output = r.InvocationConfiguration.Output;
+            var errors = r.InvocationConfiguration.Error;
+            if (!CommonOptions.TryParseSize(r.GetValue(size), 1280, 720, out var w, out var h, out var sizeError))
+            {
+                errors.WriteLine($"runner: {sizeError}");
+                return WindowLauncher.NoWindow;
+            }
+            if (r.GetValue(frames) < 1)
+            {
+                errors.WriteLine("runner: --frames must be at least 1");
+                return WindowLauncher.NoWindow;
+            }
+            Replay? script = null;
+            if (r.GetValue(input) is { } inputPath)
+            {
+                try { script = Replay.Load(inputPath); }
+                catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"runner: {e.Message}");
+                    return WindowLauncher.Failed;
+                }
+            }
+            var options = new WindowRunOptions
+            {
+                Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
+                Paced = false, Overlay = r.GetValue(overlay),
+            };
+            var sceneName = r.GetValue(scene) ?? script?.Scene;
+            return WindowLauncher.Run(
+                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), sceneName), sceneName, r.GetValue(seed) ?? script?.Seed ?? 1, WriterLogSink.For(errors)),
+                _ => new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
+        });
+        return command;
+    }
+}

@@ -1,0 +1,66 @@
+using Runner.App.Rendering;
+using Runner.Platform;
+
+namespace Runner.App.Demo;
+
+/// <summary>
+/// A scene built in code that shows what the renderer draws without any level file: a track, a runner that a
+/// drag steers, and rows of coloured figures and blocks placed by the seeded random source. `--scene Showcase`.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Showcase";
+
+    public static readonly Rgba PlayerColour = new(0.15f, 0.35f, 0.95f);
+
+    public static CodeSceneSource Source() => new CodeSceneSource().Add(Name, Build);
+
+    public static void Build(World world)
+    {
+        Shape(world, "Ground", PrimitiveShape.Plane, new Rgba(0.36f, 0.66f, 0.33f), new Vec3(0, 0, 90), new Vec3(6, 1, 22));
+        Shape(world, "Track", PrimitiveShape.Cube, new Rgba(0.62f, 0.6f, 0.58f), new Vec3(0, 0.05f, 90), new Vec3(6, 0.1f, 200));
+
+        var player = Shape(world, "Player", PrimitiveShape.Capsule, PlayerColour, new Vec3(0, 1.1f, 0), Vec3.One);
+        player.Tag = "Player";
+        player.AddComponent<DemoRunner>();
+
+        Rgba[] colours = [new(0.95f, 0.3f, 0.3f), new(0.98f, 0.8f, 0.2f), new(0.6f, 0.3f, 0.9f), new(0.2f, 0.8f, 0.8f), new(1f, 0.55f, 0.15f)];
+        var rng = world.Rng;
+        for (var row = 0; row < 30; row++)
+        {
+            var z = 10 + row * 6;
+            if (row % 4 == 3)
+            {
+                Shape(world, "Block", PrimitiveShape.Cube, new Rgba(0.75f, 0.1f, 0.12f), new Vec3(rng.Range(-2f, 2f), 0.8f, z), new Vec3(1.5f, 1.5f, 0.6f)).Tag = "Block";
+                continue;
+            }
+            for (var k = 0; k < 3; k++)
+            {
+                var colour = colours[rng.Range(0, colours.Length)];
+                var o = Shape(world, "Char", k == 1 ? PrimitiveShape.Sphere : PrimitiveShape.Capsule, colour,
+                    new Vec3(-2 + k * 2, k == 1 ? 0.6f : 0.7f, z + rng.Range(-1f, 1f)), k == 1 ? new Vec3(1.1f) : new Vec3(0.6f, 0.35f, 0.6f));
+                o.Tag = "Char";
+            }
+        }
+        for (var i = 0; i < 24; i++)
+        {
+            var x = (i % 2 == 0 ? -1 : 1) * rng.Range(5f, 9f);
+            var tree = Shape(world, "Tree", PrimitiveShape.Cylinder, new Rgba(0.45f, 0.3f, 0.18f), new Vec3(x, 1f, i * 9f), new Vec3(0.5f, 1f, 0.5f));
+            var crown = Shape(world, "Crown", PrimitiveShape.Sphere, new Rgba(0.2f, 0.55f, 0.25f), Vec3.Zero, Vec3.One);
+            crown.Transform.SetParent(tree.Transform, keepWorldPose: false);
+            crown.Transform.LocalPosition = new Vec3(0, 1.9f, 0);
+            crown.Transform.LocalScale = new Vec3(4.4f, 2.2f, 4.4f);
+        }
+    }
+
+    private static SceneObject Shape(World world, string name, PrimitiveShape shape, Rgba colour, Vec3 position, Vec3 scale)
+    {
+        var o = world.CreateObject(name);
+        o.Transform.LocalPosition = position;
+        o.Transform.LocalScale = scale;
+        var s = o.AddComponent<DemoShape>();
+        s.Shape = shape;
+        s.Colour = colour;
+        return o;
+    }
+}

@@ -1,0 +1,45 @@
+using Raylib_cs;
+
+namespace Runner.App.Hosting;
+
+/// <summary>Opens and closes the one native window, and says in one line why it cannot when there is no display.</summary>
+public static class AppWindow
+{
+    public const string GameName = "Runner";
+
+    /// <summary>Why no window can open here, or null when a display seems available.</summary>
+    public static string? NoDisplayReason()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        return "no display is available (DISPLAY is not set)";
+    }
+
+    public static string NoDisplayMessage(string reason) =>
+        $"runner: cannot open a window: {reason}; use 'runner sim' to run headless, or run under Xvfb (xvfb-run -a runner ...).";
+
+    /// <summary>Opens the window; returns an error text instead when the platform refuses.</summary>
+    public static string? Open(int width, int height, string title, bool resizable)
+    {
+        var reason = NoDisplayReason();
+        if (reason != null) return reason;
+        // The library's own start-up chatter stays out of the console; its errors still come through.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.Msaa4xHint;
+        if (resizable) flags |= ConfigFlags.ResizableWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) return "the window system refused to open a window";
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 180);
+        return null;
+    }
+
+    public static string Title(string scene) => $"{GameName} - {scene}";
+
+    public static void Close()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Runner.App.Hosting;
+
+/// <summary>A run that cannot start, with a reason fit to print as one line.</summary>
+public sealed class SessionException(string message) : Exception(message);

@@ -1,0 +1,166 @@
+using Raylib_cs;
+using Runner.App.Input;
+using Runner.App.Overlay;
+using Runner.App.Rendering;
+using Runner.App.Replays;
+
+namespace Runner.App.Hosting;
+
+/// <summary>How a windowed run goes: its size, its length, what it saves and reports.</summary>
+public sealed class WindowRunOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Resizable { get; set; } = true;
+
+    /// <summary>Stop after this many frames; null runs until Esc or the window closes.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Save the last frame here as PNG, drawn at exactly <see cref="Width"/> by <see cref="Height"/>.</summary>
+    public string? ShotPath { get; set; }
+
+    /// <summary>Hold frames to the target rate (the world's setting, else 60).</summary>
+    public bool Paced { get; set; } = true;
+
+    public bool Overlay { get; set; }
+
+    public bool Report { get; set; }
+
+    public ReplayWriter? Recorder { get; set; }
+}
+
+/// <summary>
+/// The windowed frame loop: input into the session, the world's frame, drawing between the world's update and
+/// its end of frame (as the frame order asks), then pacing. Play, replay and screenshots all run here.
+/// </summary>
+public sealed class WindowRun(GameSession session, IFrameSource source, WindowRunOptions options)
+{
+    private readonly FrameStats _work = new();
+    private readonly FrameStats _intervals = new();
+
+    public FrameStats Work => _work;
+
+    public FrameStats Intervals => _intervals;
+
+    /// <summary>Runs the loop in an open window. Returns the process exit code.</summary>
+    public int Run(TextWriter output)
+    {
+        using var renderer = new SceneRenderer();
+        using var fonts = new Fonts();
+        var overlay = new DebugOverlay(fonts) { Visible = options.Overlay };
+        var pacer = new FramePacer();
+        var shot = options.ShotPath != null;
+        RenderTexture2D target = shot ? Raylib.LoadRenderTexture(options.Width, options.Height) : default;
+        var world = session.World;
+        var scene = world.Scene;
+        Raylib.SetWindowTitle(AppWindow.Title(scene.Name));
+
+        var frames = 0;
+        var lastStart = pacer.Now;
+        long worldBytes = 0, drawBytes = 0;
+        try
+        {
+            while (options.Frames is not { } limit || frames < limit)
+            {
+                var start = pacer.Now;
+                if (frames > 0) _intervals.Add((float)((start - lastStart) * 1000));
+                lastStart = start;
+
+                if (!source.Next(out var input)) break;
+                if (source is LiveInput live)
+                {
+                    if (live.QuitRequested) break;
+                    if (live.OverlayToggled) overlay.Visible = !overlay.Visible;
+                }
+                input = overlay.Filter(input);
+                options.Recorder?.Write(input);
+
+                var t0 = GC.GetAllocatedBytesForCurrentThread();
+                session.Begin(input);
+                var t1 = GC.GetAllocatedBytesForCurrentThread();
+                var last = options.Frames is { } n && frames == n - 1;
+
+                int width, height;
+                if (shot)
+                {
+                    width = options.Width;
+                    height = options.Height;
+                    Raylib.BeginTextureMode(target);
+                }
+                else
+                {
+                    width = Raylib.GetScreenWidth();
+                    height = Raylib.GetScreenHeight();
+                    Raylib.BeginDrawing();
+                }
+
+                renderer.Draw(world, width, height);
+                overlay.Draw(session, renderer, width, height, _work, worldBytes, drawBytes);
+
+                if (shot)
+                {
+                    Raylib.EndTextureMode();
+                    if (last) Save(target, options.ShotPath!);
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Color.Black);
+                    var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                    var dst = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    Raylib.DrawTexturePro(target.Texture, src, dst, default, 0, Color.White);
+                }
+                var t2 = GC.GetAllocatedBytesForCurrentThread();
+                Raylib.EndDrawing();
+
+                session.End();
+                var t3 = GC.GetAllocatedBytesForCurrentThread();
+                worldBytes = (t1 - t0) + (t3 - t2);
+                drawBytes = t2 - t1;
+                frames++;
+
+                if (!ReferenceEquals(world.Scene, scene))
+                {
+                    scene = world.Scene;
+                    Raylib.SetWindowTitle(AppWindow.Title(scene.Name));
+                }
+
+                _work.Add((float)((pacer.Now - start) * 1000));
+                var fps = world.Settings.TargetFrameRate;
+                pacer.TargetFps = options.Paced ? (fps > 0 ? fps : 60) : 0;
+                pacer.Wait();
+            }
+        }
+        finally
+        {
+            if (shot) Raylib.UnloadRenderTexture(target);
+        }
+
+        if (options.Report) WriteReport(output, frames, width: options.Width, height: options.Height);
+        if (shot && !File.Exists(options.ShotPath))
+        {
+            output.WriteLine($"runner: no frame was drawn, so '{options.ShotPath}' was not written.");
+            return 1;
+        }
+        return 0;
+    }
+
+    private void WriteReport(TextWriter output, int frames, int width, int height)
+    {
+        var fps = _intervals.Mean > 0 ? 1000f / _intervals.Mean : 0;
+        output.WriteLine($"frames: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene: {session.World.Scene.Name}");
+        output.WriteLine($"frame time (work, before pacing): mean {_work.Mean:0.00} ms, p99 {_work.P99:0.00} ms, max rate {(_work.Mean > 0 ? 1000f / _work.Mean : 0):0} fps");
+        output.WriteLine($"frame interval (paced): mean {_intervals.Mean:0.00} ms, p99 {_intervals.P99:0.00} ms, {fps:0.0} fps");
+        _ = width;
+        _ = height;
+    }
+
+    private static void Save(RenderTexture2D target, string path)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+}

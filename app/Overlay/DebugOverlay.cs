@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Runner.App.Hosting;
+using Runner.App.Input;
+using Runner.App.Rendering;
+using Runner.Platform;
+
+namespace Runner.App.Overlay;
+
+/// <summary>
+/// The F1 overlay: frame figures, object counts, the object list and an inspector of the selected object.
+/// Clicks inside its panels select objects and do not reach the game, so a recorded run sees what the game saw.
+/// The texts that change every frame are formatted into a reused buffer; the inspector is rebuilt a few times a second.
+/// </summary>
+public sealed class DebugOverlay(Fonts fonts)
+{
+    private const float Size = 15f;
+    private const float Row = 18f;
+    private readonly List<Inspector.ListEntry> _entries = new();
+    private List<Inspector.Line> _lines = new();
+    private readonly char[] _buffer = new char[256];
+    private SceneObject? _selected;
+    private int _scroll;
+    private int _refresh;
+    private Rectangle _listRect, _inspectorRect, _statsRect;
+
+    public bool Visible { get; set; }
+
+    public SceneObject? Selected => _selected is { IsDestroyed: false } s ? s : null;
+
+    /// <summary>Handles the pointer over the overlay's panels; returns the input the game should see.</summary>
+    public FrameInput Filter(in FrameInput input)
+    {
+        if (!Visible) return input;
+        var p = new Vector2(input.Position.X, input.Position.Y);
+        var overList = Raylib.CheckCollisionPointRec(p, _listRect);
+        if (!overList && !Raylib.CheckCollisionPointRec(p, _inspectorRect) && !Raylib.CheckCollisionPointRec(p, _statsRect)) return input;
+        if (overList)
+        {
+            _scroll = Math.Max(0, _scroll - (int)Raylib.GetMouseWheelMove() * 3);
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                var index = _scroll + (int)((p.Y - _listRect.Y - 4) / Row);
+                if (index >= 0 && index < _entries.Count)
+                {
+                    _selected = _entries[index].Object;
+                    _refresh = 0;
+                }
+            }
+        }
+        return input with { Pressed = false };
+    }
+
+    public void Draw(GameSession session, SceneRenderer renderer, int width, int height, FrameStats frames, long worldBytes, long drawBytes)
+    {
+        if (!Visible)
+        {
+            if (session.Paused) Banner("PAUSED  (P to resume)", width, height);
+            return;
+        }
+        var world = session.World;
+        Inspector.Flatten(world.Scene, _entries);
+
+        // Figures.
+        _statsRect = new Rectangle(8, 8, 360, Row * 6 + 10);
+        Panel(_statsRect);
+        var y = _statsRect.Y + 5;
+        var recent = frames.RecentMean;
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"fps {(recent > 0 ? 1000f / recent : 0):0}   frame {recent:0.00} ms   p99 {frames.RecentP99:0.00} ms", out var n1) ? _buffer.AsSpan(0, n1) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"alloc/frame: world {worldBytes} B, draw {drawBytes} B", out var n2) ? _buffer.AsSpan(0, n2) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"scene {world.Scene.Name}   frame {world.Time.FrameCount}   loads {world.SceneLoader.LoadCount}", out var n3) ? _buffer.AsSpan(0, n3) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"objects {_entries.Count}   drawn {renderer.DrawnCount}   updating {world.UpdatingBehaviours}", out var n4) ? _buffer.AsSpan(0, n4) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"routines {world.RunningRoutines}   calls {world.PendingCalls}", out var n5) ? _buffer.AsSpan(0, n5) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"errors {world.Log.ErrorCount}   warnings {world.Log.WarningCount}{(session.Paused ? "   PAUSED" : "")}", out var n6) ? _buffer.AsSpan(0, n6) : default);
+
+        // Object list.
+        var listTop = _statsRect.Y + _statsRect.Height + 6;
+        _listRect = new Rectangle(8, listTop, 300, Math.Max(Row * 3, height - listTop - 8 - 70));
+        Panel(_listRect);
+        var visible = (int)((_listRect.Height - 8) / Row);
+        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _entries.Count - visible));
+        y = _listRect.Y + 4;
+        for (var i = _scroll; i < _entries.Count && i < _scroll + visible; i++)
+        {
+            var e = _entries[i];
+            var colour = ReferenceEquals(e.Object, _selected) ? new Color(255, 220, 90, 255)
+                : e.Object.IsActiveInHierarchy ? Color.RayWhite : new Color(150, 150, 150, 255);
+            Text.Draw(fonts.Mono(Size), e.Object.Name, new Vector2(_listRect.X + 6 + e.Depth * 12, y), Size, colour);
+            y += Row;
+        }
+
+        // Inspector.
+        var selected = Selected;
+        if (selected != null)
+        {
+            if (_refresh-- <= 0)
+            {
+                _lines = Inspector.Describe(selected);
+                _refresh = 10;
+            }
+            _inspectorRect = new Rectangle(width - 428, 8, 420, Math.Min(height - 16, _lines.Count * Row + 10));
+            Panel(_inspectorRect);
+            y = _inspectorRect.Y + 5;
+            var maxRows = (int)((_inspectorRect.Height - 10) / Row);
+            for (var i = 0; i < _lines.Count && i < maxRows; i++)
+            {
+                var l = _lines[i];
+                var x = _inspectorRect.X + 6 + l.Indent * 12;
+                if (l.Heading) Text.Draw(fonts.Mono(Size), l.Label, new Vector2(x, y), Size, new Color(140, 200, 255, 255));
+                else
+                {
+                    Text.Draw(fonts.Mono(Size), l.Label, new Vector2(x, y), Size, new Color(200, 200, 200, 255));
+                    Text.Draw(fonts.Mono(Size), l.Value, new Vector2(_inspectorRect.X + 190, y), Size, Color.RayWhite);
+                }
+                y += Row;
+            }
+        }
+        else _inspectorRect = default;
+
+        // Last messages and the reload error.
+        y = height - 66;
+        var shown = 0;
+        if (session.ReloadError is { } reload)
+        {
+            Text.Draw(fonts.Mono(Size), "reload failed: " + reload, new Vector2(10, y), Size, new Color(255, 120, 100, 255));
+            y += Row;
+            shown++;
+        }
+        foreach (var entry in LastProblems(world.Log, 3 - shown))
+        {
+            Text.Draw(fonts.Mono(Size), entry.ToString(), new Vector2(10, y), Size, entry.Level == LogLevel.Error ? new Color(255, 120, 100, 255) : new Color(255, 210, 120, 255));
+            y += Row;
+        }
+    }
+
+    private static IEnumerable<LogEntry> LastProblems(DebugLog log, int count)
+    {
+        if (count <= 0 || log.ErrorCount + log.WarningCount == 0) yield break;
+        var picked = new List<LogEntry>();
+        foreach (var e in log.Entries)
+            if (e.Level != LogLevel.Info) picked.Add(e);
+        for (var i = Math.Max(0, picked.Count - count); i < picked.Count; i++) yield return picked[i];
+    }
+
+    private void Banner(string text, int width, int height)
+    {
+        var size = MathF.Max(24, height / 18f);
+        var font = fonts.Ui(size);
+        var m = Text.Measure(font, text, size);
+        var pos = new Vector2((width - m.X) / 2, (height - m.Y) / 2);
+        Raylib.DrawRectangleRounded(new Rectangle(pos.X - 20, pos.Y - 10, m.X + 40, m.Y + 20), 0.3f, 8, new Color(0, 0, 0, 150));
+        Text.Draw(font, text, pos, size, Color.White);
+    }
+
+    private static void Panel(Rectangle r) => Raylib.DrawRectangleRec(r, new Color(10, 14, 22, 190));
+
+    private void Line(float x, ref float y, ReadOnlySpan<char> text)
+    {
+        Text.Draw(fonts.Mono(Size), text, new Vector2(x + 6, y), Size, Color.RayWhite);
+        y += Row;
+    }
+}

@@ -1,0 +1,43 @@
+using Raylib_cs;
+using Runner.Platform;
+
+namespace Runner.App.Rendering;
+
+/// <summary>Where the frame is seen from, in world space, and the sky behind it.</summary>
+public struct ViewPose
+{
+    public Vec3 Position;
+    public Quat Rotation;
+    public float FieldOfView;
+    public float Near;
+    public float Far;
+    public Rgba Sky;
+
+    public static readonly Rgba DefaultSky = new(0.53f, 0.76f, 0.94f);
+
+    /// <summary>Behind and above the player when the scene has one, else looking at the origin from behind.</summary>
+    public static ViewPose Fallback(Scene scene)
+    {
+        var target = Vec3.Zero;
+        var player = scene.FindWithTag("Player");
+        if (player is { IsActiveInHierarchy: true }) target = player.Transform.Position;
+        var eye = target + new Vec3(0, 6, -9);
+        return new ViewPose
+        {
+            Position = eye,
+            Rotation = MathX.LookRotation(target + new Vec3(0, 0, 5) - eye, Vec3.UnitY),
+            FieldOfView = 60,
+            Near = 0.1f,
+            Far = 400,
+            Sky = DefaultSky,
+        };
+    }
+
+    /// <summary>The library's camera for this pose; the conversion happens in <see cref="RaySpace"/>.</summary>
+    public readonly Camera3D ToCamera()
+    {
+        var forward = Vec3.Transform(Vec3.UnitZ, Rotation);
+        var up = Vec3.Transform(Vec3.UnitY, Rotation);
+        return new Camera3D(RaySpace.Point(Position), RaySpace.Point(Position + forward), RaySpace.Direction(up), FieldOfView, CameraProjection.Perspective);
+    }
+}

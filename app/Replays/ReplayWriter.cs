@@ -1,0 +1,88 @@
+using System.Globalization;
+using Runner.App.Input;
+
+namespace Runner.App.Replays;
+
+/// <summary>
+/// Writes a replay as the run goes, one line a frame, formatting into a reused buffer so recording adds
+/// nothing to the garbage of a frame. The file is complete after every frame's line but is flushed in blocks.
+/// </summary>
+public sealed class ReplayWriter : IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly char[] _line = new char[160];
+    private int _unflushed;
+
+    public ReplayWriter(string path, int seed, string scene)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _writer = new StreamWriter(path, append: false) { NewLine = "\n" };
+        _writer.WriteLine(Replay.Header);
+        _writer.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
+        _writer.WriteLine($"scene {scene}");
+        _writer.WriteLine("# dt pressed x y width height events");
+        _writer.WriteLine("frames");
+    }
+
+    public int FrameCount { get; private set; }
+
+    public void Write(in FrameInput f)
+    {
+        var span = _line.AsSpan();
+        var n = 0;
+        Append(span, ref n, f.Dt);
+        Put(span, ref n, f.Pressed ? " 1 " : " 0 ");
+        Append(span, ref n, f.Position.X);
+        Put(span, ref n, " ");
+        Append(span, ref n, f.Position.Y);
+        Put(span, ref n, " ");
+        f.Width.TryFormat(span[n..], out var w, default, CultureInfo.InvariantCulture);
+        n += w;
+        Put(span, ref n, " ");
+        f.Height.TryFormat(span[n..], out w, default, CultureInfo.InvariantCulture);
+        n += w;
+        Put(span, ref n, " ");
+        if (f.Events == FrameEvents.None) Put(span, ref n, "-");
+        else
+        {
+            var first = true;
+            foreach (var (flag, name) in Names)
+            {
+                if ((f.Events & flag) == 0) continue;
+                if (!first) Put(span, ref n, "|");
+                Put(span, ref n, name);
+                first = false;
+            }
+        }
+        _writer.Write(span[..n]);
+        _writer.Write('\n');
+        FrameCount++;
+        if (++_unflushed >= 120)
+        {
+            _writer.Flush();
+            _unflushed = 0;
+        }
+    }
+
+    internal static readonly (FrameEvents Flag, string Name)[] Names =
+    [
+        (FrameEvents.TogglePause, "pause"), (FrameEvents.Restart, "restart"), (FrameEvents.Reload, "reload"),
+        (FrameEvents.FocusLost, "focuslost"), (FrameEvents.FocusGained, "focusgained"),
+    ];
+
+    private static void Append(Span<char> span, ref int n, float v)
+    {
+        // The shortest text that reads back to the same float.
+        v.TryFormat(span[n..], out var written, default, CultureInfo.InvariantCulture);
+        n += written;
+    }
+
+    private static void Put(Span<char> span, ref int n, string s)
+    {
+        s.AsSpan().CopyTo(span[n..]);
+        n += s.Length;
+    }
+
+    public void Dispose() => _writer.Dispose();
+}

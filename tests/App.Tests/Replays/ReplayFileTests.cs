@@ -1,0 +1,47 @@
+using Runner.App.Input;
+using Runner.App.Replays;
+
+namespace App.Tests.Replays;
+
+public sealed class ReplayFileTests
+{
+    private static string Temp() => Path.Combine(Path.GetTempPath(), $"runner-replay-{Guid.NewGuid():N}.replay");
+
+    [Fact]
+    public void Frames_read_back_bit_for_bit()
+    {
+        var replay = new Replay { Seed = -123456, Scene = "Level 01" };
+        var rng = new Random(5);
+        for (var i = 0; i < 500; i++)
+            replay.Frames.Add(new FrameInput((float)rng.NextDouble() / 20f, i % 7 < 4, new Vec2((float)(rng.NextDouble() * 1280), (float)(rng.NextDouble() * 720)), 1280 + i % 3, 720,
+                (FrameEvents)(i % 32)));
+        replay.Frames.Add(new FrameInput(1f / 3f, false, new Vec2(1e-7f, -0f), 1, 1));
+        var path = Temp();
+        replay.Save(path);
+
+        var back = Replay.Load(path);
+        Assert.Equal(replay.Seed, back.Seed);
+        Assert.Equal(replay.Scene, back.Scene);
+        Assert.Equal(replay.Frames, back.Frames);
+    }
+
+    [Theory]
+    [InlineData("frames\n", 1, "not a replay file")]
+    [InlineData("runner-replay 1\nseed x\n", 2, "seed 'x'")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 1 10 10 1280\n", 5, "7 columns")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 2 10 10 1280 720 -\n", 5, "pressed is 0 or 1")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n-1 0 10 10 1280 720 -\n", 5, "frame time")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 NaN 10 1280 720 -\n", 5, "x 'NaN'")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 0 720 -\n", 5, "width '0'")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 9 9 jump\n", 5, "unknown event 'jump'")]
+    [InlineData("runner-replay 1\nscene A\nframes\n", 3, "no 'seed'")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\n", 3, "no 'frames'")]
+    [InlineData("runner-replay 1\nseed 1\nlevel A\n", 3, "unknown entry 'level'")]
+    public void A_bad_file_is_reported_with_its_line(string text, int line, string reason)
+    {
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Read(new StringReader(text), "run.replay"));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"run.replay:{line}: ", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+}

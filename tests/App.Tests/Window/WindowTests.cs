@@ -1,0 +1,75 @@
+using App.Tests.Support;
+using Runner.App.Demo;
+using Runner.App.Replays;
+
+namespace App.Tests.Window;
+
+/// <summary>The program in a real window (Xvfb's software GL where there is no display). Few and short: each starts the program.</summary>
+public sealed class WindowTests
+{
+    private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"runner-test-{Environment.ProcessId}-{name}");
+
+    [WindowFact]
+    public void Shot_draws_the_scene_at_the_asked_size_and_the_picture_moves_on()
+    {
+        var first = Temp("frame1.png");
+        var later = Temp("frame120.png");
+        var a = RunnerProcess.Windowed("shot", "--scene", DemoScene.Name, "--frames", "1", "--size", "640x360", "--out", first);
+        Assert.True(a.ExitCode == 0, a.Errors);
+        var b = RunnerProcess.Windowed("shot", "--scene", DemoScene.Name, "--frames", "120", "--size", "640x360", "--out", later);
+        Assert.True(b.ExitCode == 0, b.Errors);
+
+        var p1 = Png.Read(first);
+        var p120 = Png.Read(later);
+        Assert.Equal((640, 360), (p1.Width, p1.Height));
+        Assert.Equal((640, 360), (p120.Width, p120.Height));
+
+        // Lit shapes give many shades; a blank or flat frame gives a handful.
+        Assert.True(p1.Pixels.Distinct().Count() > 300, $"only {p1.Pixels.Distinct().Count()} colours");
+        // The player's blue, lit or in shade, shows in the lower middle where the camera keeps it.
+        var player = 0;
+        for (var y = p1.Height / 2; y < p1.Height; y++)
+            for (var x = p1.Width / 3; x < p1.Width * 2 / 3; x++)
+                if (IsPlayerBlue(p1[x, y])) player++;
+        Assert.True(player > 200, $"player colour on {player} pixels");
+
+        var changed = p1.Pixels.Zip(p120.Pixels).Count(t => t.First != t.Second);
+        Assert.True(changed > p1.Pixels.Length / 50, $"only {changed} pixels differ between frame 1 and 120");
+    }
+
+    private static bool IsPlayerBlue(int rgb)
+    {
+        int r = rgb >> 16, g = (rgb >> 8) & 255, b = rgb & 255;
+        return b > 90 && b > r * 2 && b > g * 1.6;
+    }
+
+    [WindowFact]
+    public void Play_reports_frame_times_and_records_a_run_that_replays_in_the_window()
+    {
+        var file = Temp("play.replay");
+        var play = RunnerProcess.Windowed("play", "--scene", DemoScene.Name, "--frames", "30", "--report", "--record", file, "--seed", "42");
+        Assert.True(play.ExitCode == 0, play.Errors);
+        Assert.Matches(@"frame time .*mean [\d.]+ ms, p99 [\d.]+ ms", play.Output);
+
+        var replay = Replay.Load(file);
+        Assert.Equal((42, DemoScene.Name, 30), (replay.Seed, replay.Scene, replay.Frames.Count));
+
+        var back = RunnerProcess.Windowed("replay", file);
+        Assert.True(back.ExitCode == 0, back.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_commands_say_so_in_one_line_and_exit_with_2()
+    {
+        foreach (var args in new[] { new[] { "play" }, ["shot", "--out", Temp("none.png")], [] })
+        {
+            var r = RunnerProcess.Headless(args);
+            Assert.Equal(2, r.ExitCode);
+            var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains("runner sim", lines[0]);
+            Assert.Contains("Xvfb", lines[0]);
+            Assert.DoesNotContain(" at ", r.Errors + r.Output);
+        }
+    }
+}
