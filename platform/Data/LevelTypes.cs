@@ -100,7 +100,7 @@ public sealed class LevelTypes
             if (fitting.Count == 1) return fitting[0];
             if (fitting.Count > 1)
             {
-                error = $"'{name}' is ambiguous: it names {string.Join(" and ", fitting.Select(FullName))}; write the full name";
+                error = $"'{name}' is ambiguous: it names {string.Join(" and ", fitting.Select(FullName).Order(StringComparer.Ordinal))}; write the full name";
                 return null;
             }
             error = $"'{name}' is not {(kind[0] is 'a' or 'e' or 'i' or 'o' or 'u' ? "an" : "a")} {kind}";

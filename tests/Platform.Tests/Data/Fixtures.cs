@@ -119,3 +119,22 @@ public sealed class ListAsset : DataAsset
 {
     public List<ScoreAsset> Items = new();
 }
+
+public sealed class CountEvent : MulticastEvent<int>;
+
+public sealed class PairEmitter : SceneBehaviour
+{
+    public CountEvent OnCount = new();
+    public MulticastEvent<string, int> OnPair = new();
+}
+
+public sealed class PairReceiver : SceneBehaviour
+{
+    public readonly List<string> Calls = new();
+
+    public void Count(int n) => Calls.Add("Count " + n);
+
+    public void Pair(string s, int n) => Calls.Add("Pair " + s + " " + n);
+
+    public void Any(object o) => Calls.Add("Any " + o);
+}

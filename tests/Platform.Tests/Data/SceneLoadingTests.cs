@@ -245,6 +245,60 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void Events_of_named_subclasses_and_of_two_arguments_pass_their_arguments_on()
+    {
+        var w = Load(out var errors, ("scenes/Test.scene.yaml", """
+            objects:
+              - name: R
+                components:
+                  - type: PairReceiver
+                  - type: PairEmitter
+                    OnCount:
+                      - { target: /R#PairReceiver, method: Count }
+                      - { target: /R#PairReceiver, method: Count, arg: 9 }
+                    OnPair:
+                      - { target: /R#PairReceiver, method: Pair }
+            """));
+        Assert.Empty(errors);
+        var o = w.Scene.Find("R")!;
+        o.Get<PairEmitter>()!.OnCount.Invoke(4);
+        o.Get<PairEmitter>()!.OnPair.Invoke("x", 2);
+        Assert.Equal(["Count 4", "Count 9", "Pair x 2"], o.Get<PairReceiver>()!.Calls);
+    }
+
+    [Fact]
+    public void Values_read_into_a_prefab_template_survive_copying_it()
+    {
+        var w = Load(out var errors,
+            ("prefabs/Full.prefab.yaml", """
+                components:
+                  - type: AllKinds
+                    Count: 5
+                    Mood: Angry
+                    Where: [1, 2, 3]
+                    Colour: "#00ff00"
+                    Names: [a, b]
+                    Route: [{ Label: r1, At: [1, 1, 1] }]
+                    Point: { Label: p, Marker: /Full/Child }
+                    _secret: 11
+                children:
+                  - name: Child
+                    components:
+                      - type: Marker
+                """),
+            ("scenes/Test.scene.yaml", "objects:\n  - name: S\n    components:\n      - type: Refs\n        Template: prefab:Full\n"));
+        Assert.Empty(errors);
+        var template = w.Scene.Find("S")!.Get<Refs>()!.Template!;
+        var copy = w.World.Instantiate(template).Get<AllKinds>()!;
+        var original = template.Get<AllKinds>()!;
+        Assert.Equal((5, Mood.Angry, new Vec3(1, 2, 3), new Rgba(0, 1, 0), 11), (copy.Count, copy.Mood, copy.Where, copy.Colour, copy.Secret));
+        Assert.Equal(["a", "b"], copy.Names);
+        Assert.NotSame(original.Route, copy.Route);
+        Assert.Equal("r1", copy.Route[0].Label);
+        Assert.Same(copy.Object.Transform.Find("Child")!.Object.Get<Marker>(), copy.Point!.Marker);
+    }
+
+    [Fact]
     public void Assets_load_once_per_world_and_keep_their_values_across_scene_loads()
     {
         var w = Load(out var errors,
