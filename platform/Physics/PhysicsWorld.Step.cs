@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
         {
             // A fault here must not stop the frame; what this step had gathered is dropped.
             World.Log.Exception(e, null, "physics step");
+            foreach (var b in _queued) b.Queued = false;
             _queued.Clear();
             _kinematicMoved.Clear();
             _triggerEnters.Clear();

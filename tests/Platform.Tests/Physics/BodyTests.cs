@@ -136,6 +136,24 @@ public class BodyTests
         Assert.Equal(Vec3.Zero, pusher.Velocity);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Move_rotation_turns_a_body_to_the_rotation_it_is_given(bool kinematic)
+    {
+        var body = Body<BoxCollider>(_w, "Door", Vec3.Zero);
+        body.UsesGravity = false;
+        body.IsKinematic = kinematic;
+        for (var i = 1; i <= 10; i++)
+        {
+            body.MoveRotation(MathX.Euler(0f, 9f * i, 0f));
+            StepOnce(_w);
+        }
+        Assert.True(MathX.Angle(MathX.Euler(0f, 90f, 0f), body.Transform.Rotation) < 0.1f, $"at {body.Transform.EulerAngles}");
+        StepOnce(_w);
+        Assert.True(body.AngularVelocity.Length() < 1e-4f);
+    }
+
     [Fact]
     public void A_kinematic_body_ignores_forces_velocity_and_gravity()
     {
