@@ -444,7 +444,7 @@ internal sealed class LevelBuild
         var argNode = b["arg"];
         if (argNode is null)
         {
-            if (!ev.AddPersistent(new PersistentCall(target, method), out var error)) Error(methodNode!, error!);
+            AddBinding(ev, new PersistentCall(target, method), methodNode!);
             return;
         }
         var candidates = OneParameterMethods(target.GetType(), method);
@@ -465,13 +465,26 @@ internal sealed class LevelBuild
             Errors = saved;
             if (read && probe.Count == 0)
             {
-                if (!ev.AddPersistent(new PersistentCall(target, method, value, true), out var error)) Error(methodNode!, error!);
+                AddBinding(ev, new PersistentCall(target, method, value, true), methodNode!);
                 return;
             }
             firstProblems ??= probe;
         }
         if (candidates.Count == 1 && firstProblems is { Count: > 0 }) Errors.AddRange(firstProblems);
         else Error(argNode, $"{target.GetType().Name}.{method} takes no argument that reads from {argNode.Describe()} (it takes {string.Join(" or ", candidates.Select(c => c.Name))})");
+    }
+
+    private void AddBinding(MulticastEventBase ev, PersistentCall call, LevelNode at)
+    {
+        try
+        {
+            if (!ev.AddPersistent(call, out var error)) Error(at, error!);
+        }
+        catch (ArgumentException)
+        {
+            // A method that returns a value (or takes its argument by reference) has no listener shape.
+            Error(at, $"{call.Target.GetType().Name}.{call.Method} cannot be bound: a bound method returns nothing and takes its arguments by value");
+        }
     }
 
     private static List<Type> OneParameterMethods(Type t, string name)

@@ -19,6 +19,8 @@ public sealed class LevelLoader : ISceneSource
     private readonly Dictionary<string, (LevelMapping? Root, List<LevelError> Errors)> _prefabFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (SceneObject? Template, List<LevelError> Errors)> _prefabTemplates = new(StringComparer.Ordinal);
     private LevelNode? _scenesNode;
+    // While assets load, prefabs they name may refer to assets not registered yet.
+    private Dictionary<string, DataAsset>? _staged;
     private List<LevelError> _lastErrors = new();
 
     public LevelLoader(World world, ILevelFiles files, LevelTypes types, LevelLoaderOptions? options = null)
@@ -243,7 +245,7 @@ public sealed class LevelLoader : ISceneSource
             _startupErrors.Add(new LevelError("assets", 1, 1, $"there are {files.Count} asset files, more than the limit of {Limits.MaxFiles}"));
             return;
         }
-        var staged = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
+        var staged = _staged = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
         var pending = new List<(DataAsset Asset, LevelMapping Node, List<LevelError> Errors)>();
         foreach (var path in files)
         {
@@ -284,6 +286,7 @@ public sealed class LevelLoader : ISceneSource
                 changed = true;
             }
         }
+        _staged = null;
         foreach (var (asset, _, _) in pending)
             if (!broken.Contains(asset)) World.Assets.Add(asset);
         foreach (var (asset, _, _) in pending)
@@ -426,8 +429,8 @@ public sealed class LevelLoader : ISceneSource
 
     private LevelBuild SceneBuild(List<LevelError> errors) => new(this, errors)
     {
-        FindAsset = World.Assets.Get,
-        AssetNames = World.Assets.Names,
+        FindAsset = name => _staged?.GetValueOrDefault(name) ?? World.Assets.Get(name),
+        AssetNames = _staged?.Keys ?? World.Assets.Names,
     };
 
     /// <summary>The parsed root of a prefab file (cached), or null with its errors added.</summary>

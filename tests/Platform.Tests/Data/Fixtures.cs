@@ -94,6 +94,8 @@ public sealed class Receiver : SceneBehaviour
     public void Scored(float f) => Calls.Add("Scored " + f);
 
     public float Level { get; set; }
+
+    public int Doubled(int n) => 2 * n;
 }
 
 public sealed class Emitter : SceneBehaviour

@@ -321,6 +321,19 @@ public class SceneLoadingTests
     }
 
     [Fact]
+    public void An_asset_may_hold_a_prefab_whose_components_refer_to_other_assets()
+    {
+        var w = Load(out var errors,
+            ("assets/Spawn.asset.yaml", "type: ScoreAsset\nPrefab: prefab:Coin\n"),
+            ("assets/Value.asset.yaml", "type: ScoreAsset\nValue: 3\n"),
+            ("prefabs/Coin.prefab.yaml", "components:\n  - type: Refs\n    Score: asset:Value\n"),
+            ("scenes/Test.scene.yaml", "objects: []\n"));
+        Assert.Empty(errors);
+        var coin = w.World.Assets.Get<ScoreAsset>("Spawn")!.Prefab!;
+        Assert.Same(w.World.Assets.Get("Value"), coin.Get<Refs>()!.Score);
+    }
+
+    [Fact]
     public void A_scene_with_errors_is_not_loaded_and_the_world_keeps_its_scene()
     {
         var w = Load(out var errors,
