@@ -3,10 +3,12 @@ namespace Runner.Platform;
 /// <summary>What a layer is playing: the state's name, path, tag, normalised time and settings.</summary>
 public readonly struct AnimatorStateInfo
 {
+    private readonly string? _fullPath;
+
     internal AnimatorStateInfo(AnimatorState? state, string fullPath, float time, float speed)
     {
         State = state;
-        FullPath = fullPath;
+        _fullPath = fullPath;
         Time = time;
         Speed = speed;
     }
@@ -19,7 +21,7 @@ public readonly struct AnimatorStateInfo
     public string Name => State?.Name ?? "";
 
     /// <summary>Layer, machines and state joined by dots: "Base.Combat.Hit".</summary>
-    public string FullPath { get; }
+    public string FullPath => _fullPath ?? "";
 
     public string Tag => State?.Tag ?? "";
 

@@ -109,6 +109,16 @@ internal sealed class ControllerGraph
                     s.SpeedParameter = -1;
                 }
             }
+            var curves = s.Def.Clip?.Curves;
+            if (curves != null)
+                foreach (var c in curves)
+                    if (c?.Keys is { Count: > 1 } keys && !Sorted(keys))
+                    {
+                        // Level data may list keys in any order; evaluation needs them by time (ties keep their order).
+                        var ordered = keys.OrderBy(k => k.Time).ToList();
+                        keys.Clear();
+                        keys.AddRange(ordered);
+                    }
             var events = s.Def.Clip?.Events;
             if (events is { Count: > 0 })
             {
@@ -127,6 +137,13 @@ internal sealed class ControllerGraph
         }
         layer.Any = Resolve(layer, layer.Root, layer.Root.Def.AnyStateTransitions, $"{where}, any state", log);
         return layer;
+    }
+
+    private static bool Sorted(List<ClipKey> keys)
+    {
+        for (var i = 1; i < keys.Count; i++)
+            if (keys[i].Time < keys[i - 1].Time) return false;
+        return true;
     }
 
     private static MachineNode Collect(AnimatorStateMachine def, MachineNode? parent, string path, string layerName,

@@ -495,6 +495,24 @@ public class AnimatorTests
         Assert.Equal(1.5f, material.Values["Emission"], 4);
     }
 
+    [Fact]
+    public void A_later_layer_blends_over_the_base_by_its_weight_and_keys_may_come_in_any_order()
+    {
+        var c = new AnimationController();
+        c.AddLayer("Base").AddState("Stand").Clip.AddCurve(AnimatedProperty.PositionX).Key(0f, 2f);
+        var upper = c.AddLayer("Upper", weight: 0.5f);
+        upper.AddState("Lean", 1f, loop: true).Clip.AddCurve(AnimatedProperty.PositionX).Key(1f, 20f).Key(0f, 10f);
+        var (a, _) = Spawn(c);
+
+        _w.Step(2, 0.25f);
+
+        Assert.Equal(2, a.LayerCount);
+        Assert.Equal("Lean", a.GetCurrentStateInfo(1).Name);
+        Assert.False(a.GetCurrentStateInfo(2).IsValid);
+        Assert.Equal("", a.GetCurrentStateInfo(2).FullPath);
+        Assert.Equal((2f + 15f) / 2f, a.Transform.LocalPosition.X, 4);
+    }
+
     public sealed class PickDamageHook : StateHook
     {
         public override void OnStateMachineEnter(Animator animator, string machinePath, int layerIndex) =>
