@@ -53,11 +53,13 @@ public sealed class LevelLoader : ISceneSource
     public IReadOnlyList<LevelError> LastErrors => _lastErrors;
 
     /// <summary>
-    /// Reads the project file and the assets into the world and makes the loader its scene source. Problems are
-    /// logged and kept in <see cref="StartupErrors"/>; what is sound is loaded regardless.
+    /// Reads the project file and the assets into the world and makes the loader its scene source, once per world.
+    /// Problems are logged and kept in <see cref="StartupErrors"/>; what is sound is loaded regardless.
     /// </summary>
     public static LevelLoader Attach(World world, ILevelFiles files, LevelTypes types, LevelLoaderOptions? options = null)
     {
+        // Assets load once per world; a second folder would load them again under the same names.
+        if (world.SceneLoader.Source is LevelLoader) throw new InvalidOperationException("This world already has its levels attached.");
         var loader = new LevelLoader(world, files, types, options);
         loader.LoadProject();
         loader.LoadAssets();

@@ -70,7 +70,10 @@ public sealed partial class World
             throw new InvalidOperationException($"{service.GetType().Name} is already attached.");
         service.World = this;
         _serviceByType[service.GetType()] = service;
-        _services.Add(service);
+        // Physics-step hooks run in ascending FixedOrder, services of equal order in the order they were attached.
+        var at = _services.Count;
+        while (at > 0 && _services[at - 1].FixedOrder > service.FixedOrder) at--;
+        _services.Insert(at, service);
         _lateServices.Add(service);
         _lateServices.Sort(static (a, b) => a.LateOrder.CompareTo(b.LateOrder));
         service.OnAttached();

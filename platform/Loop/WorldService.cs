@@ -11,6 +11,9 @@ public abstract class WorldService
     /// <summary>Order among late services: animation 100, tweens 200, spline followers 300, cameras 400, audio 500.</summary>
     public virtual int LateOrder => 0;
 
+    /// <summary>Order among physics-step hooks: lower runs first. Physics is 0; movers that feed it run below it.</summary>
+    public virtual int FixedOrder => 0;
+
     protected internal virtual void OnAttached() { }
 
     /// <summary>Once per physics step, after the behaviours' fixed-step calls.</summary>

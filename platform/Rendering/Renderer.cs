@@ -4,7 +4,7 @@ namespace Runner.Platform;
 /// Draws a mesh at its object's pose with one material per slot. Disabled, or on an inactive object, it is not drawn.
 /// Model files are named relative to the levels folder; <see cref="TryResolveModel"/> refuses any path outside it.
 /// </summary>
-public abstract class Renderer : SceneBehaviour
+public abstract class Renderer : SceneBehaviour, IAnimatedMaterial
 {
     public MeshKind Mesh = MeshKind.Cube;
 
@@ -32,6 +32,9 @@ public abstract class Renderer : SceneBehaviour
     /// <summary>The material at a slot, or null past the last slot.</summary>
     public Material? GetMaterial(int index) =>
         Materials is { } m && index >= 0 && index < m.Length ? m[index] : null;
+
+    /// <summary>Animation clips drive numbers of the first material by name.</summary>
+    public void SetAnimatedValue(string name, float value) => Material.SetFloat(name, value);
 
     /// <summary>
     /// The full path of a model file inside the levels folder, or false for a rooted path, one that climbs out of the

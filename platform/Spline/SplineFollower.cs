@@ -3,7 +3,7 @@ namespace Runner.Platform;
 /// <summary>
 /// Carries its object along a spline at <see cref="FollowSpeed"/>, shifted sideways along the spline's right vector
 /// by <see cref="MotionOffset"/>.x and upward by <see cref="MotionOffset"/>.y. It moves every physics step (or every
-/// frame); when the object has a kinematic rigid body it moves through the body so contacts stay correct.
+/// frame); when the object has a rigid body it moves through the body so contacts stay correct.
 /// </summary>
 public sealed class SplineFollower : SceneBehaviour
 {
@@ -29,6 +29,7 @@ public sealed class SplineFollower : SceneBehaviour
     public MulticastEvent OnEndReached = new();
 
     private float _direction = 1f;
+    private RigidBody? _body;
     private bool _atEnd;
     internal int ServiceSlot = -1;
 
@@ -139,6 +140,16 @@ public sealed class SplineFollower : SceneBehaviour
         if (s is null) return;
         var pos = TargetPosition;
         var rot = ApplyRotation ? s.GetRotation(Distance) : Transform.Rotation;
+        if (_body is null || _body.IsDestroyed) _body = Get<RigidBody>();
+        if (_body != null && World.Time.InFixedStep)
+        {
+            // Through the body: a kinematic one travels there and pushes what it meets; a dynamic one is placed,
+            // and its velocity is cleared so gravity cannot build up against a pose the follower owns.
+            _body.MovePosition(pos);
+            if (ApplyRotation) _body.MoveRotation(rot);
+            if (!_body.IsKinematic) _body.Velocity = Vec3.Zero;
+            return;
+        }
         if (ApplyRotation) Transform.SetPositionAndRotation(pos, rot);
         else Transform.Position = pos;
     }

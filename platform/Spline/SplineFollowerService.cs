@@ -7,6 +7,9 @@ public sealed class SplineFollowerService : WorldService
 
     public override int LateOrder => 300;
 
+    // Before physics, so a body moved this step is where the step's contacts are found.
+    public override int FixedOrder => -100;
+
     public int Count => _followers.Count;
 
     internal void Register(SplineFollower f)

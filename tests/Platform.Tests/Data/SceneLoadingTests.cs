@@ -318,6 +318,7 @@ public class SceneLoadingTests
         Assert.Same(first, second);
         Assert.Equal(41, second.Value);
         Assert.Equal(1, second.LoadedCalls);
+        Assert.Throws<InvalidOperationException>(() => LevelLoader.Attach(w.World, new MemoryLevelFiles(), w.Levels!.Types));
     }
 
     [Fact]

@@ -143,3 +143,25 @@ public class SplineFollowerTests
         Assert.InRange(f.Distance, 0f, 1f);
     }
 }
+
+public class SplineFollowerBodyTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_follower_moves_its_rigid_body_along_the_track_within_the_same_step(bool kinematic)
+    {
+        var (w, spline, f) = SplineTests.Track(SplineTests.QuarterCircle(), 5f);
+        var body = f.Object.AddComponent<RigidBody>();
+        body.IsKinematic = kinematic;
+        f.Object.AddComponent<SphereCollider>();
+        w.Step(100, 0.02f);
+        var expected = spline.GetPosition(f.Distance);
+        // The body is where the follower sent it in this very step; a dynamic one sags by at most one step of
+        // gravity (g dt² = 4 mm), which never builds up.
+        var tolerance = kinematic ? 1e-3f : 9.81f * 0.02f * 0.02f * 1.1f;
+        Assert.True(Vec3.Distance(expected, body.Position) < tolerance, $"{body.Position} vs {expected}");
+        Assert.True(Vec3.Distance(expected, f.Transform.Position) < tolerance);
+        Assert.Empty(w.Errors);
+    }
+}

@@ -1,0 +1,18 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.AI;
+
+/// <summary>Shoots copies of FireObject at the player, one every FireOffset seconds.</summary>
+public class FireAction : Action
+{
+    [LevelData] private SceneObject? FireObject;
+    public Vec2 FireSpeed;
+    [LevelData] private float FireOffset;
+
+    internal void Set(SceneObject template, float offset) { FireObject = template; FireOffset = offset; }
+
+    public override void Act(StateController controller) => Fire(controller);
+
+    private void Fire(StateController controller) =>
+        controller.FireSpawner(controller.Need(FireObject, nameof(FireObject)), FireSpeed, FireOffset);
+}

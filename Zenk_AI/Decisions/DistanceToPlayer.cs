@@ -1,0 +1,8 @@
+namespace Zenk_Tools.AI;
+
+internal static class DistanceToPlayer
+{
+    /// <summary>Distance from the controller's object to the point the player is measured at.</summary>
+    public static float Of(StateController controller) =>
+        Vec3.Distance(controller.Need(controller.PlayerCenterPosition, nameof(controller.PlayerCenterPosition)).Position, controller.Transform.Position);
+}

@@ -1,0 +1,9 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.AI;
+
+/// <summary>A yes/no question about the character, asked by a state's transitions every frame.</summary>
+public abstract class Decision : DataAsset
+{
+    public abstract bool Decide(StateController controller);
+}

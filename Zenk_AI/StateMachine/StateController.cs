@@ -1,0 +1,193 @@
+using Runner.Platform;
+
+namespace Zenk_Tools.AI;
+
+/// <summary>
+/// Runs a character's AI graph: every frame the current state's actions and transitions, then, once per
+/// entry, the new state's one-shot actions. Holds everything that belongs to one character; the state,
+/// action and decision assets are shared.
+/// </summary>
+public class StateController : SceneBehaviour
+{
+    /// <summary>Normalised time from which an awaited animation counts as finished.</summary>
+    internal const float AnimEndTime = 0.9f;
+
+    public State? currentstate;
+    public State? remainState;
+    public SceneObject? Player;
+    public Transform? LineCastPosition;
+    public Transform? PlayerCenterPosition;
+    public Transform? RootOfCharacter;
+    public Zenk_Health? Health;
+    public Animator? Anim;
+    public RigidBody? rb;
+    public NavAgent? navMeshAgent;
+    public bool TurnActive = true;
+    public State? previousState;
+    public string previousAnim = "";
+    public int nextWayPoint;
+    public float stateTimeElapsed;
+    [NotLevelData] public FinishAnim[] FinishAnim = [];
+    public List<SceneObject> Characters = new();
+    private bool aiActive = true;
+    public Transform?[] SpawnDirection = [];
+    public List<Transform> wayPointList = new();
+    public bool TurnPlayer;
+    public Vec2 RandomWaitTimer;
+    public bool AnimOver;
+    public bool OneTimeAnim;
+    public MyDecisionEvent StateChange = new();
+
+    // Per-character run-time values; not level data.
+    private bool OnceRun;
+    private float WaitTimer;
+    private float FireTimer;
+    private int RandomAnim;
+    private float RandomTimer;
+
+    private bool _warnedNoState;
+
+    /// <summary>The current state's asset name, for debug displays; empty without a state.</summary>
+    public string CurrentStateName => currentstate?.AssetName ?? "";
+
+    internal bool IsAiActive { get => aiActive; set => aiActive = value; }
+    internal bool HasRunOnce => OnceRun;
+    internal float CurrentWaitTimer => WaitTimer;
+    internal float ShotTimer => FireTimer;
+    internal int PickedAnim => RandomAnim;
+
+    internal float RandomWaitElapsed
+    {
+        get => RandomTimer;
+        set => RandomTimer = value;
+    }
+
+    protected override void OnStart()
+    {
+        if (Anim is null) return;
+        FinishAnim = Anim.GetHooks<FinishAnim>();
+        foreach (var hook in FinishAnim) hook.controller = this;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!aiActive) return;
+        var s = currentstate;
+        if (s is null)
+        {
+            // A graph that led nowhere: nothing to run. Said once, not every frame.
+            if (!_warnedNoState)
+            {
+                _warnedNoState = true;
+                Log.Warning($"StateController on '{Object.Path}' has no current state; its AI does nothing.", this);
+            }
+            return;
+        }
+        _warnedNoState = false;
+        s.UpdateState(this);
+        if (!OnceRun)
+        {
+            // Read again: this frame's transitions may have changed it.
+            currentstate?.DoActionsOnce(this);
+            OnceRun = true;
+        }
+    }
+
+    public void TransitionToState(State? nextState)
+    {
+        if (ReferenceEquals(nextState, remainState)) return;
+        previousState = currentstate;
+        currentstate = nextState;
+        OnExitState();
+    }
+
+    private void OnExitState()
+    {
+        stateTimeElapsed = 0f;
+        OnceRun = false;
+        AnimOver = false;
+        OneTimeAnim = false;
+        Anim?.ResetTrigger(previousAnim);
+        WaitTimer = Rng.Range(RandomWaitTimer.X, RandomWaitTimer.Y);
+    }
+
+    public bool CheckIfCountDownElapsed(float duration)
+    {
+        stateTimeElapsed += Time.Delta;
+        return duration <= stateTimeElapsed;
+    }
+
+    public bool RandomWait()
+    {
+        if (WaitTimer <= RandomTimer)
+        {
+            RandomTimer = 0f;
+            return true;
+        }
+        RandomTimer += Time.Delta;
+        return false;
+    }
+
+    public void TurnPlayerFunc() => TurnPlayer = true;
+
+    public void NotTurnPlayerFunc() => TurnPlayer = false;
+
+    /// <summary>
+    /// Fires one trigger picked from AnimName per entry into the state; with FinishAnim, marks AnimOver once
+    /// the animation state tagged with the picked name has played 90 % of a pass.
+    /// </summary>
+    public void AnimController(string[] AnimName, bool FinishAnim, bool DamOver)
+    {
+        if (!OneTimeAnim)
+        {
+            var a = Rng.Range(0, AnimName.Length);
+            RandomAnim = a;
+            var anim = Need(Anim, nameof(Anim));
+            anim.SetTrigger(AnimName[a]);
+            previousAnim = AnimName[a];
+            OneTimeAnim = true;
+        }
+        if (!FinishAnim) return;
+        var info = Need(Anim, nameof(Anim)).GetCurrentStateInfo(0);
+        if (!info.IsTag(AnimName[RandomAnim])) return;
+        if (info.NormalizedTime >= AnimEndTime) AnimOver = true;
+    }
+
+    /// <summary>Every FireOffset seconds, a copy of FireObject leaves the first spawn point, pushed toward the player.</summary>
+    public void FireSpawner(SceneObject FireObject, Vec2 FireSpeed, float FireOffset)
+    {
+        FireTimer += Time.Delta;
+        if (FireTimer < FireOffset) return;
+        var template = Need(FireObject, nameof(FireObject));
+        if (SpawnDirection.Length == 0) throw new MissingReferenceException($"StateController on '{Object.Path}' has no SpawnDirection");
+        var spawn = Need(SpawnDirection[0], "SpawnDirection[0]");
+        var at = Transform.TransformPoint(spawn.LocalPosition);
+        var copy = World.Instantiate(template, at, template.Transform.Rotation);
+        var body = copy.Get<RigidBody>();
+        if (body != null)
+        {
+            var f = Rng.Range(FireSpeed.X, FireSpeed.Y);
+            var target = Need(Player, nameof(Player)).Transform.Position;
+            body.AddForce((target - copy.Transform.Position) * f, ForceMode.Force);
+        }
+        FireTimer = 0f;
+    }
+
+    /// <summary>Whether layer 0 plays the named animation state and has reached 90 % of it.</summary>
+    public bool AnimFinish(string CurrentAnimName)
+    {
+        var info = Need(Anim, nameof(Anim)).GetCurrentStateInfo(0);
+        return info.IsName(CurrentAnimName) && info.NormalizedTime >= AnimEndTime;
+    }
+
+    /// <summary>The reference, or the end of the current call with a message that names what is missing.</summary>
+    internal T Need<T>(T? value, string what) where T : class =>
+        value ?? throw new MissingReferenceException($"StateController on '{Object.Path}' has no {what}");
+
+    protected override void OnDrawShapes(IShapeDrawer shapes)
+    {
+        if (currentstate is null || Player is null) return;
+        shapes.Colour = currentstate.sceneGizmoColor;
+        shapes.WireSphere(Transform.Position, 1f);
+    }
+}

@@ -1,0 +1,154 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// A tail of child transforms that trails its root with springy lag. Each link is pulled toward where the rigid
+/// chain would put it, keeps its length to the link before, and the result is mixed with the rigid pose by
+/// <see cref="BlendAmount"/>: 0 holds the chain rigid, 1 is the full trailing motion. It runs after the spline
+/// followers move the root and before the cameras look at it.
+/// </summary>
+public sealed class ChainAnimation : SceneBehaviour
+{
+    /// <summary>0 = rigid, 1 = full trailing motion.</summary>
+    public float BlendAmount = 1f;
+
+    /// <summary>The links, root first; empty means the first child of the object, then its first child, and so on.</summary>
+    public Transform[] Links = [];
+
+    /// <summary>Pull toward the rigid pose, per second squared.</summary>
+    public float Stiffness = 120f;
+
+    /// <summary>How fast the springing dies out, per second.</summary>
+    public float Damping = 12f;
+
+    private Transform[] _links = [];
+    private Vec3[] _restLocalPosition = [];
+    private Quat[] _restLocalRotation = [];
+    private Vec3[] _position = [];
+    private Vec3[] _velocity = [];
+    private bool _captured;
+    internal int ServiceSlot = -1;
+
+    /// <summary>The links in use (after the first frame).</summary>
+    public IReadOnlyList<Transform> ActiveLinks => _links;
+
+    protected internal override void OnEnable()
+    {
+        World.GetService<ChainAnimationService>().Register(this);
+        if (_captured) ResetToRest(snapSimulation: true);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.FindService<ChainAnimationService>()?.Unregister(this);
+        if (_captured) ResetToRest(snapSimulation: true);
+    }
+
+    /// <summary>Takes the links' current local poses as the rigid shape (call after re-posing the tail).</summary>
+    public void CaptureRestPose()
+    {
+        var links = Links is { Length: > 0 } ? Links : FirstChildChain();
+        var n = links.Length;
+        _links = (Transform[])links.Clone();
+        _restLocalPosition = new Vec3[n];
+        _restLocalRotation = new Quat[n];
+        _position = new Vec3[n];
+        _velocity = new Vec3[n];
+        for (var i = 0; i < n; i++)
+        {
+            _restLocalPosition[i] = _links[i].LocalPosition;
+            _restLocalRotation[i] = _links[i].LocalRotation;
+            _position[i] = _links[i].Position;
+        }
+        _captured = true;
+    }
+
+    private Transform[] FirstChildChain()
+    {
+        var list = new List<Transform>();
+        for (var t = Transform; t.ChildCount > 0;)
+        {
+            t = t.GetChild(0);
+            list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    private void ResetToRest(bool snapSimulation)
+    {
+        for (var i = 0; i < _links.Length; i++)
+        {
+            var l = _links[i];
+            if (l.Object.IsDestroyed) continue;
+            l.LocalPosition = _restLocalPosition[i];
+            l.LocalRotation = _restLocalRotation[i];
+            if (snapSimulation)
+            {
+                _position[i] = l.Position;
+                _velocity[i] = Vec3.Zero;
+            }
+        }
+    }
+
+    internal void Animate(float dt)
+    {
+        if (!_captured) CaptureRestPose();
+        var blend = MathX.Clamp01(BlendAmount);
+        var decay = MathF.Exp(-MathF.Max(0f, Damping) * dt);
+        for (var i = 0; i < _links.Length; i++)
+        {
+            var link = _links[i];
+            if (link.Object.IsDestroyed) continue;
+            // The rigid pose follows from the (already placed) link before it.
+            link.LocalPosition = _restLocalPosition[i];
+            link.LocalRotation = _restLocalRotation[i];
+            var rigid = link.Position;
+            var parent = link.Parent;
+            if (blend <= 0f || dt <= 0f || parent is null)
+            {
+                _position[i] = rigid;
+                _velocity[i] = Vec3.Zero;
+                continue;
+            }
+
+            var v = _velocity[i] + (rigid - _position[i]) * (Stiffness * dt);
+            v *= decay;
+            var p = _position[i] + v * dt;
+            // Keep the link's length to its parent so the tail bends rather than stretches.
+            var anchor = parent.Position;
+            var restLength = Vec3.Distance(anchor, rigid);
+            var dir = p - anchor;
+            if (dir.LengthSquared() > 1e-12f && restLength > 1e-6f) p = anchor + Vec3.Normalize(dir) * restLength;
+            _velocity[i] = (p - _position[i]) / dt;
+            _position[i] = p;
+
+            var shown = Vec3.Lerp(rigid, p, blend);
+            if (restLength > 1e-6f)
+            {
+                // Turn the parent's frame so the link lies along the bent direction.
+                var from = Vec3.Normalize(rigid - anchor);
+                var to = shown - anchor;
+                if (to.LengthSquared() > 1e-12f)
+                {
+                    var turn = FromTo(from, Vec3.Normalize(to));
+                    link.Rotation = Quat.Normalize(turn * link.Rotation);
+                    shown = anchor + Vec3.Normalize(to) * restLength;
+                }
+            }
+            link.Position = shown;
+        }
+    }
+
+    private static Quat FromTo(Vec3 a, Vec3 b)
+    {
+        var d = Vec3.Dot(a, b);
+        if (d > 0.999999f) return Quat.Identity;
+        if (d < -0.999999f)
+        {
+            var axis = Vec3.Cross(Vec3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vec3.Cross(Vec3.UnitY, a);
+            return Quat.CreateFromAxisAngle(Vec3.Normalize(axis), MathF.PI);
+        }
+        var c = Vec3.Cross(a, b);
+        return Quat.Normalize(new Quat(c.X, c.Y, c.Z, 1f + d));
+    }
+}
