@@ -47,9 +47,14 @@ public class LevelFuzzTests(ITestOutputHelper output)
                 errors = loader.CheckAll();
                 loaded = loader.BuildList.Count > 0 && world.SceneLoader.LoadNow(loader.BuildList[0]);
                 if (loaded) world.Step(1f / 60f, 3);
-                if (loader.BuildList.Count > 0 && !loaded) errors.AddRange(loader.LastErrors);
+                if (loader.BuildList.Count > 0 && !loaded)
+                {
+                    Assert.True(loader.LastErrors.Count > 0, $"seed {seed}: the scene failed without saying why");
+                    Assert.Empty(world.Scene.Roots);
+                    errors.AddRange(loader.LastErrors);
+                }
             }
-            catch (Exception e)
+            catch (Exception e) when (e is not Xunit.Sdk.XunitException)
             {
                 Assert.Fail($"seed {seed} of {file} threw {e.GetType().Name}: {e.Message}\n--- mutated file ---\n{mutated}\n{e.StackTrace}");
                 return;
