@@ -21,6 +21,7 @@ public sealed class Spline : Component
     private Vec3[] _pointsSeen = [];
     private bool _closedSeen;
     private int _samplesSeen;
+    private int _lengthsPoints = -1;
     private int _transformVersion = -1;
     private Transform? _transformSeen;
     private System.Numerics.Matrix4x4 _world = System.Numerics.Matrix4x4.Identity;
@@ -71,30 +72,48 @@ public sealed class Spline : Component
         return Vec3.Transform(LocalPoint(u), _world);
     }
 
+    /// <summary>Position, direction of travel and right vector at a distance, in one look-up.</summary>
+    public void Sample(float distance, out Vec3 position, out Vec3 tangent, out Vec3 right)
+    {
+        EnsureBuilt();
+        var n = Points?.Length ?? 0;
+        if (n < 2)
+        {
+            position = n == 0 ? Transform.Position : Vec3.Transform(Points![0], _world);
+            tangent = Vec3.Transform(Vec3.UnitZ, _worldRotation);
+        }
+        else
+        {
+            var u = ParameterAt(distance);
+            position = Vec3.Transform(LocalPoint(u), _world);
+            tangent = TangentAt(u);
+        }
+        right = RightOf(tangent);
+    }
+
     /// <summary>Unit direction of travel at a distance (the object's forward when the curve is degenerate).</summary>
     public Vec3 GetTangent(float distance)
     {
         EnsureBuilt();
         var n = Points?.Length ?? 0;
         if (n < 2) return Vec3.Transform(Vec3.UnitZ, _worldRotation);
-        var u = ParameterAt(distance);
+        return TangentAt(ParameterAt(distance));
+    }
+
+    private Vec3 TangentAt(float u)
+    {
         var d = Vec3.TransformNormal(LocalDerivative(u), _world);
-        if (d.LengthSquared() < 1e-12f)
-        {
-            // A repeated control point has a zero derivative: fall back to the chord around it.
-            var a = Vec3.Transform(LocalPoint(MathF.Max(0f, u - 1e-3f)), _world);
-            var b = Vec3.Transform(LocalPoint(MathF.Min(SpanCount, u + 1e-3f)), _world);
-            d = b - a;
-            if (d.LengthSquared() < 1e-12f) return Vec3.Transform(Vec3.UnitZ, _worldRotation);
-        }
+        // All control points in one place: no direction to take, so keep the object's forward.
+        if (d.LengthSquared() < 1e-12f) return Vec3.Transform(Vec3.UnitZ, _worldRotation);
         return Vec3.Normalize(d);
     }
 
     /// <summary>Unit vector to the right of the direction of travel, level with the spline's up.</summary>
-    public Vec3 GetRight(float distance)
+    public Vec3 GetRight(float distance) => RightOf(GetTangent(distance));
+
+    private Vec3 RightOf(Vec3 t)
     {
-        var t = GetTangent(distance);
-        var up = Up;
+        var up = Vec3.Transform(Vec3.UnitY, _worldRotation);
         var r = Vec3.Cross(up, t);
         if (r.LengthSquared() < 1e-10f) r = Vec3.Transform(Vec3.UnitX, _worldRotation);
         return Vec3.Normalize(r);
@@ -147,8 +166,6 @@ public sealed class Spline : Component
         if (ReferenceEquals(pts, _pointsSeen) && Closed == _closedSeen && samples == _samplesSeen && pts.Length == _lengthsPoints) return;
         Build(pts, samples);
     }
-
-    private int _lengthsPoints = -1;
 
     private void Build(Vec3[] pts, int samples)
     {

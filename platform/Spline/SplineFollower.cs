@@ -38,7 +38,7 @@ public sealed class SplineFollower : SceneBehaviour
     {
         get
         {
-            var len = Spline?.Length ?? 0f;
+            var len = LiveSpline?.Length ?? 0f;
             return len > 0f ? MathX.Clamp01(Distance / len) : 0f;
         }
     }
@@ -55,7 +55,10 @@ public sealed class SplineFollower : SceneBehaviour
         _atEnd = false;
     }
 
-    public void SetPercent(float percent) => SetDistance(MathX.Clamp01(percent) * (Spline?.Length ?? 0f));
+    public void SetPercent(float percent) => SetDistance(MathX.Clamp01(percent) * (LiveSpline?.Length ?? 0f));
+
+    // A spline destroyed with its track counts as none, rather than failing every step.
+    private Spline? LiveSpline => Spline is { IsDestroyed: false } s ? s : null;
 
     /// <summary>Back to the start, travelling forward.</summary>
     public void Restart()
@@ -69,9 +72,10 @@ public sealed class SplineFollower : SceneBehaviour
     {
         get
         {
-            var s = Spline;
+            var s = LiveSpline;
             if (s is null) return Transform.Position;
-            return s.GetPosition(Distance) + s.GetRight(Distance) * MotionOffset.X + s.Up * MotionOffset.Y;
+            s.Sample(Distance, out var p, out _, out var right);
+            return p + right * MotionOffset.X + s.Up * MotionOffset.Y;
         }
     }
 
@@ -84,7 +88,7 @@ public sealed class SplineFollower : SceneBehaviour
     /// <summary>Advances by dt seconds of travel and places the object.</summary>
     internal void Advance(float dt)
     {
-        var s = Spline;
+        var s = LiveSpline;
         if (s is null) return;
         var len = s.Length;
         var step = FollowSpeed * _direction * dt;
@@ -96,7 +100,7 @@ public sealed class SplineFollower : SceneBehaviour
     {
         var d = Distance + step;
         var reached = false;
-        if (Spline!.Closed && EndBehaviour == SplineEndBehaviour.Loop)
+        if (LiveSpline!.Closed && EndBehaviour == SplineEndBehaviour.Loop)
         {
             // A closed curve has no ends to stop at; each full lap counts as reaching the end.
             if (d >= len || d < 0f) reached = true;
@@ -136,10 +140,12 @@ public sealed class SplineFollower : SceneBehaviour
 
     private void Place()
     {
-        var s = Spline;
+        var s = LiveSpline;
         if (s is null) return;
-        var pos = TargetPosition;
-        var rot = ApplyRotation ? s.GetRotation(Distance) : Transform.Rotation;
+        s.Sample(Distance, out var centre, out var tangent, out var right);
+        var up = s.Up;
+        var pos = centre + right * MotionOffset.X + up * MotionOffset.Y;
+        var rot = ApplyRotation ? MathX.LookRotation(tangent, up) : Transform.Rotation;
         if (_body is null || _body.IsDestroyed) _body = Get<RigidBody>();
         if (_body != null && World.Time.InFixedStep)
         {

@@ -167,3 +167,30 @@ public class SceneServicesLevelDataTests
         Assert.Contains(errors, e => e.ToString().Contains(suggestion));
     }
 }
+
+public class SceneServicesSceneChangeTests
+{
+    [Fact]
+    public void Loading_another_scene_leaves_no_follower_camera_or_chain_behind_and_a_lost_track_is_no_error()
+    {
+        var w = new TestWorld();
+        Assert.Empty(w.LoadSceneYaml(SceneServicesLevelDataTests.Scene));
+        w.Step(10);
+        var world = w.World;
+        Assert.Equal(1, world.GetService<SplineFollowerService>().Count);
+        Assert.Single(world.GetService<CameraService>().Cameras);
+        Assert.Equal(1, world.GetService<ChainAnimationService>().Count);
+
+        world.Destroy(w.Scene.Find("/Track")!);
+        w.Step(10);
+        Assert.Empty(w.Errors);
+
+        world.LoadScene("Empty", _ => { });
+        w.Step(2);
+        Assert.Equal(0, world.GetService<SplineFollowerService>().Count);
+        Assert.Empty(world.GetService<CameraService>().Cameras);
+        Assert.Null(world.GetService<CameraService>().ActiveCamera);
+        Assert.Equal(0, world.GetService<ChainAnimationService>().Count);
+        Assert.Empty(w.Errors);
+    }
+}
