@@ -178,6 +178,8 @@ public sealed partial class Animator
         {
             var first = (int)MathF.Floor(from / length);
             var last = (int)MathF.Floor(to / length);
+            // A very short loop over a long frame: only the latest passes' events are worth raising.
+            if (last - first > 64) first = last - 64;
             for (var pass = first; pass <= last; pass++)
                 for (var i = 0; i < order.Length; i++)
                 {

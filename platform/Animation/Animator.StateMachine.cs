@@ -89,7 +89,9 @@ public sealed partial class Animator
     private static bool ExitTimeReached(LayerState l, float exitTime)
     {
         var s = l.Current!.Def;
-        var length = s.Length > 0f ? s.Length : 1f;
+        // A state without length counts as played through at once, as its normalised time reports.
+        if (s.Length <= 0f) return exitTime <= 1f;
+        var length = s.Length;
         var now = l.Time / length;
         if (!s.Loop || exitTime >= 1f) return now >= exitTime;
         // Below 1 on a looping state: the moment of every pass at which the exit time is crossed.

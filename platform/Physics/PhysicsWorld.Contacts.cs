@@ -253,6 +253,7 @@ public sealed partial class PhysicsWorld
     {
         pair.A.PairCount--;
         pair.B.PairCount--;
+        if (_unloading) return;
         _removalExits.Add(MakeMessage(kind, pair.A, pair.B));
     }
 

@@ -10,13 +10,40 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of physics steps taken so far.</summary>
     public long StepCount { get; private set; }
 
-    protected internal override void OnFixedStep() => Simulate(World.Time.FixedDelta);
+    private float _dampingStep;
+
+    protected internal override void OnFixedStep()
+    {
+        try
+        {
+            Simulate(World.Time.FixedDelta);
+        }
+        catch (Exception e)
+        {
+            // A fault here must not stop the frame; what this step had gathered is dropped.
+            World.Log.Exception(e, null, "physics step");
+            foreach (var b in _queued) b.Queued = false;
+            _queued.Clear();
+            _kinematicMoved.Clear();
+            _triggerEnters.Clear();
+            _triggerStays.Clear();
+            _triggerExits.Clear();
+            _collisionMessages.Clear();
+            _breaks.Clear();
+        }
+    }
 
     /// <summary>One physics step of dt seconds: forces and moves, the library's step, poses back, contact messages.</summary>
     internal void Simulate(float dt)
     {
         ApplyProjectSettings();
         Flush();
+        if (dt != _dampingStep)
+        {
+            // Drag is per second, the library's damping per step: a new step length needs new damping.
+            _dampingStep = dt;
+            foreach (var b in _bodies) b.ApplyDamping();
+        }
         ApplyQueued(dt);
         _world.BroadPhaseFilter = NeedsPairFilter ? _filter : null;
         _world.Step(dt, multiThread: false);
@@ -99,12 +126,13 @@ public sealed partial class PhysicsWorld
             var b = _bodies[i];
             var t = b.Transform;
             if (t.Version == b.TransformVersion) continue;
+            b.TransformVersion = t.Version;
             var jb = b.JBody!;
+            if (!IsFinite(t.Position, t.Rotation)) continue;
             var p = t.Position.ToJ();
             var q = t.Rotation.ToJ();
             if (!jb.Position.Equals(p)) jb.Position = p;
             if (!jb.Orientation.Equals(q)) jb.Orientation = q;
-            b.TransformVersion = t.Version;
         }
         for (var i = 0; i < _colliders.Count; i++)
         {
@@ -113,6 +141,7 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             if (t.Version == c.TransformVersion) continue;
             c.TransformVersion = t.Version;
+            if (!IsFinite(t.Position, t.Rotation)) continue;
             if (!SameScale(t.LossyScale, c.BuiltScale)) { MarkDirty(c); continue; }
             if (c.StaticBody != null)
             {
@@ -129,6 +158,11 @@ public sealed partial class PhysicsWorld
             }
         }
     }
+
+    /// <summary>A pose the library can take; others (a behaviour's NaN) are left out until they are sound again.</summary>
+    internal static bool IsFinite(Vec3 p, Quat q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z) &&
+        float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 
     private static bool SameScale(Vec3 a, Vec3 b) => Vec3.DistanceSquared(a, b) < 1e-10f;
 

@@ -75,11 +75,18 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     protected internal override void OnAttached() => ApplyProjectSettings();
 
-    protected internal override void OnSceneLoaded() => ApplyProjectSettings();
+    private bool _unloading;
+
+    protected internal override void OnSceneLoaded()
+    {
+        _unloading = false;
+        ApplyProjectSettings();
+    }
 
     protected internal override void OnSceneUnloading()
     {
         // Every object goes; what touched stops touching without anyone left to tell.
+        _unloading = true;
         _removalExits.Clear();
     }
 
@@ -146,8 +153,11 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         var t = b.Transform;
         var jb = _world.CreateRigidBody();
         jb.Tag = b;
-        jb.Position = t.Position.ToJ();
-        jb.Orientation = t.Rotation.ToJ();
+        if (IsFinite(t.Position, t.Rotation))
+        {
+            jb.Position = t.Position.ToJ();
+            jb.Orientation = t.Rotation.ToJ();
+        }
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = b.UsesGravity;
         jb.AllowedMotion = RigidBody.ToMotionAxes(b.Constraints);
@@ -236,7 +246,16 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             {
                 b.MassDirty = false;
                 if (b.JBody == null) continue;
-                b.JBody.SetMassInertia(b.Mass);
+                try
+                {
+                    b.JBody.SetMassInertia(b.Mass);
+                }
+                catch (ArgumentException)
+                {
+                    // Shapes without a usable inertia (all but flat): treat the body as a point mass.
+                    var inertia = Jitter2.LinearMath.JSymmetricMatrix.Identity;
+                    b.JBody.SetMassInertia(inertia, b.Mass, setAsInverse: false);
+                }
             }
             _massDirty.Clear();
         }
@@ -278,8 +297,11 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             var sb = _world.CreateRigidBody();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
-            sb.Position = t.Position.ToJ();
-            sb.Orientation = t.Rotation.ToJ();
+            if (IsFinite(t.Position, t.Rotation))
+            {
+                sb.Position = t.Position.ToJ();
+                sb.Orientation = t.Rotation.ToJ();
+            }
             sb.Tag = c;
             Hook(sb);
             c.StaticBody = sb;

@@ -99,6 +99,7 @@ public sealed class RigidBody : Component
         get => JBody != null ? JBody.Velocity.ToV() : _velocity;
         set
         {
+            if (!IsFinite(value)) return;
             if (JBody == null) { _velocity = value; return; }
             if (_isKinematic) return;
             JBody.Velocity = value.ToJ();
@@ -112,6 +113,7 @@ public sealed class RigidBody : Component
         get => JBody != null ? JBody.AngularVelocity.ToV() : _angularVelocity;
         set
         {
+            if (!IsFinite(value)) return;
             if (JBody == null) { _angularVelocity = value; return; }
             if (_isKinematic) return;
             JBody.AngularVelocity = value.ToJ();
@@ -137,6 +139,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vec3 position)
     {
+        if (!IsFinite(position)) return;
         MoveTarget = position;
         HasMove = true;
         Queue();
@@ -145,6 +148,7 @@ public sealed class RigidBody : Component
     /// <summary>Turns the body to rotation during the next physics step, like <see cref="MovePosition"/>.</summary>
     public void MoveRotation(Quat rotation)
     {
+        if (!PhysicsWorld.IsFinite(Vec3.Zero, rotation) || rotation.LengthSquared() < 1e-12f) return;
         RotateTarget = Quat.Normalize(rotation);
         HasRotate = true;
         Queue();

@@ -513,6 +513,69 @@ public class AnimatorTests
         Assert.Equal((2f + 15f) / 2f, a.Transform.LocalPosition.X, 4);
     }
 
+    public sealed class ThrowingHook : StateHook
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+            throw new InvalidOperationException("hook failed");
+    }
+
+    [Fact]
+    public void A_throwing_hook_is_logged_and_the_state_machine_goes_on()
+    {
+        var c = TouchController();
+        c.Layers[0].StateMachine.States[1].Hooks.Add(new ThrowingHook());
+        c.Layers[0].StateMachine.States[1].Hooks.Add(new RecordingHook { Label = "after" });
+        var (a, j) = Spawn(c);
+        _w.Step();
+
+        a.SetTrigger("Touch");
+        _w.Step();
+
+        Assert.Equal("Touch", a.CurrentStateName);
+        Assert.Contains("after: enter Touch", j.Lines);
+        Assert.Single(_w.Errors);
+        Assert.True(_w.Logged("hook failed"));
+    }
+
+    [Fact]
+    public void Machines_whose_entries_lead_back_into_themselves_do_not_hang()
+    {
+        var c = new AnimationController();
+        c.AddParameter("Go", AnimatorParameterType.Trigger);
+        var root = c.AddLayer("Base");
+        root.AddState("Idle").AddTransition("Loop").When("Go");
+        var loop = root.AddStateMachine("Loop");
+        loop.DefaultState = "Inner";
+        loop.AddStateMachine("Inner").DefaultState = "Loop";
+        var (a, _) = Spawn(c);
+        _w.Step();
+
+        a.SetTrigger("Go");
+        _w.Step(3);
+
+        Assert.Equal("Idle", a.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_controller_without_layers_or_states_plays_nothing_quietly()
+    {
+        var empty = new AnimationController();
+        empty.AddLayer("Base");
+        var (a, _) = Spawn(empty);
+        var (b, _) = Spawn(new AnimationController(), "Other");
+        var (none, _) = Spawn(null!, "None");
+
+        _w.Step(3);
+        b.SetTrigger("");
+        none.SetTrigger("Touch");
+
+        Assert.Equal("", a.CurrentStateName);
+        Assert.False(a.GetCurrentStateInfo(0).IsValid);
+        Assert.Equal(0, b.LayerCount);
+        Assert.Equal(0f, none.NormalizedTime);
+        Assert.Empty(_w.Log.Entries);
+    }
+
     public sealed class PickDamageHook : StateHook
     {
         public override void OnStateMachineEnter(Animator animator, string machinePath, int layerIndex) =>

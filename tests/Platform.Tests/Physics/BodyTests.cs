@@ -136,6 +136,24 @@ public class BodyTests
         Assert.Equal(Vec3.Zero, pusher.Velocity);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Move_rotation_turns_a_body_to_the_rotation_it_is_given(bool kinematic)
+    {
+        var body = Body<BoxCollider>(_w, "Door", Vec3.Zero);
+        body.UsesGravity = false;
+        body.IsKinematic = kinematic;
+        for (var i = 1; i <= 10; i++)
+        {
+            body.MoveRotation(MathX.Euler(0f, 9f * i, 0f));
+            StepOnce(_w);
+        }
+        Assert.True(MathX.Angle(MathX.Euler(0f, 90f, 0f), body.Transform.Rotation) < 0.1f, $"at {body.Transform.EulerAngles}");
+        StepOnce(_w);
+        Assert.True(body.AngularVelocity.Length() < 1e-4f);
+    }
+
     [Fact]
     public void A_kinematic_body_ignores_forces_velocity_and_gravity()
     {
@@ -228,5 +246,30 @@ public class BodyTests
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void Non_finite_input_is_refused_and_the_rest_of_the_world_goes_on()
+    {
+        Floor(_w);
+        var broken = Body<BoxCollider>(_w, "Broken", new Vec3(5f, 0.5f, 0f));
+        var sound = Body<BoxCollider>(_w, "Sound", new Vec3(0f, 2f, 0f));
+        StepOnce(_w);
+        broken.Transform.Position = new Vec3(float.NaN, 0f, 0f);
+        sound.Velocity = new Vec3(float.PositiveInfinity, 0f, 0f);
+        sound.AddForce(new Vec3(float.NaN, 0f, 0f));
+        sound.MovePosition(new Vec3(0f, float.NaN, 0f));
+        Steps(_w, 100);
+        Assert.Equal(0.5f, sound.Transform.Position.Y, 1);
+        Assert.Equal(0f, sound.Transform.Position.X, 3);
+        Assert.Empty(new TestWorldLog(_w).Errors);
+        broken.Transform.Position = new Vec3(5f, 3f, 0f);
+        Steps(_w, 100);
+        Assert.Equal(0.5f, broken.Transform.Position.Y, 1);
+    }
+
+    private sealed record TestWorldLog(World World)
+    {
+        public IEnumerable<LogEntry> Errors => World.Log.Entries.Where(e => e.Level == LogLevel.Error);
     }
 }
