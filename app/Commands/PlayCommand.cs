@@ -20,6 +20,8 @@ public static class PlayCommand
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames" };
         var report = new Option<bool>("--report") { Description = "Print the mean and 99th-percentile frame time at the end" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input to this replay file" };
+        var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
+        var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
         command.Add(scene);
         command.Add(levels);
         command.Add(seed);
@@ -27,6 +29,8 @@ public static class PlayCommand
         command.Add(frames);
         command.Add(report);
         command.Add(record);
+        command.Add(summary);
+        command.Add(sdkLog);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -45,14 +49,23 @@ public static class PlayCommand
             var options = new WindowRunOptions { Width = w, Height = h, Frames = n, Report = r.GetValue(report) };
             var recordPath = r.GetValue(record);
             var chosenSeed = r.GetValue(seed) ?? Random.Shared.Next();
-            return WindowLauncher.Run(
+            var loads = new List<string>();
+            GameSession? started = null;
+            var code = WindowLauncher.Run(
                 () =>
                 {
-                    var session = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), r.GetValue(scene)), r.GetValue(scene), chosenSeed, WriterLogSink.For(errors));
-                    if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, session.Seed, session.StartScene);
-                    return session;
+                    started = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), r.GetValue(scene)), r.GetValue(scene), chosenSeed, w =>
+                    {
+                        WriterLogSink.For(errors)(w);
+                        w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
+                        if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
+                    });
+                    if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, started.Seed, started.StartScene);
+                    return started;
                 },
                 _ => new LiveInput(), options, output, errors);
+            if (r.GetValue(summary) && started != null) output.WriteLine(SimCommand.Summarize(started.World, started.StartScene, loads).ToJson());
+            return code;
         });
         return command;
     }

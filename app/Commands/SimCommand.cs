@@ -1,4 +1,6 @@
 using System.CommandLine;
+using Runner.App.Hosting;
+using Runner.App.Replays;
 using Runner.Platform;
 
 namespace Runner.App.Commands;
@@ -8,7 +10,8 @@ public static class SimCommand
 {
     public const float FrameTime = 1f / 60f;
 
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null);
+    /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null);
 
     public static Command Create()
     {
@@ -16,9 +19,11 @@ public static class SimCommand
         var frames = new Option<int>("--frames") { Description = "Frames to run at 60 per second.", DefaultValueFactory = _ => 600 };
         var seed = new Option<int>("--seed") { Description = "Seed of the world's random numbers.", DefaultValueFactory = _ => 0 };
         var levels = new Option<string?>("--levels") { Description = "The levels folder (default: levels next to the program, else ./levels)." };
-        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels };
+        var input = new Option<string?>("--input") { Description = "Replay file to play headless (its seed, scene and frames)." };
+        var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines." };
+        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog };
         command.SetAction(parse => Run(
-            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels)),
+            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog)),
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
@@ -36,17 +41,51 @@ public static class SimCommand
             error.WriteLine($"{folder}: no such levels folder");
             return 1;
         }
-        var world = new World(settings.Seed);
+        Replay? replay = null;
+        if (settings.Input is { } inputPath)
+        {
+            try { replay = Replay.Load(inputPath); }
+            catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+        }
+        var world = new World(replay?.Seed ?? settings.Seed);
         world.Log.AddSink(new WriterSink(error));
+        if (settings.SdkLog != null)
+        {
+            try { OpenSdkLog(world, settings.SdkLog); }
+            catch (SessionException e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+        }
         var loads = new List<string>();
         world.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
         var loader = LevelLoader.Attach(world, new LevelFolder(folder), ProjectTypes.Registry);
-        var scene = settings.Scene ?? (loader.BuildList.Count > 0 ? loader.BuildList[0] : null);
+        var scene = replay?.Scene ?? settings.Scene ?? (loader.BuildList.Count > 0 ? loader.BuildList[0] : null);
         var loaded = scene != null && world.SceneLoader.LoadNow(scene);
         if (scene is null) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
-        if (loaded)
+        if (loaded && replay != null)
+        {
+            // The same frame handling as the window's, so the run is the recorded one.
+            var session = new GameSession(world);
+            foreach (var frame in replay.Frames) session.Run(frame);
+        }
+        else if (loaded)
             for (var i = 0; i < settings.Frames; i++) world.Step(FrameTime);
 
+        var summary = Summarize(world, scene, loads);
+        output.WriteLine(summary.ToJson());
+        world.FindService<SdkJournal>()?.CloseFile();
+        return loaded ? 0 : 1;
+    }
+
+    /// <summary>The summary of a run: shared with `runner play --summary`, so a run and its replay compare line for line.</summary>
+    public static SimSummary Summarize(World world, string? scene, IReadOnlyList<string> loads)
+    {
         var summary = new SimSummary
         {
             ["scene"] = scene,
@@ -55,10 +94,20 @@ public static class SimCommand
             ["analytics"] = Analytics(world),
             ["errors"] = world.Log.ErrorCount,
             ["exceptions"] = world.Log.ExceptionCount,
+            ["poses"] = PoseHash.Of(world),
         };
         foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
-        output.WriteLine(summary.ToJson());
-        return loaded ? 0 : 1;
+        return summary;
+    }
+
+    /// <summary>Appends the world's SDK calls to the file; a file that cannot be written is a <see cref="SessionException"/>.</summary>
+    public static void OpenSdkLog(World world, string path)
+    {
+        try { world.GetService<SdkJournal>().AppendTo(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SessionException($"{path}: cannot write the SDK log ({e.Message})");
+        }
     }
 
     private static List<Dictionary<string, object>> Analytics(World world)

@@ -11,6 +11,10 @@ public sealed class DemoRunner : SceneBehaviour
 
     public float Band = 2.5f;
 
+    public UiText? Score;
+
+    private int _score = -1;
+
     protected override void OnUpdate()
     {
         var pointer = World.Pointer;
@@ -20,5 +24,12 @@ public sealed class DemoRunner : SceneBehaviour
         p.Z += Speed * Time.Delta;
         if (p.Z > 180) p.Z = 0;
         Transform.Position = p;
+        // One point for every row of figures passed, shown as the game shows its score.
+        var rows = Math.Max(0, (int)((p.Z - 10) / 6) + 1);
+        if (rows != _score && Score != null)
+        {
+            _score = rows;
+            Score.SetText($"Score {rows}");
+        }
     }
 }

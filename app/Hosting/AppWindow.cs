@@ -26,7 +26,7 @@ public static class AppWindow
         if (reason != null) return reason;
         // The library's own start-up chatter stays out of the console; its errors still come through.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.Msaa4xHint;
+        var flags = Environment.GetEnvironmentVariable("RUNNER_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);

@@ -29,6 +29,7 @@ public static class WindowLauncher
             errors.WriteLine(AppWindow.NoDisplayMessage(refused));
             return NoWindow;
         }
+        Audio.RaylibAudioBackend.Attach(session.World);
         try
         {
             return new WindowRun(session, frames(session), options).Run(output);
@@ -36,6 +37,7 @@ public static class WindowLauncher
         finally
         {
             options.Recorder?.Dispose();
+            Audio.RaylibAudioBackend.Detach(session.World);
             AppWindow.Close();
         }
     }

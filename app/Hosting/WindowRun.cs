@@ -49,6 +49,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
     {
         using var renderer = new SceneRenderer();
         using var fonts = new Fonts();
+        var ui = new UiRenderer(fonts);
         var overlay = new DebugOverlay(fonts) { Visible = options.Overlay };
         var pacer = new FramePacer();
         var shot = options.ShotPath != null;
@@ -96,7 +97,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                     Raylib.BeginDrawing();
                 }
 
-                renderer.Draw(world, width, height);
+                renderer.Draw(world, width, height, debugShapes: overlay.Visible);
+                ui.Draw(world, width, height);
                 overlay.Draw(session, renderer, width, height, _work, worldBytes, drawBytes);
 
                 if (shot)

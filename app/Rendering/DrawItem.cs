@@ -3,10 +3,15 @@ using Runner.Platform;
 
 namespace Runner.App.Rendering;
 
-/// <summary>One shape to draw this frame: its mesh, world matrix and colour.</summary>
+/// <summary>One renderer to draw this frame: its shape (or loaded model), world matrix and main colour.</summary>
 public struct DrawItem
 {
     public PrimitiveShape Shape;
+
+    /// <summary>Which of the shape's meshes: 0 is the finest.</summary>
+    public int Detail;
+    public LoadedModel? Model;
+    public Renderer? Renderer;
     public Matrix4x4 World;
     public Rgba Colour;
 }

@@ -47,10 +47,13 @@ public sealed class LitShader : IDisposable
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 colour = colDiffuse.rgb * (ambient + sunColour * diffuse);
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            float highlight = pow(max(dot(n, normalize(toEye + toSun)), 0.0), 48.0);
-            colour += sunColour * highlight * 0.12;
-            float d = length(viewPosition - fragPosition) * fogDensity;
+            vec3 toEye = viewPosition - fragPosition;
+            float distance = length(toEye);
+            // A cheap highlight: squaring a few times instead of pow keeps software rasterisers fast.
+            float h = max(dot(n, normalize(toEye / distance + toSun)), 0.0);
+            h *= h; h *= h; h *= h; h *= h; h *= h;
+            colour += sunColour * h * 0.12;
+            float d = distance * fogDensity;
             colour = mix(colour, fogColour, clamp(1.0 - exp(-d * d), 0.0, 1.0));
             finalColor = vec4(colour, colDiffuse.a);
         }

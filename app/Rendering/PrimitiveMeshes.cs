@@ -2,28 +2,41 @@ using Raylib_cs;
 
 namespace Runner.App.Rendering;
 
-/// <summary>The primitive shapes uploaded once to the GPU, and one material per frame that carries our shader.</summary>
+/// <summary>
+/// The primitive shapes uploaded once to the GPU, each round one at three levels of detail, and the one material
+/// that carries our shader.
+/// </summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] _meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
+    public const int Details = 3;
+
+    private static readonly int[] Rings = [16, 10, 6];
+    private static readonly int[] Slices = [24, 14, 8];
+    private readonly Mesh[,] _meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length, Details];
 
     public PrimitiveMeshes(LitShader shader)
     {
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader.Shader;
-        Add(PrimitiveShape.Cube, MeshData.Cube());
-        Add(PrimitiveShape.Sphere, MeshData.Sphere());
-        Add(PrimitiveShape.Capsule, MeshData.Capsule());
-        Add(PrimitiveShape.Cylinder, MeshData.Cylinder());
-        Add(PrimitiveShape.Plane, MeshData.Plane());
-        Add(PrimitiveShape.Quad, MeshData.QuadShape());
+        for (var d = 0; d < Details; d++)
+        {
+            var cube = d == 0 ? Upload(MeshData.Cube()) : _meshes[(int)PrimitiveShape.Cube, 0];
+            _meshes[(int)PrimitiveShape.Cube, d] = cube;
+            _meshes[(int)PrimitiveShape.Sphere, d] = Upload(MeshData.Sphere(Rings[d], Slices[d]));
+            _meshes[(int)PrimitiveShape.Capsule, d] = Upload(MeshData.Capsule(1f, Rings[d], Slices[d]));
+            _meshes[(int)PrimitiveShape.Cylinder, d] = Upload(MeshData.Cylinder(Slices[d]));
+            _meshes[(int)PrimitiveShape.Plane, d] = d == 0 ? Upload(MeshData.Plane()) : _meshes[(int)PrimitiveShape.Plane, 0];
+            _meshes[(int)PrimitiveShape.Quad, d] = d == 0 ? Upload(MeshData.QuadShape()) : _meshes[(int)PrimitiveShape.Quad, 0];
+        }
     }
 
     public Material Material;
 
-    public Mesh this[PrimitiveShape shape] => _meshes[(int)shape];
+    /// <summary>Triangles drawn since the count was last cleared.</summary>
+    public int Triangles { get; set; }
 
-    private void Add(PrimitiveShape shape, MeshData data) => _meshes[(int)shape] = Upload(data);
+    /// <summary>The level of detail for a shape about that many pixels across.</summary>
+    public static int DetailFor(float pixels) => pixels > 120 ? 0 : pixels > 30 ? 1 : 2;
 
     public static Mesh Upload(MeshData data)
     {
@@ -47,15 +60,19 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         return mesh;
     }
 
-    public void Draw(PrimitiveShape shape, in System.Numerics.Matrix4x4 model, Color colour)
+    public void Draw(PrimitiveShape shape, int detail, in System.Numerics.Matrix4x4 model, Color colour)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-        Raylib.DrawMesh(_meshes[(int)shape], Material, model);
+        var mesh = _meshes[(int)shape, Math.Clamp(detail, 0, Details - 1)];
+        Triangles += mesh.TriangleCount;
+        Raylib.DrawMesh(mesh, Material, model);
     }
 
     public void Dispose()
     {
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        var seen = new HashSet<uint>();
+        foreach (var m in _meshes)
+            if (m.VaoId != 0 && seen.Add(m.VaoId)) Raylib.UnloadMesh(m);
         Array.Clear(_meshes);
         // The material's shader belongs to the shader object; only the maps are ours to free.
         Raylib.MemFree(Material.Maps);

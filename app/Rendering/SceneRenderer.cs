@@ -1,32 +1,45 @@
 using System.Numerics;
 using Raylib_cs;
-using Runner.App.Demo;
 using Runner.Platform;
 using Transform = Runner.Platform.Transform;
 
 namespace Runner.App.Rendering;
 
 /// <summary>
-/// Draws a world's scene: the sky, every visible renderer under our lighting shader, then transparent ones.
+/// Draws a world's scene from its render camera: the sky, every visible mesh and skinned-mesh renderer under our
+/// lighting shader, then transparent ones far to near, then lines (and, with the overlay, debug shapes).
 /// It walks the scene itself (no iterator, no lists made per frame) and keeps what it draws in reused arrays.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _shader;
     private readonly PrimitiveMeshes _meshes;
+    private readonly ModelCache _models;
+    private readonly RayShapeDrawer _shapes = new();
+    private readonly FarFirst _farFirst = new();
+    private readonly NearFirst _nearFirst = new();
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
-    private int _opaqueCount, _transparentCount;
-    private readonly FarFirst _farFirst = new();
+    private LineRenderer[] _lines = new LineRenderer[16];
+    private int _opaqueCount, _transparentCount, _lineCount;
+    private Vec3 _eye;
+    private float _pixelsPerUnit;
 
     public SceneRenderer()
     {
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes(_shader);
+        _models = new ModelCache(_meshes);
     }
 
-    /// <summary>Objects drawn in the last frame.</summary>
+    /// <summary>Renderers drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
+
+    /// <summary>Triangles of primitive meshes drawn in the last frame.</summary>
+    public int TriangleCount => _meshes.Triangles;
+
+    /// <summary>Debug shapes drawn in the last frame.</summary>
+    public int ShapeCount => _shapes.Count;
 
     public ViewPose View { get; private set; }
 
@@ -39,13 +52,18 @@ public sealed class SceneRenderer : IDisposable
         FogDensity = 0.006f,
     };
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Draws the frame into the current target; with <paramref name="debugShapes"/> also colliders and behaviours' shapes.</summary>
+    public void Draw(World world, int width, int height, bool debugShapes = false)
     {
-        var view = ViewPose.Fallback(world.Scene);
+        var view = ViewPose.Of(world);
         View = view;
         Raylib.ClearBackground(ToColour(view.Sky));
+        _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
-        _opaqueCount = _transparentCount = 0;
+        _opaqueCount = _transparentCount = _lineCount = 0;
+        _eye = view.Position;
+        // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
+        _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         var roots = world.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform);
 
@@ -56,7 +74,18 @@ public sealed class SceneRenderer : IDisposable
         light.FogColour = new Vector3(view.Sky.R, view.Sky.G, view.Sky.B);
         _shader.SetLight(light, camera.Position);
 
+        _meshes.Triangles = 0;
+        // Near to far, so hidden fragments fail the depth test before they are shaded.
+        _nearFirst.Eye = view.Position;
+        Array.Sort(_opaque, 0, _opaqueCount, _nearFirst);
         for (var i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
+        // Immediate-mode shapes are batched: draw them before the state they need is changed back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
         if (_transparentCount > 0)
         {
             _farFirst.Eye = view.Position;
@@ -65,14 +94,29 @@ public sealed class SceneRenderer : IDisposable
             for (var i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
             Rlgl.EnableDepthMask();
         }
+
+        _shapes.Reset();
+        if (debugShapes)
+        {
+            Rlgl.DisableDepthTest();
+            world.FindService<PhysicsWorld>()?.DrawShapes(_shapes);
+            world.DrawShapes(_shapes);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+        }
         Raylib.EndMode3D();
         DrawnCount = _opaqueCount + _transparentCount;
+        Array.Clear(_lines, 0, _lineCount);
+        _ = width;
+        _ = height;
     }
 
     private void DrawItem(in DrawItem item)
     {
         var model = RaySpace.Model(item.World);
-        _meshes.Draw(item.Shape, model, ToColour(item.Colour));
+        var colour = ToColour(item.Colour);
+        if (item.Model is { } m) _models.Draw(m, model, item.Renderer!);
+        else _meshes.Draw(item.Shape, item.Detail, model, colour);
     }
 
     private void Collect(Transform t)
@@ -82,17 +126,54 @@ public sealed class SceneRenderer : IDisposable
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is DemoShape shape) Add(shape.Shape, t.WorldMatrix, shape.Colour);
+            switch (components[i])
+            {
+                case Renderer { IsVisible: true } r:
+                    AddRenderer(r, t);
+                    break;
+                case LineRenderer { IsVisible: true } line:
+                    if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
+                    _lines[_lineCount++] = line;
+                    break;
+            }
         }
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
     }
 
-    private void Add(PrimitiveShape shape, in Matrix4x4 world, Rgba colour)
+    private void AddRenderer(Renderer r, Transform t)
     {
-        var item = new DrawItem { Shape = shape, World = world, Colour = colour };
+        var colour = r.Materials is { Length: > 0 } ? r.Material.Colour : Rgba.White;
+        var item = new DrawItem { World = t.WorldMatrix, Colour = colour, Renderer = r };
+        if (r.Mesh == MeshKind.Model)
+        {
+            item.Model = _models.Get(r.Model);
+            if (item.Model is null) item.Shape = PrimitiveShape.Cube; // a missing model shows as a box where it should be
+        }
+        else
+        {
+            item.Shape = ShapeOf(r.Mesh);
+            item.Detail = DetailFor(item.World);
+        }
         if (colour.A < 0.999f) Push(ref _transparent, ref _transparentCount, item);
         else Push(ref _opaque, ref _opaqueCount, item);
     }
+
+    /// <summary>Finer meshes for shapes that cover more of the screen; far shapes of a few pixels need few triangles.</summary>
+    private int DetailFor(in Matrix4x4 world)
+    {
+        var size = MathF.Max(new Vec3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vec3(world.M21, world.M22, world.M23).Length(), new Vec3(world.M31, world.M32, world.M33).Length()));
+        var distance = MathF.Max(Vec3.Distance(world.Translation, _eye), 0.01f);
+        return PrimitiveMeshes.DetailFor(size * _pixelsPerUnit / distance);
+    }
+
+    public static PrimitiveShape ShapeOf(MeshKind kind) => kind switch
+    {
+        MeshKind.Sphere => PrimitiveShape.Sphere,
+        MeshKind.Capsule => PrimitiveShape.Capsule,
+        MeshKind.Cylinder => PrimitiveShape.Cylinder,
+        MeshKind.Plane => PrimitiveShape.Plane,
+        _ => PrimitiveShape.Cube,
+    };
 
     private static void Push(ref DrawItem[] array, ref int count, in DrawItem item)
     {
@@ -108,8 +189,17 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
+    }
+
+    private sealed class NearFirst : IComparer<DrawItem>
+    {
+        public Vec3 Eye;
+
+        public int Compare(DrawItem a, DrawItem b) =>
+            Vec3.DistanceSquared(a.World.Translation, Eye).CompareTo(Vec3.DistanceSquared(b.World.Translation, Eye));
     }
 
     private sealed class FarFirst : IComparer<DrawItem>

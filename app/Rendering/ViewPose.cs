@@ -15,6 +15,26 @@ public struct ViewPose
 
     public static readonly Rgba DefaultSky = new(0.53f, 0.76f, 0.94f);
 
+    /// <summary>The world's render camera (as its virtual cameras place it); without one, <see cref="Fallback"/>.</summary>
+    public static ViewPose Of(World world)
+    {
+        var cameras = world.FindService<CameraService>();
+        if (cameras?.RenderCamera is { IsDestroyed: false } render)
+        {
+            var pose = render.Pose;
+            return new ViewPose
+            {
+                Position = pose.Position,
+                Rotation = pose.Rotation,
+                FieldOfView = pose.FieldOfView,
+                Near = render.NearClip,
+                Far = render.FarClip,
+                Sky = render.Background,
+            };
+        }
+        return Fallback(world.Scene);
+    }
+
     /// <summary>Behind and above the player when the scene has one, else looking at the origin from behind.</summary>
     public static ViewPose Fallback(Scene scene)
     {

@@ -1,3 +1,4 @@
+using Runner.App.Commands;
 using Runner.App.Demo;
 using Runner.App.Hosting;
 using Runner.App.Input;
@@ -45,5 +46,40 @@ public sealed class ReplayRunTests
         Assert.Equal(recorded, Digest(again));
         // The drags did steer: the runner is not on the centre line.
         Assert.NotEqual(0f, again.World.Scene.Find("Player")!.Transform.Position.X);
+    }
+
+    [Fact]
+    public void Sim_with_the_input_of_a_recorded_run_prints_the_runs_own_summary()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"runner-sim-{Guid.NewGuid():N}.replay");
+        var loads = new List<string>();
+        var live = GameSession.Start(SceneSources.Resolve(CommandTests.RepoLevels, null), null, seed: 5, w => w.SceneLoader.SceneLoaded += s => loads.Add(s.Name));
+        using (var writer = new ReplayWriter(path, live.Seed, live.StartScene))
+        {
+            for (var i = 0; i < 240; i++)
+            {
+                var events = i == 60 ? FrameEvents.TogglePause : i == 70 ? FrameEvents.TogglePause : i == 120 ? FrameEvents.Restart : FrameEvents.None;
+                var input = new FrameInput(i % 3 == 0 ? 0.02f : 0.0151f, i % 50 < 30, new Vec2(300 + i, 400), 1280, 720, events);
+                writer.Write(input);
+                live.Run(input);
+            }
+        }
+        var recorded = SimCommand.Summarize(live.World, live.StartScene, loads).ToJson();
+        Assert.Equal(2, loads.Count);
+
+        var output = new StringWriter();
+        var code = Cli.Run(["sim", "--input", path, "--levels", CommandTests.RepoLevels], output, new StringWriter());
+        Assert.Equal(0, code);
+        Assert.Equal(recorded, output.ToString().TrimEnd().Split('\n')[^1]);
+    }
+
+    [Fact]
+    public void Sim_refuses_a_broken_replay_with_its_line()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"runner-bad-{Guid.NewGuid():N}.replay");
+        File.WriteAllText(path, "runner-replay 1\nseed 1\nscene Demo\nframes\n0.016 1 2 3\n");
+        var error = new StringWriter();
+        Assert.Equal(1, Cli.Run(["sim", "--input", path, "--levels", CommandTests.RepoLevels], new StringWriter(), error));
+        Assert.Contains($"{path}:5: a frame has 7 columns", error.ToString());
     }
 }

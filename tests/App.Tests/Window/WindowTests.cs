@@ -44,19 +44,26 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void Play_reports_frame_times_and_records_a_run_that_replays_in_the_window()
+    public void A_run_played_in_the_window_is_recorded_and_replays_headless_to_the_same_summary()
     {
         var file = Temp("play.replay");
-        var play = RunnerProcess.Windowed("play", "--scene", DemoScene.Name, "--frames", "30", "--report", "--record", file, "--seed", "42");
+        var levels = App.Tests.CommandTests.RepoLevels;
+        var play = RunnerProcess.Windowed("play", "--levels", levels, "--frames", "40", "--report", "--summary", "--record", file, "--seed", "42");
         Assert.True(play.ExitCode == 0, play.Errors);
         Assert.Matches(@"frame time .*mean [\d.]+ ms, p99 [\d.]+ ms", play.Output);
 
         var replay = Replay.Load(file);
-        Assert.Equal((42, DemoScene.Name, 30), (replay.Seed, replay.Scene, replay.Frames.Count));
+        Assert.Equal((42, 40), (replay.Seed, replay.Frames.Count));
 
-        var back = RunnerProcess.Windowed("replay", file);
+        var sim = RunnerProcess.Headless("sim", "--input", file, "--levels", levels);
+        Assert.True(sim.ExitCode == 0, sim.Errors);
+        Assert.Equal(LastLine(play.Output), LastLine(sim.Output));
+
+        var back = RunnerProcess.Windowed("replay", file, "--levels", levels);
         Assert.True(back.ExitCode == 0, back.Errors);
     }
+
+    private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];
 
     [Fact]
     public void Without_a_display_the_window_commands_say_so_in_one_line_and_exit_with_2()
