@@ -1,4 +1,6 @@
+using Runner.App.Audio;
 using Runner.App.Input;
+using Runner.Platform;
 
 namespace Runner.App.Hosting;
 
@@ -29,6 +31,11 @@ public static class WindowLauncher
             errors.WriteLine(AppWindow.NoDisplayMessage(refused));
             return NoWindow;
         }
+        if (options.Sound)
+        {
+            if (RaylibAudioBackend.TryOpen(out var why) is { } device) session.World.GetService<AudioService>().UseBackend(device);
+            else errors.WriteLine($"runner: {why}; playing without sound.");
+        }
         try
         {
             return new WindowRun(session, frames(session), options).Run(output);
@@ -36,6 +43,8 @@ public static class WindowLauncher
         finally
         {
             options.Recorder?.Dispose();
+            // The device closes before the window, while the library is still up.
+            if (session.World.FindService<AudioService>()?.Backend is RaylibAudioBackend) session.World.GetService<AudioService>().UseBackend(new NullAudioBackend());
             AppWindow.Close();
         }
     }

@@ -26,6 +26,9 @@ public sealed class WindowRunOptions
 
     public bool Overlay { get; set; }
 
+    /// <summary>Open the sound device (screenshots run silent).</summary>
+    public bool Sound { get; set; } = true;
+
     public bool Report { get; set; }
 
     public ReplayWriter? Recorder { get; set; }
