@@ -15,6 +15,8 @@ public class AnimAction : Action
 
     internal bool IsDamageAnim => DamageAnim;
 
+    internal string[] Names => AnimName;
+
     public override void Act(StateController controller) => Anim(controller);
 
     private void Anim(StateController controller) => controller.AnimController(AnimName, AfterCompletedFinishAnim, false);

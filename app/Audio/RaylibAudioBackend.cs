@@ -4,80 +4,79 @@ using Runner.Platform;
 namespace Runner.App.Audio;
 
 /// <summary>
-/// Sound on the desktop's device: the world's voices are mixed here into one stereo stream. The audio service
-/// owns the clocks; each voice keeps its own cursor for smooth output and is pulled back to the service's
-/// position when it drifts or restarts, so what is heard follows the game's time.
+/// The sound device: the world's voices mixed in software into one stereo stream. Where no device opens the
+/// world keeps the null backend, with exactly the same clocks.
 /// </summary>
 public sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
-    public const int OutputRate = 44_100;
-    private const int BlockFrames = 1024;
+    public const int OutputRate = 44100;
+    private const int BufferFrames = 1024;
 
     private readonly AudioStream _stream;
-    private readonly float[] _block = new float[BlockFrames * 2];
-    private readonly VoiceMixer _mixer = new(OutputRate);
+    private readonly float[] _buffer = new float[BufferFrames * 2];
+    private readonly SoftwareMixer _mixer = new(OutputRate);
+    private bool _disposed;
 
-    private RaylibAudioBackend()
-    {
-        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
-        _stream = Raylib.LoadAudioStream(OutputRate, 32, 2);
-        Raylib.PlayAudioStream(_stream);
-    }
+    private RaylibAudioBackend(AudioStream stream) => _stream = stream;
 
     public string Name => "raylib";
 
-    /// <summary>Opens the sound device; null (with the reason) where there is none, so the caller keeps the silent backend.</summary>
-    public static RaylibAudioBackend? TryOpen(out string? reason)
+    /// <summary>Opens the default sound device; when none opens, says so in one line and gives the null backend.</summary>
+    public static IAudioBackend Open(DebugLog log)
     {
-        if (OperatingSystem.IsLinux() && !LinuxHasSound())
+        try
         {
-            reason = "no sound device (no sound card and no sound server)";
-            return null;
+            if (!SoundDevice.Probe(out var missing))
+            {
+                log.Info($"No sound device opened ({missing}): playing silently with the same audio clocks.");
+                return new NullAudioBackend();
+            }
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                log.Info("No sound device opened: playing silently with the same audio clocks.");
+                return new NullAudioBackend();
+            }
+            Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+            var stream = Raylib.LoadAudioStream(OutputRate, 32, 2);
+            if (!Raylib.IsAudioStreamValid(stream))
+            {
+                Raylib.CloseAudioDevice();
+                log.Info("The sound device refused an audio stream: playing silently with the same audio clocks.");
+                return new NullAudioBackend();
+            }
+            Raylib.PlayAudioStream(stream);
+            return new RaylibAudioBackend(stream);
         }
-        SilenceAlsa();
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            reason = "no sound device could be opened";
-            return null;
+            log.Info($"No sound library ({e.GetType().Name}): playing silently with the same audio clocks.");
+            return new NullAudioBackend();
         }
-        reason = null;
-        return new RaylibAudioBackend();
     }
 
-    // A machine without a card or a sound server is told so up front, rather than by the sound libraries' own chatter.
-    private static bool LinuxHasSound()
-    {
-        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
-    }
+    /// <summary>Gives the world's audio the sound device (or the null backend where there is none).</summary>
+    public static void Attach(World world) => world.GetService<AudioService>().UseBackend(Open(world.Log));
 
-    // The ALSA library prints every failed probe to stderr; its errors reach us through the device state instead.
-    private static void SilenceAlsa()
-    {
-        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
-        if (System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set))
-            ((delegate* unmanaged<delegate* unmanaged<nint, int, nint, int, nint, void>, int>)set)(&IgnoreAlsa);
-    }
-
-    [System.Runtime.InteropServices.UnmanagedCallersOnly]
-    private static void IgnoreAlsa(nint file, int line, nint function, int error, nint format) { }
+    /// <summary>Hands the world back to the null backend, closing the device.</summary>
+    public static void Detach(World world) => world.GetService<AudioService>().UseBackend(new NullAudioBackend());
 
     public void Render(ReadOnlySpan<AudioVoice> voices, float unscaledDelta)
     {
-        _mixer.Follow(voices);
-        // The device plays one block while the next is filled.
-        for (var n = 0; n < 2 && Raylib.IsAudioStreamProcessed(_stream); n++)
+        if (_disposed) return;
+        _mixer.Update(voices);
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            _mixer.Mix(_block);
-            fixed (float* p = _block) Raylib.UpdateAudioStream(_stream, p, BlockFrames);
+            _mixer.Fill(_buffer);
+            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
         }
     }
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }

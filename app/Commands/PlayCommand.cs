@@ -21,6 +21,7 @@ public static class PlayCommand
         var report = new Option<bool>("--report") { Description = "Print the mean and 99th-percentile frame time at the end" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input to this replay file" };
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
+        var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
         command.Add(scene);
         command.Add(levels);
         command.Add(seed);
@@ -29,6 +30,7 @@ public static class PlayCommand
         command.Add(report);
         command.Add(record);
         command.Add(summary);
+        command.Add(sdkLog);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -56,6 +58,7 @@ public static class PlayCommand
                     {
                         WriterLogSink.For(errors)(w);
                         w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
+                        if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
                     });
                     if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, started.Seed, started.StartScene);
                     return started;

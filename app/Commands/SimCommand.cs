@@ -11,7 +11,7 @@ public static class SimCommand
     public const float FrameTime = 1f / 60f;
 
     /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null);
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null);
 
     public static Command Create()
     {
@@ -20,9 +20,10 @@ public static class SimCommand
         var seed = new Option<int>("--seed") { Description = "Seed of the world's random numbers.", DefaultValueFactory = _ => 0 };
         var levels = new Option<string?>("--levels") { Description = "The levels folder (default: levels next to the program, else ./levels)." };
         var input = new Option<string?>("--input") { Description = "Replay file to play headless (its seed, scene and frames)." };
-        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input };
+        var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines." };
+        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog };
         command.SetAction(parse => Run(
-            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input)),
+            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog)),
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
@@ -52,6 +53,15 @@ public static class SimCommand
         }
         var world = new World(replay?.Seed ?? settings.Seed);
         world.Log.AddSink(new WriterSink(error));
+        if (settings.SdkLog != null)
+        {
+            try { OpenSdkLog(world, settings.SdkLog); }
+            catch (SessionException e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+        }
         var loads = new List<string>();
         world.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
         var loader = LevelLoader.Attach(world, new LevelFolder(folder), ProjectTypes.Registry);
@@ -69,6 +79,7 @@ public static class SimCommand
 
         var summary = Summarize(world, scene, loads);
         output.WriteLine(summary.ToJson());
+        world.FindService<SdkJournal>()?.CloseFile();
         return loaded ? 0 : 1;
     }
 
@@ -87,6 +98,16 @@ public static class SimCommand
         };
         foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
         return summary;
+    }
+
+    /// <summary>Appends the world's SDK calls to the file; a file that cannot be written is a <see cref="SessionException"/>.</summary>
+    public static void OpenSdkLog(World world, string path)
+    {
+        try { world.GetService<SdkJournal>().AppendTo(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SessionException($"{path}: cannot write the SDK log ({e.Message})");
+        }
     }
 
     private static List<Dictionary<string, object>> Analytics(World world)

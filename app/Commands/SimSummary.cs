@@ -12,7 +12,7 @@ public sealed class SimSummary
     private readonly List<KeyValuePair<string, object?>> _fields = new();
 
     /// <summary>Adds fields after a run; one line each, e.g. <c>(world, summary) => summary["score"] = ...</c>.</summary>
-    public static readonly List<Action<World, SimSummary>> Contributors = new();
+    public static readonly List<Action<World, SimSummary>> Contributors = [GameSummary.Contribute];
 
     public object? this[string key]
     {

@@ -31,11 +31,7 @@ public static class WindowLauncher
             errors.WriteLine(AppWindow.NoDisplayMessage(refused));
             return NoWindow;
         }
-        if (options.Sound)
-        {
-            if (RaylibAudioBackend.TryOpen(out var why) is { } device) session.World.GetService<AudioService>().UseBackend(device);
-            else errors.WriteLine($"runner: {why}; playing without sound.");
-        }
+        if (options.Sound) RaylibAudioBackend.Attach(session.World);
         try
         {
             return new WindowRun(session, frames(session), options).Run(output);
@@ -44,7 +40,7 @@ public static class WindowLauncher
         {
             options.Recorder?.Dispose();
             // The device closes before the window, while the library is still up.
-            if (session.World.FindService<AudioService>()?.Backend is RaylibAudioBackend) session.World.GetService<AudioService>().UseBackend(new NullAudioBackend());
+            if (options.Sound) RaylibAudioBackend.Detach(session.World);
             AppWindow.Close();
         }
     }

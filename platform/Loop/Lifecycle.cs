@@ -79,7 +79,7 @@ internal sealed class Lifecycle
     private static void ClearPending(SceneObject o)
     {
         o.CreationPending = false;
-        foreach (var c in o.Transform.Children) ClearPending(c.Object);
+        foreach (var c in o.RawTransform.Children) ClearPending(c.Object);
     }
 
     private static void CollectActive(SceneObject o, List<SceneObject> into)
@@ -303,7 +303,7 @@ internal sealed class Lifecycle
             foreach (var c in o.Components) FinishComponent(c);
             o.IsDestroyed = true;
         }
-        root.Transform.DetachForDestroy();
+        root.RawTransform.DetachForDestroy();
     }
 
     private void DestroyComponentNow(Component c)
@@ -338,7 +338,7 @@ internal sealed class Lifecycle
     private static void CollectAll(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Transform.Children) CollectAll(c.Object, into);
+        foreach (var c in o.RawTransform.Children) CollectAll(c.Object, into);
     }
 
     /// <summary>Removes every pending piece of work of the unloaded scene.</summary>

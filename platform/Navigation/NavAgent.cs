@@ -19,7 +19,8 @@ public sealed class NavAgent : SceneBehaviour
     /// <summary>Whether the agent writes its position to the object.</summary>
     public bool UpdatePosition = true;
 
-    private readonly List<Vec3> _corners = new();
+    // Sized for long paths up front: a path longer than any before must not allocate in a steady frame.
+    private readonly List<Vec3> _corners = new(64);
     private int _corner;
     private NavSurface? _surface;
     private Vec3 _destination;

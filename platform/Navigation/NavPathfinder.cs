@@ -15,7 +15,7 @@ public sealed class NavPathfinder
     private float[] _heapKey;
     private int _heapCount;
     private int _generation;
-    private readonly List<int> _cells = new();
+    private readonly List<int> _cells;
 
     private static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
@@ -30,6 +30,8 @@ public sealed class NavPathfinder
         _closed = new byte[n];
         _heap = new int[Math.Max(16, n)];
         _heapKey = new float[_heap.Length];
+        // Room for a long chain up front, so steady-state searches never grow it.
+        _cells = new List<int>(Math.Max(64, 2 * (grid.Width + grid.Depth)));
     }
 
     /// <summary>Cells expanded by the last search, for budgeting.</summary>

@@ -13,12 +13,23 @@ public sealed class SceneObject
         World = world;
         _name = name;
         IsTemplate = isTemplate;
-        Transform = new Transform(this);
+        RawTransform = new Transform(this);
     }
 
     public World World { get; }
 
-    public Transform Transform { get; }
+    /// <summary>The object's pose and place in the hierarchy; using it after destruction throws.</summary>
+    public Transform Transform
+    {
+        get
+        {
+            if (IsDestroyed) throw new ObjectDestroyedException($"scene object '{_name}'");
+            return RawTransform;
+        }
+    }
+
+    // The engine reaches the transform of an object it is destroying through this.
+    internal Transform RawTransform { get; }
 
     /// <summary>A template (prefab) lives outside the scene: it receives no calls and is only copied.</summary>
     public bool IsTemplate { get; internal set; }
@@ -60,7 +71,7 @@ public sealed class SceneObject
         get
         {
             if (IsDestroyed || IsTemplate) return false;
-            for (var t = Transform; t != null; t = t.Parent)
+            for (var t = RawTransform; t != null; t = t.Parent)
                 if (!t.Object._active) return false;
             return true;
         }
@@ -73,8 +84,8 @@ public sealed class SceneObject
     {
         get
         {
-            if (Transform.Parent is null) return "/" + _name;
-            return Transform.Parent.Object.Path + "/" + _name;
+            if (RawTransform.Parent is null) return "/" + _name;
+            return RawTransform.Parent.Object.Path + "/" + _name;
         }
     }
 

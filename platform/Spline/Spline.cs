@@ -21,6 +21,7 @@ public sealed class Spline : Component
     private Vec3[] _pointsSeen = [];
     private bool _closedSeen;
     private int _samplesSeen;
+    private int _lengthsPoints = -1;
     private int _transformVersion = -1;
     private Transform? _transformSeen;
     private System.Numerics.Matrix4x4 _world = System.Numerics.Matrix4x4.Identity;
@@ -165,8 +166,6 @@ public sealed class Spline : Component
         if (ReferenceEquals(pts, _pointsSeen) && Closed == _closedSeen && samples == _samplesSeen && pts.Length == _lengthsPoints) return;
         Build(pts, samples);
     }
-
-    private int _lengthsPoints = -1;
 
     private void Build(Vec3[] pts, int samples)
     {
