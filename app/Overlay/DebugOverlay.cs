@@ -70,7 +70,7 @@ public sealed class DebugOverlay(Fonts fonts)
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"fps {(recent > 0 ? 1000f / recent : 0):0}   frame {recent:0.00} ms   p99 {frames.RecentP99:0.00} ms", out var n1) ? _buffer.AsSpan(0, n1) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"alloc/frame: world {worldBytes} B, draw {drawBytes} B", out var n2) ? _buffer.AsSpan(0, n2) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"scene {world.Scene.Name}   frame {world.Time.FrameCount}   loads {world.SceneLoader.LoadCount}", out var n3) ? _buffer.AsSpan(0, n3) : default);
-        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"objects {_entries.Count}   drawn {renderer.DrawnCount} ({renderer.TriangleCount} tris)   updating {world.UpdatingBehaviours}", out var n4) ? _buffer.AsSpan(0, n4) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"objects {_entries.Count}   drawn {renderer.DrawnCount} ({renderer.TriangleCount} tris, {renderer.DrawCalls} draws)   updating {world.UpdatingBehaviours}", out var n4) ? _buffer.AsSpan(0, n4) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"routines {world.RunningRoutines}   calls {world.PendingCalls}", out var n5) ? _buffer.AsSpan(0, n5) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"errors {world.Log.ErrorCount}   warnings {world.Log.WarningCount}{(session.Paused ? "   PAUSED" : "")}", out var n6) ? _buffer.AsSpan(0, n6) : default);
 

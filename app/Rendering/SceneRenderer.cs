@@ -16,8 +16,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly ModelCache _models;
     private readonly RayShapeDrawer _shapes = new();
-    private readonly FarFirst _farFirst = new();
-    private readonly NearFirst _nearFirst = new();
+    private readonly MeshBatch _batch = new();
+    private float[] _keys = new float[256];
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private LineRenderer[] _lines = new LineRenderer[16];
@@ -36,7 +36,10 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnCount { get; private set; }
 
     /// <summary>Triangles of primitive meshes drawn in the last frame.</summary>
-    public int TriangleCount => _meshes.Triangles;
+    public int TriangleCount => _meshes.Triangles + _batch.Triangles;
+
+    /// <summary>Draw calls of meshes in the last frame (batched primitives count once per batch).</summary>
+    public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls;
 
     /// <summary>Debug shapes drawn in the last frame.</summary>
     public int ShapeCount => _shapes.Count;
@@ -75,10 +78,19 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetLight(light, camera.Position);
 
         _meshes.Triangles = 0;
+        _meshes.DrawCalls = 0;
         // Near to far, so hidden fragments fail the depth test before they are shaded.
-        _nearFirst.Eye = view.Position;
-        Array.Sort(_opaque, 0, _opaqueCount, _nearFirst);
-        for (var i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+        SortByDistance(_opaque, _opaqueCount, view.Position, nearFirst: true);
+        _batch.Begin();
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            if (item.Model is null) _batch.Add(_meshes.DataOf(item.Shape, item.Detail), item.World, ToColour(item.Colour), _meshes.Material);
+            else DrawItem(in item);
+        }
+        // The batch colours its vertices; the material's own tint stays white for it.
+        _meshes.SetTint(Color.White);
+        _batch.Flush(_meshes.Material);
 
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
@@ -88,8 +100,7 @@ public sealed class SceneRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            _farFirst.Eye = view.Position;
-            Array.Sort(_transparent, 0, _transparentCount, _farFirst);
+            SortByDistance(_transparent, _transparentCount, view.Position, nearFirst: false);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
             Rlgl.EnableDepthMask();
@@ -175,6 +186,18 @@ public sealed class SceneRenderer : IDisposable
         _ => PrimitiveShape.Cube,
     };
 
+    // Sorting by a key array keeps the sort free of comparer garbage.
+    private void SortByDistance(DrawItem[] items, int count, Vec3 eye, bool nearFirst)
+    {
+        if (_keys.Length < items.Length) _keys = new float[items.Length];
+        for (var i = 0; i < count; i++)
+        {
+            var d = Vec3.DistanceSquared(items[i].World.Translation, eye);
+            _keys[i] = nearFirst ? d : -d;
+        }
+        Array.Sort(_keys, items, 0, count);
+    }
+
     private static void Push(ref DrawItem[] array, ref int count, in DrawItem item)
     {
         if (count == array.Length) Array.Resize(ref array, array.Length * 2);
@@ -189,24 +212,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
-    }
-
-    private sealed class NearFirst : IComparer<DrawItem>
-    {
-        public Vec3 Eye;
-
-        public int Compare(DrawItem a, DrawItem b) =>
-            Vec3.DistanceSquared(a.World.Translation, Eye).CompareTo(Vec3.DistanceSquared(b.World.Translation, Eye));
-    }
-
-    private sealed class FarFirst : IComparer<DrawItem>
-    {
-        public Vec3 Eye;
-
-        public int Compare(DrawItem a, DrawItem b) =>
-            Vec3.DistanceSquared(b.World.Translation, Eye).CompareTo(Vec3.DistanceSquared(a.World.Translation, Eye));
     }
 }

@@ -32,7 +32,6 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
     }
 
     /// <summary>Acceleration of gravity in world units per second squared.</summary>
-    [LevelData]
     public Vec3 Gravity
     {
         get => _world.Gravity.ToV();
@@ -171,11 +170,25 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         }
         b.TransformVersion = t.Version;
         MarkMassDirty(b);
+        ReserveForContacts();
         if (b.PendingForce != Vec3.Zero || b.PendingTorque != Vec3.Zero || b.HasMove || b.HasRotate) QueueBody(b);
 
         // Colliders already registered below this body now move with it.
         foreach (var c in b.Object.GetAllInChildren<Collider>())
             if (c.Physics == this) MarkDirty(c);
+    }
+
+    private int _reservedFor;
+
+    /// <summary>Grows the contact tables ahead of need, so a crowd landing at once allocates at build time, not in a step.</summary>
+    private void ReserveForContacts()
+    {
+        var n = _bodies.Count;
+        if (n <= _reservedFor) return;
+        _reservedFor = Math.Max(16, n * 2);
+        _collisionPairs.EnsureCapacity(2 * _reservedFor);
+        _byShapeId.EnsureCapacity(_reservedFor);
+        if (_collisionMessages.Capacity < _reservedFor) _collisionMessages.Capacity = _reservedFor;
     }
 
     internal void Remove(RigidBody b)
