@@ -21,7 +21,8 @@ public sealed class SceneRenderer : IDisposable
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private LineRenderer[] _lines = new LineRenderer[16];
-    private int _opaqueCount, _transparentCount, _lineCount;
+    private ParticleEffect[] _effects = new ParticleEffect[16];
+    private int _opaqueCount, _transparentCount, _lineCount, _effectCount;
     private Vec3 _eye;
     private float _pixelsPerUnit;
 
@@ -63,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToColour(view.Sky));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
-        _opaqueCount = _transparentCount = _lineCount = 0;
+        _opaqueCount = _transparentCount = _lineCount = _effectCount = 0;
         _eye = view.Position;
         // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
         _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
@@ -106,11 +107,26 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
+        if (_effectCount > 0)
+        {
+            // Particles blend over everything solid without hiding each other.
+            var right = Vec3.Transform(Vec3.UnitX, view.Rotation);
+            var up = Vec3.Transform(Vec3.UnitY, view.Rotation);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _effectCount; i++) Billboards.Particles(_effects[i], right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Array.Clear(_effects, 0, _effectCount);
+        }
+
         _shapes.Reset();
         if (debugShapes)
         {
             Rlgl.DisableDepthTest();
             world.FindService<PhysicsWorld>()?.DrawShapes(_shapes);
+            if (world.FindService<NavigationService>() is { } navigation) DebugShapes.Navigation(navigation, _shapes);
             world.DrawShapes(_shapes);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
@@ -145,6 +161,10 @@ public sealed class SceneRenderer : IDisposable
                 case LineRenderer { IsVisible: true } line:
                     if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
                     _lines[_lineCount++] = line;
+                    break;
+                case ParticleEffect { AliveCount: > 0 } effect:
+                    if (_effectCount == _effects.Length) Array.Resize(ref _effects, _effects.Length * 2);
+                    _effects[_effectCount++] = effect;
                     break;
             }
         }
