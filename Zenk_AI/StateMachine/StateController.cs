@@ -148,6 +148,9 @@ public class StateController : SceneBehaviour
             OneTimeAnim = true;
         }
         if (!FinishAnim) return;
+        // The pick may come from another, longer list fired earlier in this state: then no name of this
+        // list was picked, and there is nothing of ours to wait for.
+        if ((uint)RandomAnim >= (uint)AnimName.Length) return;
         var info = Need(Anim, nameof(Anim)).GetCurrentStateInfo(0);
         if (!info.IsTag(AnimName[RandomAnim])) return;
         if (info.NormalizedTime >= AnimEndTime) AnimOver = true;

@@ -26,6 +26,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         try
         {
+            if (!SoundDevice.Probe(out var missing))
+            {
+                log.Info($"No sound device opened ({missing}): playing silently with the same audio clocks.");
+                return new NullAudioBackend();
+            }
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {

@@ -141,6 +141,22 @@ public class ActionTests
     }
 
     [Fact]
+    public void A_second_anim_action_with_fewer_names_than_the_first_pick_waits_for_nothing_instead_of_failing()
+    {
+        var (rig, anim) = Animated();
+        rig.W.Step();
+        var names = new[] { "Punch", "Punch", "Punch", "Kick" };
+        while (rig.C.PickedAnim != 3)
+        {
+            rig.C.OneTimeAnim = false;
+            rig.C.AnimController(names, FinishAnim: false, DamOver: false);
+        }
+        anim.Play("KickState", 0, 0.95f);
+        rig.C.AnimController(["Kick"], FinishAnim: true, DamOver: false);
+        Assert.False(rig.C.AnimOver);
+    }
+
+    [Fact]
     public void Anim_controller_needs_a_name()
     {
         var (rig, _) = Animated();
