@@ -7,13 +7,16 @@ public static class AppWindow
 {
     public const string GameName = "Runner";
 
-    /// <summary>Why no window can open here, or null when a display seems available.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when one can. On Linux the window library talks to an X server and
+    /// does not survive failing to reach one, so the server is tried here first.
+    /// </summary>
     public static string? NoDisplayReason()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display is available (DISPLAY is not set)";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display is available (DISPLAY is not set)";
+        return X11.CanOpenDisplay() ? null : $"the X display '{display}' cannot be opened";
     }
 
     public static string NoDisplayMessage(string reason) =>
