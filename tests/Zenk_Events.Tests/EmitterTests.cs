@@ -119,6 +119,23 @@ public class EmitterTests
     }
 
     [Fact]
+    public void A_listener_that_restarts_the_countdown_makes_it_repeat_from_zero()
+    {
+        var w = new TestWorld();
+        var t = w.Add<WaitAndRaiseTimerEvent>();
+        t.Timer = 0.5f;
+        var c = Listen(t.OnRaiseEvents);
+        t.OnRaiseEvents.AddListener(t.WaitAndRaiseTimer);
+        w.Time.MaxDelta = 1f;
+        w.Step();
+        t.WaitAndRaiseTimer();
+        w.Step(5, 0.3f);
+        Assert.Equal(2, c.Hits);
+        Assert.True(t.IsCounting);
+        Assert.Equal(0.3f, t.Counted, 4);
+    }
+
+    [Fact]
     public void The_countdown_stands_still_while_inactive_and_fires_at_once_with_zero()
     {
         var w = new TestWorld();
