@@ -243,4 +243,23 @@ public class EmitterTests
         w.Step(120);
         Assert.Equal(1, cs.Hits);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_breaking_joint_is_reported_with_its_force_only_while_enabled(bool enabled, int reports)
+    {
+        var w = new TestWorld();
+        var body = PhysicsScenes.Body<SphereCollider>(w.World, "Lamp", new Vec3(0f, 5f, 0f));
+        body.Object.AddComponent<FixedJoint>().BreakForce = 5f;
+        var e = body.Object.AddComponent<JointBreakEvent>();
+        e.BreakEvent = new ZenkEventFloat();
+        var forces = new List<float>();
+        e.BreakEvent.AddListener(forces.Add);
+        e.Enabled = enabled;
+        w.Run(1f);
+        Assert.True(body.Object.Get<FixedJoint>() is null, "the joint broke");
+        Assert.Equal(reports, forces.Count);
+        Assert.All(forces, f => Assert.True(f > 5f, $"force {f}"));
+    }
 }
