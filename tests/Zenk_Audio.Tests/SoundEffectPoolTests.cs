@@ -220,6 +220,31 @@ public class SoundEffectPoolTests
         Assert.Equal(new Vec3(1, 2, 3), e.LastSource.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sound_played_at_a_destroyed_object_plays_where_its_source_is_and_comes_back(bool attach)
+    {
+        var m = Manager();
+        var host = _w.World.CreateObject("Pickup");
+        host.Transform.Position = new Vec3(4, 0, 0);
+        var at = host.Transform;
+        _w.World.Destroy(host);
+        Step(1);
+        var e = Sound(0.25f);
+        e.AttachObject = attach;
+
+        e.Play(at);
+
+        var s = e.LastSource!;
+        Assert.True(s.IsPlaying);
+        Assert.Same(m.Transform, s.Transform.Parent);
+        Assert.Equal(Vec3.Zero, s.Transform.Position);
+        Step(3);
+        Assert.False(InUse(s));
+        Assert.Empty(_w.Errors);
+    }
+
     [Fact]
     public void A_sound_whose_host_is_switched_off_stops_at_once_and_is_free_but_stays_under_the_host()
     {
