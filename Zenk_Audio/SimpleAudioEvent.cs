@@ -97,6 +97,11 @@ public class SimpleAudioEvent : Zenk_AudioEvent
             }
             if (candidate.Object.IsActiveInHierarchy || candidate.IsPlaying) continue;
             s = candidate;
+            // Freed under an object that was switched off, it could neither sound nor be released there and
+            // would be taken again by every play: it goes back under the pool, where it stands.
+            var parent = candidate.Transform.Parent;
+            if (parent != null && !parent.Object.IsActiveInHierarchy)
+                candidate.Transform.SetParent(manager.Transform, keepWorldPose: true);
             candidate.Object.SetActive(true);
             return candidate;
         }

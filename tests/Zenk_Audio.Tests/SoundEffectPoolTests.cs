@@ -265,6 +265,35 @@ public class SoundEffectPoolTests
         Assert.Equal(0, _w.World.RunningRoutines);
     }
 
+    [Theory]
+    [InlineData(false)] // played without a position
+    [InlineData(true)] // moved to an object, not attached
+    public void A_source_freed_under_a_switched_off_host_plays_again_from_under_the_pool(bool atObject)
+    {
+        var m = Manager(poolSize: 1);
+        var host = _w.World.CreateObject("Pickup");
+        host.Transform.Position = new Vec3(2, 0, 0);
+        var e = Sound(5f);
+        e.Play(host.Transform);
+        var s = e.LastSource!;
+        Step(1);
+        host.SetActive(false);
+        var door = _w.World.CreateObject("Door");
+        door.Transform.Position = new Vec3(0, 0, 3);
+        var other = Sound(0.25f);
+        other.AttachObject = false;
+
+        other.Play(atObject ? door.Transform : null);
+
+        Assert.Same(s, other.LastSource);
+        Assert.True(s.IsPlaying);
+        Assert.Same(m.Transform, s.Transform.Parent);
+        Assert.Equal(atObject ? new Vec3(0, 0, 3) : new Vec3(2, 0, 0), s.Transform.Position);
+        Step(3);
+        Assert.False(InUse(s));
+        Assert.DoesNotContain(_w.Log.Entries, x => x.Message.Contains("inactive"));
+    }
+
     [Fact]
     public void A_source_destroyed_with_its_host_is_skipped_and_dropped_from_the_pool()
     {
