@@ -58,6 +58,18 @@ public class TimerLineMaterialTests
     }
 
     [Fact]
+    public void A_listener_that_starts_the_timer_again_makes_it_repeat()
+    {
+        var (w, t, seen) = Timer(0.5f);
+        w.Time.MaxDelta = 1f;
+        t.OnRaiseEvents.AddListener(t.WaitAndRaiseTimer);
+        t.WaitAndRaiseTimer();
+        w.Step(4, 0.3f);
+        Assert.Equal(new[] { "current 0.3", "current 0.6", "raise", "reached 0.6", "current 0.3", "current 0.6", "raise", "reached 0.6" }, seen);
+        Assert.True(t.IsCounting);
+    }
+
+    [Fact]
     public void Pause_resume_stop_and_a_stopped_clock()
     {
         var (w, t, seen) = Timer(10f);
