@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         set => _world.Gravity = value.ToJ();
     }
 
-    /// <summary>Which layers collide with which; triggers and queries by mask respect it too.</summary>
+    /// <summary>Which layers collide with which; trigger reports respect it too (queries go by their own mask).</summary>
     public LayerMatrix LayerMatrix { get; } = new();
 
     /// <summary>Whether resting bodies may fall asleep (the library skips them until something wakes them).</summary>
