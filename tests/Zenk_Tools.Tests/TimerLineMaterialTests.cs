@@ -31,14 +31,44 @@ public class TimerLineMaterialTests
         Assert.Equal(0f, t.Count);
     }
 
-    [Fact]
-    public void A_zero_threshold_fires_on_the_first_counted_frame_not_inside_the_call()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_threshold_of_zero_or_less_fires_on_the_first_counted_frame_not_inside_the_call(float threshold)
     {
-        var (w, t, seen) = Timer(0f);
+        var (w, t, seen) = Timer(threshold);
         t.WaitAndRaiseTimer();
         Assert.Empty(seen);
         w.Step();
         Assert.Contains("raise", seen);
+    }
+
+    [Fact]
+    public void After_firing_a_new_start_counts_from_zero()
+    {
+        var (w, t, seen) = Timer(0.5f);
+        w.Time.MaxDelta = 1f;
+        t.WaitAndRaiseTimer();
+        w.Step(2, 0.3f);
+        Assert.Equal("reached 0.6", seen[^1]);
+        seen.Clear();
+        w.Step(2, 0.3f);
+        Assert.Empty(seen);
+        t.WaitAndRaiseTimer();
+        w.Step(1, 0.3f);
+        Assert.Equal(new[] { "current 0.3" }, seen);
+    }
+
+    [Fact]
+    public void A_listener_that_starts_the_timer_again_makes_it_repeat()
+    {
+        var (w, t, seen) = Timer(0.5f);
+        w.Time.MaxDelta = 1f;
+        t.OnRaiseEvents.AddListener(t.WaitAndRaiseTimer);
+        t.WaitAndRaiseTimer();
+        w.Step(4, 0.3f);
+        Assert.Equal(new[] { "current 0.3", "current 0.6", "raise", "reached 0.6", "current 0.3", "current 0.6", "raise", "reached 0.6" }, seen);
+        Assert.True(t.IsCounting);
     }
 
     [Fact]
@@ -56,7 +86,8 @@ public class TimerLineMaterialTests
         t.WaitAndRaiseTimer();
         seen.Clear();
         w.Step(3);
-        Assert.Equal(3, seen.Distinct().Count() == 1 ? 3 : 0);
+        Assert.Equal(3, seen.Count);
+        Assert.Single(seen.Distinct());
         t.StopTimerFunc();
         Assert.StartsWith("stop 2.0", seen[^1]);
         Assert.Equal(0f, t.Count);
@@ -94,6 +125,26 @@ public class TimerLineMaterialTests
         Assert.Equal(new Vec3(2, 0, 0), line.GetPosition(0));
         Assert.Equal(new Vec3(5, 1, 5), line.GetPosition(1));
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Without_a_line_the_follower_does_nothing()
+    {
+        var w = new TestWorld();
+        w.LoadYamlClean(("scenes/Test.scene.yaml", """
+            objects:
+              - name: Anchor
+                components:
+                  - type: Zenk_LineRenderer
+                    TargetLine: /Goal
+              - name: Goal
+            """));
+        w.Step();
+        var z = w.Scene.FindFirst<Zenk_LineRenderer>()!;
+        z.UpdateThis();
+        z.AddTarget(w.Scene.Find("Anchor")!);
+        Assert.Same(w.Scene.Find("Anchor")!.Transform, z.Target);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     private static (TestWorld, Zenk_MaterialControl, MeshRenderer, MeshRenderer, SkinnedMeshRenderer) Materials(int index)
@@ -160,5 +211,35 @@ public class TimerLineMaterialTests
         Assert.False(hat.Materials[0].HasColour("Tint"));
         Assert.False(cape.Materials[0].HasColour("Tint"));
         Assert.True(w.Logged("1 renderer(s) have no material at index 1"));
+    }
+
+    [Fact]
+    public void With_both_names_empty_every_change_sets_the_empty_named_property()
+    {
+        var w = new TestWorld();
+        w.LoadYamlClean(("scenes/Test.scene.yaml", """
+            objects:
+              - name: Hat
+                components:
+                  - type: MeshRenderer
+              - name: Control
+                components:
+                  - type: Zenk_MaterialControl
+                    Color: "#00ff00"
+                    matMesh: [/Hat]
+            """));
+        w.Step();
+        var c = w.Scene.FindFirst<Zenk_MaterialControl>()!;
+        var m = w.Scene.Find("Hat")!.Get<MeshRenderer>()!.Materials[0];
+        Assert.Equal("", c.materialName);
+        Assert.Equal("", c.materialColorName);
+        c.ChangeMaterial(0.25f);
+        Assert.Equal(0.25f, m.GetFloat(""));
+        c.ChangeColor();
+        Assert.Equal(Rgba.Green, m.GetColour(""));
+        c.SetColor(Rgba.Blue);
+        c.ChangeColorByName();
+        Assert.Equal(Rgba.Blue, m.GetColour(""));
+        Assert.Empty(w.Errors);
     }
 }
