@@ -38,11 +38,13 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? 
         new("level load <= 3x raw YAML parsing of the files it reads", rows => Ratios(Of(rows, "LevelLoadBench", "LoadScene"), 3.0)),
         new("headless frame of the longest level < 0.5 ms", rows =>
         {
-            var levels = Of(rows, "LevelFrameBench", "Frame").Where(r => r.MeanNs != null).ToList();
+            // Judged on the slower of a steady frame and a frame of the level's first 30 seconds, level by level.
+            var levels = Of(rows, "LevelFrameBench", "Frame").Concat(Of(rows, "LevelPlayBench", "PlayFrames")).Where(r => r.MeanNs != null).ToList();
             if (levels.Count == 0) return ("", null);
             var slowest = levels.MaxBy(r => r.MeanNs)!;
             var ns = slowest.MeanNs!.Value;
-            return ($"slowest {Param(slowest)} {Time(ns)} ({(1e9 / 60 / ns).ToString("0", Inv)}x real time at 60 fps)", ns < FrameBudgetNs);
+            var kind = slowest.Type == "LevelPlayBench" ? "first 30 s" : "steady";
+            return ($"slowest {Param(slowest)} ({kind}) {Time(ns)}, {(1e9 / 60 / ns).ToString("0", Inv)}x faster than real time at 60 fps", ns < FrameBudgetNs);
         }),
     ];
 
