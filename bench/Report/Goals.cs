@@ -18,7 +18,8 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? 
             if (levels.Count == 0) return ("", null);
             // The frame's own thread decides; the process-wide figure also holds the runtime's background work.
             double? Own(Row r) => Levels.LevelFrameBench.ThreadBytesPerFrame.TryGetValue(Param(r), out var b) ? b : null;
-            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(Own(r) is { } b ? b.ToString("0.#", Inv) + " B" : "?")} (process-wide {(r.BytesPerOp is { } p ? Bytes(p) : "?")})"));
+            string Ended(Row r) => Levels.LevelFrameBench.Ended.Contains(Param(r)) ? ", the level ended inside the measured frames" : "";
+            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(Own(r) is { } b ? b.ToString("0.#", Inv) + " B" : "?")} (process-wide {(r.BytesPerOp is { } p ? Bytes(p) : "?")}{Ended(r)})"));
             return (text, levels.All(r => Own(r) == 0));
         }),
         new("physics step through our layer <= 1.3x raw Jitter2", rows =>
