@@ -36,7 +36,7 @@ public class ArenaLevelTests
         var w = LoadArena();
         var mission = w.Scene.Find("Game")!.Get<Zenk_Mission>()!;
         var completed = 0;
-        mission.MissionCompleted.AddListener(() => completed++);
+        mission.MissionCompleted!.AddListener(() => completed++);
         var defeatedBefore = w.World.Assets.Get<ZenkIntVariables>("arena/Defeated")!.Value;
 
         // The enemies join once the get-ready timer has run out.
