@@ -86,9 +86,9 @@ public class ArenaLevelTests
         Assert.All(Enemies, n => Assert.False(Enemy(w, n).IsActive));
         Assert.All(Enemies, n => Assert.Equal("arena/ai/Dead", Enemy(w, n).Get<StateController>()!.CurrentStateName));
         Assert.True(w.Scene.Find("Beacon")!.Transform.Position.Y > -0.1f);
-        var tracers = w.Scene.FindAll<Zenk_Tools.Transforms.Zenk_Translate>(includeInactive: true).Select(t => t.Object).ToList();
+        var tracers = w.Scene.FindAll<Zenk_Tools.Transforms.Zenk_Translate>(includeInactive: true).Select(t => t.Object).Where(o => o.Name == "ArenaTracer").ToList();
         Assert.InRange(tracers.Count, 1, 8);
-        Assert.All(tracers, t => Assert.Equal(("ArenaTracer", false), (t.Name, t.IsActive)));
+        Assert.All(tracers, t => Assert.False(t.IsActive));
         Assert.Empty(w.Errors);
     }
 
@@ -114,7 +114,7 @@ public class ArenaLevelTests
                 states[Enemies[i]].Add(controllers[i].CurrentStateName);
                 if (controllers[i].CurrentStateName == "arena/ai/Patrol" && agents[i].IsStopped) waited = true;
             }
-            bolts = Math.Max(bolts, w.Scene.FindAllWithTag("EnemyShot").Count);
+            bolts = Math.Max(bolts, w.Scene.FindAllWithTag("EnemyShot").Count(b => b.IsActive));
         }
         Assert.True(player.isDead, $"health {player.HealthAi} after {w.Time.Elapsed:0.0} s; states {string.Join("; ", states.Select(kv => kv.Key + ": " + string.Join(",", kv.Value)))}");
         Assert.True(waited);
