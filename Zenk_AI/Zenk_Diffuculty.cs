@@ -15,8 +15,10 @@ public class Zenk_Diffuculty : DataAsset
 
     public bool ExperimentalMode;
 
-    // A designer's note; nothing reads it.
-    [LevelData] private string? DeveloperDescription { get; set; }
+    // A designer's note that level data fills; nothing reads it.
+#pragma warning disable CS0169
+    [LevelData] private string? DeveloperDescription;
+#pragma warning restore CS0169
 
     /// <summary>The multiplier of the current level; 0 for a level outside 1 to 3.</summary>
     public float DifficultyResult() => GameDifficulty switch

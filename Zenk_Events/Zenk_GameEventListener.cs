@@ -7,7 +7,8 @@ public class Zenk_GameEventListener : SceneBehaviour
 {
     public Zenk_GameEvent? Event;
 
-    public MulticastEvent Response = new();
+    // Bound in level data; a listener left without one answers nothing.
+    public MulticastEvent? Response;
 
     protected override void OnEnable() => Event!.RegisterListener(this);
 
@@ -17,6 +18,6 @@ public class Zenk_GameEventListener : SceneBehaviour
     public void OnEventRaised()
     {
         if (!Object.IsActiveInHierarchy) return;
-        Response.Invoke();
+        Response?.Invoke();
     }
 }

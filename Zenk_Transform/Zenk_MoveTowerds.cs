@@ -17,6 +17,11 @@ public class Zenk_MoveTowerds : SceneBehaviour
     public ZenkEventGameObject ThisTargetArrive = new();
     private bool OneTimeArrive;
 
+    // Never read: the start is reported by the first-frame call alone.
+#pragma warning disable CS0169, IDE0051
+    private bool OneTimeStart;
+#pragma warning restore CS0169, IDE0051
+
     protected override void OnEnable() => OneTimeArrive = false;
 
     protected override void OnStart() => StartMoving.Invoke();

@@ -8,10 +8,10 @@ public class Zenk_Mission : SceneBehaviour
     /// <summary>How many steps complete the mission.</summary>
     public int MissionNumber;
 
-    // Created empty so that a mission with nothing bound still counts and completes.
-    public MulticastEvent MissionCompleted = new();
-    public MulticastEvent MissionIncreased = new();
-    public MulticastEvent MissionDecreased = new();
+    // Supplied by level data; one left out raises nothing, and the count goes on all the same.
+    public MulticastEvent? MissionCompleted;
+    public MulticastEvent? MissionIncreased;
+    public MulticastEvent? MissionDecreased;
 
     public bool MissionCompletedOk;
 
@@ -25,7 +25,7 @@ public class Zenk_Mission : SceneBehaviour
     {
         if (MissionsCancel) return;
         MissionIncreaserNum++;
-        MissionIncreased.Invoke();
+        MissionIncreased?.Invoke();
         if (MissionIncreaserNum == MissionNumber) MissionComp();
     }
 
@@ -34,12 +34,12 @@ public class Zenk_Mission : SceneBehaviour
     {
         if (MissionCompletedOk || MissionsCancel) return;
         MissionIncreaserNum--;
-        MissionDecreased.Invoke();
+        MissionDecreased?.Invoke();
     }
 
     public void MissionComp()
     {
-        MissionCompleted.Invoke();
+        MissionCompleted?.Invoke();
         MissionCompletedOk = true;
     }
 

@@ -13,6 +13,6 @@ public class FireAction : Action
 
     public override void Act(StateController controller) => Fire(controller);
 
-    private void Fire(StateController controller) =>
-        controller.FireSpawner(controller.Need(FireObject, nameof(FireObject)), FireSpeed, FireOffset);
+    // A missing template is met by the spawner after it has counted the frame, not before.
+    private void Fire(StateController controller) => controller.FireSpawner(FireObject, FireSpeed, FireOffset);
 }

@@ -87,8 +87,11 @@ public class StateController : SceneBehaviour
         s.UpdateState(this);
         if (!OnceRun)
         {
-            // Read again: this frame's transitions may have changed it.
-            currentstate?.DoActionsOnce(this);
+            // Read again: this frame's transitions may have changed it. A transition into no state leaves
+            // the one-shots pending, so a state assigned later still gets its entry actions.
+            var entered = currentstate;
+            if (entered is null) return;
+            entered.DoActionsOnce(this);
             OnceRun = true;
         }
     }
@@ -148,19 +151,25 @@ public class StateController : SceneBehaviour
             OneTimeAnim = true;
         }
         if (!FinishAnim) return;
+        // The pick may come from another, longer list fired earlier in this state: then no name of this
+        // list was picked, and there is nothing of ours to wait for.
+        if ((uint)RandomAnim >= (uint)AnimName.Length) return;
         var info = Need(Anim, nameof(Anim)).GetCurrentStateInfo(0);
         if (!info.IsTag(AnimName[RandomAnim])) return;
         if (info.NormalizedTime >= AnimEndTime) AnimOver = true;
     }
 
     /// <summary>Every FireOffset seconds, a copy of FireObject leaves the first spawn point, pushed toward the player.</summary>
-    public void FireSpawner(SceneObject FireObject, Vec2 FireSpeed, float FireOffset)
+    public void FireSpawner(SceneObject? FireObject, Vec2 FireSpeed, float FireOffset)
     {
         FireTimer += Time.Delta;
         if (FireTimer < FireOffset) return;
         var template = Need(FireObject, nameof(FireObject));
+        // Everything the shot needs is checked before the copy is made: a shot that cannot leave would
+        // otherwise leave a stray copy behind every frame, since the timer is only reset after a shot.
         if (SpawnDirection.Length == 0) throw new MissingReferenceException($"StateController on '{Object.Path}' has no SpawnDirection");
         var spawn = Need(SpawnDirection[0], "SpawnDirection[0]");
+        if (Player is null && template.Get<RigidBody>() != null) Need(Player, nameof(Player));
         var at = Transform.TransformPoint(spawn.LocalPosition);
         var copy = World.Instantiate(template, at, template.Transform.Rotation);
         var body = copy.Get<RigidBody>();

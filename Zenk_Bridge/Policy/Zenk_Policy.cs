@@ -47,8 +47,9 @@ public class Zenk_Policy : SceneBehaviour
 
     protected virtual bool LayerCheck(SceneObject obj, bool returnState)
     {
-        var name = obj.World.Project.LayerName(obj.Layer);
-        return name != null && identifiers.Contains(name) ? returnState : !returnState;
+        // A layer without a name has the empty name, which the default identifier list matches.
+        var name = obj.World.Project.LayerName(obj.Layer) ?? "";
+        return identifiers.Contains(name) ? returnState : !returnState;
     }
 
     protected virtual bool TypeCheck(SceneObject obj, bool returnState)

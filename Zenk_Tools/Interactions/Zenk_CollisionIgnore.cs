@@ -14,6 +14,12 @@ public class Zenk_CollisionIgnore : SceneBehaviour
         if (AwakeActive) IgnoreCollision();
     }
 
+    // Under an inactive parent nothing of the object is active, so nothing of it is gathered.
+    private static void Gather(SceneObject o, List<Collider> into)
+    {
+        if (o.IsActiveInHierarchy) o.GetAllInChildren(into);
+    }
+
     /// <summary>Colliders on active objects only; missing entries are passed over.</summary>
     public void IgnoreCollision()
     {
@@ -24,13 +30,13 @@ public class Zenk_CollisionIgnore : SceneBehaviour
         {
             if (s is null || s.IsDestroyed) continue;
             sources.Clear();
-            s.GetAllInChildren(sources);
+            Gather(s, sources);
             foreach (var sc in sources)
                 foreach (var t in Target)
                 {
                     if (t is null || t.IsDestroyed) continue;
                     targets.Clear();
-                    t.GetAllInChildren(targets);
+                    Gather(t, targets);
                     foreach (var tc in targets) Physics.IgnoreCollision(sc, tc);
                 }
         }

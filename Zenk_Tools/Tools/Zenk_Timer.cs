@@ -24,11 +24,13 @@ public class Zenk_Timer : SceneBehaviour
         _timer += Time.Delta;
         CurrentTimer.Invoke(_timer);
         if (_timer < Timer) return;
-        OnRaiseEvents.Invoke();
-        RaiseWithTimer.Invoke(_timer);
-        Log.Log("Çalıştır.", this);
+        // Back to idle before the events, so a listener that starts the timer again is not undone.
+        var reached = _timer;
         Starter = false;
         _timer = 0f;
+        OnRaiseEvents.Invoke();
+        RaiseWithTimer.Invoke(reached);
+        Log.Log("Çalıştır.", this);
     }
 
     public void WaitAndRaiseTimer() => Starter = true;

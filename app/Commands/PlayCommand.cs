@@ -22,6 +22,7 @@ public static class PlayCommand
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input to this replay file" };
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
+        var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
         command.Add(scene);
         command.Add(levels);
         command.Add(seed);
@@ -31,6 +32,7 @@ public static class PlayCommand
         command.Add(record);
         command.Add(summary);
         command.Add(autopilot);
+        command.Add(sdkLog);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -58,6 +60,7 @@ public static class PlayCommand
                     {
                         WriterLogSink.For(errors)(w);
                         w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
+                        if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
                     });
                     if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, started.Seed, started.StartScene);
                     return started;

@@ -56,7 +56,7 @@ public static class ShotCommand
             var options = new WindowRunOptions
             {
                 Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
-                Paced = false, Overlay = r.GetValue(overlay),
+                Paced = false, Overlay = r.GetValue(overlay), Sound = false,
             };
             var sceneName = r.GetValue(scene) ?? script?.Scene;
             return WindowLauncher.Run(

@@ -54,7 +54,15 @@ public static class SimCommand
         }
         var world = new World(replay?.Seed ?? settings.Seed);
         world.Log.AddSink(new WriterSink(error));
-        if (settings.SdkLog != null && !OpenSdkLog(world, settings.SdkLog, error)) return 1;
+        if (settings.SdkLog != null)
+        {
+            try { OpenSdkLog(world, settings.SdkLog); }
+            catch (SessionException e)
+            {
+                error.WriteLine(e.Message);
+                return 1;
+            }
+        }
         var loads = new List<string>();
         world.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
         var loader = LevelLoader.Attach(world, new LevelFolder(folder), ProjectTypes.Registry);
@@ -99,17 +107,13 @@ public static class SimCommand
         return summary;
     }
 
-    private static bool OpenSdkLog(World world, string path, TextWriter error)
+    /// <summary>Appends the world's SDK calls to the file; a file that cannot be written is a <see cref="SessionException"/>.</summary>
+    public static void OpenSdkLog(World world, string path)
     {
-        try
-        {
-            world.GetService<SdkJournal>().AppendTo(path);
-            return true;
-        }
+        try { world.GetService<SdkJournal>().AppendTo(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"{path}: cannot write the SDK log ({e.Message})");
-            return false;
+            throw new SessionException($"{path}: cannot write the SDK log ({e.Message})");
         }
     }
 

@@ -22,6 +22,7 @@ public static class DemoScene
         var player = Shape(world, "Player", MeshKind.Capsule, PlayerColour, new Vec3(0, 1.1f, 0), Vec3.One);
         player.Tag = "Player";
         player.AddComponent<DemoRunner>();
+        player.AddComponent<CapsuleCollider>().IsTrigger = true;
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -31,6 +32,21 @@ public static class DemoScene
         follow.LookAt = player.Transform;
         follow.FollowOffset = new Vec3(0, 5, -8);
         follow.LookAtOffset = new Vec3(0, 0, 5);
+
+        var sparks = world.CreateObject("Sparks", player.Transform).AddComponent<ParticleEffect>();
+        sparks.Transform.LocalPosition = new Vec3(0, -0.9f, -0.6f);
+        sparks.Looping = true;
+        sparks.PlayOnStart = true;
+        sparks.BurstCount = 0;
+        sparks.Rate = 40;
+        sparks.Lifetime = 0.8f;
+        sparks.StartSpeed = 2.5f;
+        sparks.SpreadAngle = 35;
+        sparks.StartSize = 0.18f;
+        sparks.EndSize = 0.05f;
+        sparks.Gravity = 6;
+        sparks.StartColour = new Rgba(1f, 0.85f, 0.3f);
+        sparks.EndColour = new Rgba(1f, 0.3f, 0.1f, 0f);
 
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UiCanvas>();
@@ -68,7 +84,9 @@ public static class DemoScene
             var z = 10 + row * 6;
             if (row % 4 == 3)
             {
-                Shape(world, "Block", MeshKind.Cube, new Rgba(0.75f, 0.1f, 0.12f), new Vec3(rng.Range(-2f, 2f), 0.8f, z), new Vec3(1.5f, 1.5f, 0.6f)).Tag = "Block";
+                var block = Shape(world, "Block", MeshKind.Cube, new Rgba(0.75f, 0.1f, 0.12f), new Vec3(rng.Range(-2f, 2f), 0.8f, z), new Vec3(1.5f, 1.5f, 0.6f));
+                block.Tag = "Block";
+                block.AddComponent<BoxCollider>();
                 continue;
             }
             for (var k = 0; k < 3; k++)

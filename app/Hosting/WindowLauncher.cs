@@ -1,4 +1,6 @@
+using Runner.App.Audio;
 using Runner.App.Input;
+using Runner.Platform;
 
 namespace Runner.App.Hosting;
 
@@ -29,6 +31,7 @@ public static class WindowLauncher
             errors.WriteLine(AppWindow.NoDisplayMessage(refused));
             return NoWindow;
         }
+        if (options.Sound) RaylibAudioBackend.Attach(session.World);
         try
         {
             return new WindowRun(session, frames(session), options).Run(output);
@@ -36,6 +39,8 @@ public static class WindowLauncher
         finally
         {
             options.Recorder?.Dispose();
+            // The device closes before the window, while the library is still up.
+            if (options.Sound) RaylibAudioBackend.Detach(session.World);
             AppWindow.Close();
         }
     }

@@ -26,6 +26,9 @@ public sealed class WindowRunOptions
 
     public bool Overlay { get; set; }
 
+    /// <summary>Open the sound device (screenshots run silent).</summary>
+    public bool Sound { get; set; } = true;
+
     public bool Report { get; set; }
 
     public ReplayWriter? Recorder { get; set; }
@@ -39,6 +42,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
 {
     private readonly FrameStats _work = new();
     private readonly FrameStats _intervals = new();
+    private long _worldBytesTotal, _drawBytesTotal;
+    private int _steadyFrames;
 
     public FrameStats Work => _work;
 
@@ -118,6 +123,13 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                 var t3 = GC.GetAllocatedBytesForCurrentThread();
                 worldBytes = (t1 - t0) + (t3 - t2);
                 drawBytes = t2 - t1;
+                // Steady state only: the first frames load fonts, compile code paths and fill caches.
+                if (frames >= 60)
+                {
+                    _worldBytesTotal += worldBytes;
+                    _drawBytesTotal += drawBytes;
+                    _steadyFrames++;
+                }
                 frames++;
 
                 if (!ReferenceEquals(world.Scene, scene))
@@ -152,6 +164,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
         output.WriteLine($"frames: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene: {session.World.Scene.Name}");
         output.WriteLine($"frame time (work, before pacing): mean {_work.Mean:0.00} ms, p99 {_work.P99:0.00} ms, max rate {(_work.Mean > 0 ? 1000f / _work.Mean : 0):0} fps");
         output.WriteLine($"frame interval (paced): mean {_intervals.Mean:0.00} ms, p99 {_intervals.P99:0.00} ms, {fps:0.0} fps");
+        if (_steadyFrames > 0)
+            output.WriteLine($"allocated per frame after the first 60: world {_worldBytesTotal / _steadyFrames} B, drawing {_drawBytesTotal / _steadyFrames} B");
         _ = width;
         _ = height;
     }

@@ -5,6 +5,7 @@ using Runner.App.Hosting;
 using Runner.App.Input;
 using Runner.App.Rendering;
 using Runner.Platform;
+using Zenk_Tools.AI;
 
 namespace Runner.App.Overlay;
 
@@ -21,6 +22,7 @@ public sealed class DebugOverlay(Fonts fonts)
     private List<Inspector.Line> _lines = new();
     private readonly char[] _buffer = new char[256];
     private SceneObject? _selected;
+    private bool _wasPressed;
     private int _scroll;
     private int _refresh;
     private Rectangle _listRect, _inspectorRect, _statsRect;
@@ -32,6 +34,8 @@ public sealed class DebugOverlay(Fonts fonts)
     /// <summary>Handles the pointer over the overlay's panels; returns the input the game should see.</summary>
     public FrameInput Filter(in FrameInput input)
     {
+        var clicked = input.Pressed && !_wasPressed;
+        _wasPressed = input.Pressed;
         if (!Visible) return input;
         var p = new Vector2(input.Position.X, input.Position.Y);
         var overList = Raylib.CheckCollisionPointRec(p, _listRect);
@@ -39,7 +43,7 @@ public sealed class DebugOverlay(Fonts fonts)
         if (overList)
         {
             _scroll = Math.Max(0, _scroll - (int)Raylib.GetMouseWheelMove() * 3);
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+            if (clicked)
             {
                 var index = _scroll + (int)((p.Y - _listRect.Y - 4) / Row);
                 if (index >= 0 && index < _entries.Count)
@@ -70,9 +74,25 @@ public sealed class DebugOverlay(Fonts fonts)
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"fps {(recent > 0 ? 1000f / recent : 0):0}   frame {recent:0.00} ms   p99 {frames.RecentP99:0.00} ms", out var n1) ? _buffer.AsSpan(0, n1) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"alloc/frame: world {worldBytes} B, draw {drawBytes} B", out var n2) ? _buffer.AsSpan(0, n2) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"scene {world.Scene.Name}   frame {world.Time.FrameCount}   loads {world.SceneLoader.LoadCount}", out var n3) ? _buffer.AsSpan(0, n3) : default);
-        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"objects {_entries.Count}   drawn {renderer.DrawnCount} ({renderer.TriangleCount} tris)   updating {world.UpdatingBehaviours}", out var n4) ? _buffer.AsSpan(0, n4) : default);
-        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"routines {world.RunningRoutines}   calls {world.PendingCalls}", out var n5) ? _buffer.AsSpan(0, n5) : default);
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"objects {_entries.Count}   drawn {renderer.DrawnCount} ({renderer.TriangleCount} tris, {renderer.DrawCalls} draws)   updating {world.UpdatingBehaviours}", out var n4) ? _buffer.AsSpan(0, n4) : default);
+        var physics = world.FindService<PhysicsWorld>();
+        Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"bodies {physics?.BodyCount ?? 0}   colliders {physics?.ColliderCount ?? 0}   routines {world.RunningRoutines}   calls {world.PendingCalls}", out var n5) ? _buffer.AsSpan(0, n5) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"errors {world.Log.ErrorCount}   warnings {world.Log.WarningCount}{(session.Paused ? "   PAUSED" : "")}", out var n6) ? _buffer.AsSpan(0, n6) : default);
+
+        // Each AI controller's current state, over its character.
+        var camera = renderer.View.ToCamera();
+        foreach (var o in _entries)
+        {
+            if (!o.Object.IsActiveInHierarchy || o.Object.Get<StateController>() is not { } ai) continue;
+            var at = o.Object.Transform.Position + new Vec3(0, 2.2f, 0);
+            var forward = Vec3.Transform(Vec3.UnitZ, renderer.View.Rotation);
+            if (Vec3.Dot(at - renderer.View.Position, forward) <= 0) continue;
+            var screen = Raylib.GetWorldToScreenEx(RaySpace.Point(at), camera, width, height);
+            var label = ai.currentstate is { } state ? (state.AssetName.Length > 0 ? state.AssetName : state.GetType().Name) : "no state";
+            var m = Text.Measure(fonts.Mono(Size), label, Size);
+            Raylib.DrawRectangleRec(new Rectangle(screen.X - m.X / 2 - 4, screen.Y - 2, m.X + 8, m.Y + 4), new Color(20, 20, 60, 190));
+            Text.Draw(fonts.Mono(Size), label, new Vector2(screen.X - m.X / 2, screen.Y), Size, new Color(255, 230, 140, 255));
+        }
 
         // Object list.
         var listTop = _statsRect.Y + _statsRect.Height + 6;

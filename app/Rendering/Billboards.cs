@@ -4,7 +4,7 @@ using Runner.Platform;
 
 namespace Runner.App.Rendering;
 
-/// <summary>Unlit geometry that faces the camera: ribbons for line renderers.</summary>
+/// <summary>Unlit geometry that faces the camera: ribbons for line renderers and square sprites for particles.</summary>
 public static class Billboards
 {
     /// <summary>A line renderer as a flat ribbon of its width, turned towards the eye along each segment.</summary>
@@ -24,6 +24,18 @@ public static class Billboards
             if (side.LengthSquared() < 1e-12f) continue;
             side = Vec3.Normalize(side) * half;
             Quad(a - side, a + side, b + side, b - side, colour);
+        }
+    }
+
+    /// <summary>Each live particle as a square of its size in the camera's plane.</summary>
+    public static void Particles(ParticleEffect effect, Vec3 right, Vec3 up)
+    {
+        foreach (ref readonly var p in effect.Particles)
+        {
+            var centre = effect.WorldPositionOf(p);
+            var r = right * (p.Size * 0.5f);
+            var u = up * (p.Size * 0.5f);
+            Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, SceneRenderer.ToColour(p.Colour));
         }
     }
 

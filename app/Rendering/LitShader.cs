@@ -13,13 +13,16 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec4 fragColour;
         void main()
         {
+            fragColour = vertexColor;
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -30,6 +33,7 @@ public sealed class LitShader : IDisposable
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec4 fragColour;
         uniform vec4 colDiffuse;
         uniform vec3 sunDirection;
         uniform vec3 sunColour;
@@ -46,7 +50,8 @@ public sealed class LitShader : IDisposable
             vec3 toSun = -normalize(sunDirection);
             float diffuse = max(dot(n, toSun), 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 colour = colDiffuse.rgb * (ambient + sunColour * diffuse);
+            vec4 base = colDiffuse * fragColour;
+            vec3 colour = base.rgb * (ambient + sunColour * diffuse);
             vec3 toEye = viewPosition - fragPosition;
             float distance = length(toEye);
             // A cheap highlight: squaring a few times instead of pow keeps software rasterisers fast.
@@ -55,7 +60,7 @@ public sealed class LitShader : IDisposable
             colour += sunColour * h * 0.12;
             float d = distance * fogDensity;
             colour = mix(colour, fogColour, clamp(1.0 - exp(-d * d), 0.0, 1.0));
-            finalColor = vec4(colour, colDiffuse.a);
+            finalColor = vec4(colour, base.a);
         }
         """;
 

@@ -13,6 +13,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     private static readonly int[] Rings = [16, 10, 6];
     private static readonly int[] Slices = [24, 14, 8];
     private readonly Mesh[,] _meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length, Details];
+    private readonly MeshData[,] _data = new MeshData[Enum.GetValues<PrimitiveShape>().Length, Details];
 
     public PrimitiveMeshes(LitShader shader)
     {
@@ -20,13 +21,12 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         Material.Shader = shader.Shader;
         for (var d = 0; d < Details; d++)
         {
-            var cube = d == 0 ? Upload(MeshData.Cube()) : _meshes[(int)PrimitiveShape.Cube, 0];
-            _meshes[(int)PrimitiveShape.Cube, d] = cube;
-            _meshes[(int)PrimitiveShape.Sphere, d] = Upload(MeshData.Sphere(Rings[d], Slices[d]));
-            _meshes[(int)PrimitiveShape.Capsule, d] = Upload(MeshData.Capsule(1f, Rings[d], Slices[d]));
-            _meshes[(int)PrimitiveShape.Cylinder, d] = Upload(MeshData.Cylinder(Slices[d]));
-            _meshes[(int)PrimitiveShape.Plane, d] = d == 0 ? Upload(MeshData.Plane()) : _meshes[(int)PrimitiveShape.Plane, 0];
-            _meshes[(int)PrimitiveShape.Quad, d] = d == 0 ? Upload(MeshData.QuadShape()) : _meshes[(int)PrimitiveShape.Quad, 0];
+            Set(PrimitiveShape.Cube, d, d == 0 ? MeshData.Cube() : null);
+            Set(PrimitiveShape.Sphere, d, MeshData.Sphere(Rings[d], Slices[d]));
+            Set(PrimitiveShape.Capsule, d, MeshData.Capsule(1f, Rings[d], Slices[d]));
+            Set(PrimitiveShape.Cylinder, d, MeshData.Cylinder(Slices[d]));
+            Set(PrimitiveShape.Plane, d, d == 0 ? MeshData.Plane() : null);
+            Set(PrimitiveShape.Quad, d, d == 0 ? MeshData.QuadShape() : null);
         }
     }
 
@@ -34,6 +34,25 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
 
     /// <summary>Triangles drawn since the count was last cleared.</summary>
     public int Triangles { get; set; }
+
+    /// <summary>Draw calls since the count was last cleared.</summary>
+    public int DrawCalls { get; set; }
+
+    // Flat shapes have one level: the finer ones stand in for the others.
+    private void Set(PrimitiveShape shape, int detail, MeshData? data)
+    {
+        if (data is null)
+        {
+            _data[(int)shape, detail] = _data[(int)shape, 0];
+            _meshes[(int)shape, detail] = _meshes[(int)shape, 0];
+            return;
+        }
+        _data[(int)shape, detail] = data;
+        _meshes[(int)shape, detail] = Upload(data);
+    }
+
+    /// <summary>The shape's triangles on the CPU, for batching.</summary>
+    public MeshData DataOf(PrimitiveShape shape, int detail) => _data[(int)shape, Math.Clamp(detail, 0, Details - 1)];
 
     /// <summary>The level of detail for a shape about that many pixels across.</summary>
     public static int DetailFor(float pixels) => pixels > 120 ? 0 : pixels > 30 ? 1 : 2;
@@ -60,11 +79,14 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         return mesh;
     }
 
+    public void SetTint(Color colour) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+
     public void Draw(PrimitiveShape shape, int detail, in System.Numerics.Matrix4x4 model, Color colour)
     {
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         var mesh = _meshes[(int)shape, Math.Clamp(detail, 0, Details - 1)];
         Triangles += mesh.TriangleCount;
+        DrawCalls++;
         Raylib.DrawMesh(mesh, Material, model);
     }
 

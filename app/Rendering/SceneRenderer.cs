@@ -16,12 +16,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly ModelCache _models;
     private readonly RayShapeDrawer _shapes = new();
-    private readonly FarFirst _farFirst = new();
-    private readonly NearFirst _nearFirst = new();
+    private readonly MeshBatch _batch = new();
+    private float[] _keys = new float[256];
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
     private LineRenderer[] _lines = new LineRenderer[16];
-    private int _opaqueCount, _transparentCount, _lineCount;
+    private ParticleEffect[] _effects = new ParticleEffect[16];
+    private int _opaqueCount, _transparentCount, _lineCount, _effectCount;
     private Vec3 _eye;
     private float _pixelsPerUnit;
 
@@ -36,7 +37,10 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnCount { get; private set; }
 
     /// <summary>Triangles of primitive meshes drawn in the last frame.</summary>
-    public int TriangleCount => _meshes.Triangles;
+    public int TriangleCount => _meshes.Triangles + _batch.Triangles;
+
+    /// <summary>Draw calls of meshes in the last frame (batched primitives count once per batch).</summary>
+    public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls;
 
     /// <summary>Debug shapes drawn in the last frame.</summary>
     public int ShapeCount => _shapes.Count;
@@ -60,7 +64,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToColour(view.Sky));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
-        _opaqueCount = _transparentCount = _lineCount = 0;
+        _opaqueCount = _transparentCount = _lineCount = _effectCount = 0;
         _eye = view.Position;
         // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
         _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
@@ -75,10 +79,19 @@ public sealed class SceneRenderer : IDisposable
         _shader.SetLight(light, camera.Position);
 
         _meshes.Triangles = 0;
+        _meshes.DrawCalls = 0;
         // Near to far, so hidden fragments fail the depth test before they are shaded.
-        _nearFirst.Eye = view.Position;
-        Array.Sort(_opaque, 0, _opaqueCount, _nearFirst);
-        for (var i = 0; i < _opaqueCount; i++) DrawItem(in _opaque[i]);
+        SortByDistance(_opaque, _opaqueCount, view.Position, nearFirst: true);
+        _batch.Begin();
+        for (var i = 0; i < _opaqueCount; i++)
+        {
+            ref readonly var item = ref _opaque[i];
+            if (item.Model is null) _batch.Add(_meshes.DataOf(item.Shape, item.Detail), item.World, ToColour(item.Colour), _meshes.Material);
+            else DrawItem(in item);
+        }
+        // The batch colours its vertices; the material's own tint stays white for it.
+        _meshes.SetTint(Color.White);
+        _batch.Flush(_meshes.Material);
 
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
@@ -88,11 +101,24 @@ public sealed class SceneRenderer : IDisposable
 
         if (_transparentCount > 0)
         {
-            _farFirst.Eye = view.Position;
-            Array.Sort(_transparent, 0, _transparentCount, _farFirst);
+            SortByDistance(_transparent, _transparentCount, view.Position, nearFirst: false);
             Rlgl.DisableDepthMask();
             for (var i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
             Rlgl.EnableDepthMask();
+        }
+
+        if (_effectCount > 0)
+        {
+            // Particles blend over everything solid without hiding each other.
+            var right = Vec3.Transform(Vec3.UnitX, view.Rotation);
+            var up = Vec3.Transform(Vec3.UnitY, view.Rotation);
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _effectCount; i++) Billboards.Particles(_effects[i], right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Array.Clear(_effects, 0, _effectCount);
         }
 
         _shapes.Reset();
@@ -100,6 +126,7 @@ public sealed class SceneRenderer : IDisposable
         {
             Rlgl.DisableDepthTest();
             world.FindService<PhysicsWorld>()?.DrawShapes(_shapes);
+            if (world.FindService<NavigationService>() is { } navigation) DebugShapes.Navigation(navigation, _shapes);
             world.DrawShapes(_shapes);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthTest();
@@ -134,6 +161,10 @@ public sealed class SceneRenderer : IDisposable
                 case LineRenderer { IsVisible: true } line:
                     if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
                     _lines[_lineCount++] = line;
+                    break;
+                case ParticleEffect { AliveCount: > 0 } effect:
+                    if (_effectCount == _effects.Length) Array.Resize(ref _effects, _effects.Length * 2);
+                    _effects[_effectCount++] = effect;
                     break;
             }
         }
@@ -175,6 +206,18 @@ public sealed class SceneRenderer : IDisposable
         _ => PrimitiveShape.Cube,
     };
 
+    // Sorting by a key array keeps the sort free of comparer garbage.
+    private void SortByDistance(DrawItem[] items, int count, Vec3 eye, bool nearFirst)
+    {
+        if (_keys.Length < items.Length) _keys = new float[items.Length];
+        for (var i = 0; i < count; i++)
+        {
+            var d = Vec3.DistanceSquared(items[i].World.Translation, eye);
+            _keys[i] = nearFirst ? d : -d;
+        }
+        Array.Sort(_keys, items, 0, count);
+    }
+
     private static void Push(ref DrawItem[] array, ref int count, in DrawItem item)
     {
         if (count == array.Length) Array.Resize(ref array, array.Length * 2);
@@ -189,24 +232,9 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _batch.Dispose();
         _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();
-    }
-
-    private sealed class NearFirst : IComparer<DrawItem>
-    {
-        public Vec3 Eye;
-
-        public int Compare(DrawItem a, DrawItem b) =>
-            Vec3.DistanceSquared(a.World.Translation, Eye).CompareTo(Vec3.DistanceSquared(b.World.Translation, Eye));
-    }
-
-    private sealed class FarFirst : IComparer<DrawItem>
-    {
-        public Vec3 Eye;
-
-        public int Compare(DrawItem a, DrawItem b) =>
-            Vec3.DistanceSquared(b.World.Translation, Eye).CompareTo(Vec3.DistanceSquared(a.World.Translation, Eye));
     }
 }

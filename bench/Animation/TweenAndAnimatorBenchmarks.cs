@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Runner.Platform;
 using Runner.Testing;
 
-namespace Runner.Bench;
+namespace Runner.Bench.Animation;
 
 /// <summary>One frame of a world running many tweens, many animators, or both.</summary>
 [MemoryDiagnoser]

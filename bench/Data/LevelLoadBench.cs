@@ -1,13 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Runner.Platform;
+using Runner.Testing;
 using YamlDotNet.RepresentationModel;
 
 namespace Runner.Bench.Data;
 
 /// <summary>
-/// Loading the shipped demo scene into a fresh world (project, assets, prefabs, objects, references, bindings)
-/// against only parsing the same YAML files into YamlDotNet's representation model. Audio files are swapped for
-/// tiny clips so the figure is about level data, not decoding sound.
+/// Loading each level of the build list into a fresh world (project, assets, prefabs, objects, references,
+/// bindings) against only parsing the YAML files that this load reads into YamlDotNet's representation model.
+/// Audio files are swapped for tiny clips so the figure is about level data, not decoding sound.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 3, iterationCount: 10)]
@@ -17,16 +18,18 @@ public class LevelLoadBench
     private List<string> _yaml = null!;
     private LevelTypes _types = null!;
 
-    [Params("Demo")]
-    public string Scene = "Demo";
+    public static IEnumerable<string> Levels() => ShippedLevels.BuildList;
+
+    [ParamsSource(nameof(Levels))]
+    public string Scene = "";
 
     [GlobalSetup]
     public void Setup()
     {
-        var root = FindLevels();
+        var root = ShippedLevels.Root;
         var silence = WavWriter.Encode(new AudioClip("silence", new float[64], 1, 8000));
         _files = new MemoryLevelFiles();
-        _yaml = new List<string>();
+        var texts = new Dictionary<string, string>();
         foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
             var path = Path.GetRelativePath(root, full).Replace('\\', '/');
@@ -34,15 +37,21 @@ public class LevelLoadBench
             {
                 var text = File.ReadAllText(full);
                 _files.Add(path, text);
-                _yaml.Add(text);
+                texts[path] = text;
             }
             else if (path.StartsWith("audio/", StringComparison.Ordinal))
             {
                 _files.Add(Path.ChangeExtension(path, ".wav"), silence);
             }
         }
-        _types = LevelTypes.ForProject();
-        if (LoadScene() == 0) throw new InvalidOperationException("the demo scene did not load");
+        _types = ShippedLevels.Types;
+
+        // The baseline parses exactly the files one load of this scene reads.
+        var reads = new ReadRecorder(_files);
+        var world = new World();
+        var loader = LevelLoader.Attach(world, reads, _types);
+        if (!world.SceneLoader.LoadNow(Scene)) throw new InvalidOperationException(string.Join("\n", loader.LastErrors));
+        _yaml = [.. reads.Read.Where(texts.ContainsKey).Distinct().Order(StringComparer.Ordinal).Select(p => texts[p])];
     }
 
     [Benchmark(Baseline = true)]
@@ -67,11 +76,26 @@ public class LevelLoadBench
         return world.Scene.Roots.Count;
     }
 
-    private static string FindLevels()
+    private sealed class ReadRecorder(ILevelFiles inner) : ILevelFiles
     {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Runner.slnx"))) return Path.Combine(d.FullName, "levels");
-        throw new DirectoryNotFoundException("the levels folder was not found above the benchmark");
+        public readonly List<string> Read = [];
+
+        public string Description => inner.Description;
+
+        public bool Exists(string path) => inner.Exists(path);
+
+        public string? ReadText(string path, long maxBytes, out string? error)
+        {
+            Read.Add(path);
+            return inner.ReadText(path, maxBytes, out error);
+        }
+
+        public byte[]? ReadBytes(string path, long maxBytes, out string? error)
+        {
+            Read.Add(path);
+            return inner.ReadBytes(path, maxBytes, out error);
+        }
+
+        public IReadOnlyList<string> List(string folder, string suffix) => inner.List(folder, suffix);
     }
 }

@@ -34,6 +34,7 @@ public class ChannelBench
                 var counter = o.AddComponent<Counter>();
                 var l = o.AddComponent<Zenk_GameEventListener>();
                 l.Event = _channel;
+                l.Response = new();
                 l.Response.AddPersistent(new PersistentCall(counter, nameof(Counter.Hear)), out _);
             }
         });

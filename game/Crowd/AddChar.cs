@@ -134,7 +134,8 @@ public class AddChar : SceneBehaviour
         MissingReferenceException.Check(PlayerAnim, nameof(AddChar), nameof(PlayerAnim)).SetTrigger(TouchTrigger);
         Score++;
         WriteScore();
-        if (TouchParticle != null) TouchParticle.Play();
+        // Optional: an effect that was never set or has since been destroyed is skipped alike.
+        if (TouchParticle is { IsDestroyed: false }) TouchParticle.Play();
     }
 
     private void WriteScore() =>

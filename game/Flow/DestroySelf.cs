@@ -11,7 +11,9 @@ public class DestroySelf : SceneBehaviour
     /// <summary>Destroy the object (true) or only deactivate it, so a pooled copy can come back (false).</summary>
     public bool DestroyTotally = true;
 
-    protected override void OnEnable() => CallLater(nameof(DestroySelfNow), DestroyTime);
+    // The removal falls due on time even if the object was put away meanwhile: left waiting, it would fire the
+    // moment a reused object comes back instead of a full delay later.
+    protected override void OnEnable() => CallLater(nameof(DestroySelfNow), DestroyTime, evenWhileInactive: true);
 
     public void DestroySelfNow()
     {

@@ -4,7 +4,8 @@ namespace PeldoUtils;
 
 /// <summary>
 /// A drag read as a unit direction from the finger back toward where the touch began, ignoring drags
-/// shorter than a dead zone.
+/// shorter than a dead zone. Positions are kept with y counted up from the bottom of the screen, so vertical is
+/// positive upward like every other axis of the game (the pointer itself counts y down from the top).
 /// </summary>
 public class InputTopDownMobile : SceneBehaviour, IInputTopDown
 {
@@ -23,16 +24,18 @@ public class InputTopDownMobile : SceneBehaviour, IInputTopDown
 
     public bool Release() => m_release;
 
+    private static Vec2 UpPosition(Pointer pointer) => new(pointer.Position.X, pointer.ScreenHeight - pointer.Position.Y);
+
     protected override void OnUpdate()
     {
         var pointer = Pointer;
         if (pointer.GetButtonDown(0))
         {
-            m_startTouch = pointer.Position;
+            m_startTouch = UpPosition(pointer);
         }
         else if (pointer.GetButton(0))
         {
-            m_currentTouch = pointer.Position;
+            m_currentTouch = UpPosition(pointer);
             if (Vec2.Distance(m_currentTouch, m_startTouch) < DeadZonePixels) return;
             m_inputVector = Vec2.Normalize(m_startTouch - m_currentTouch);
             m_horizontal = m_inputVector.X;

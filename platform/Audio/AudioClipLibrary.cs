@@ -45,6 +45,13 @@ public sealed class AudioClipLibrary
         return clip;
     }
 
+    /// <summary>Adds a clip under a name of the audio folder, as if read from it.</summary>
+    public AudioClip Add(string name, AudioClip clip)
+    {
+        _byName[name] = clip;
+        return clip;
+    }
+
     public bool Contains(string name) => _byName.TryGetValue(name, out var c) && c != null;
 
     /// <summary>The clip of that name, loaded on first use; null (logged once) when it is missing or its file is bad.</summary>

@@ -31,8 +31,18 @@ public sealed class AudioService : WorldService
     /// <summary>Most voices rendered at once; the least important playing sources beyond it go unheard, their clocks still run.</summary>
     public int MaxVoices { get; set; } = 64;
 
-    /// <summary>The listener that hears: the one activated last that is still active; none hears every source flat.</summary>
+    /// <summary>The listener that hears: the one activated last that is still active.</summary>
     public AudioListener? Listener => _listeners.Count == 0 ? null : _listeners[^1];
+
+    /// <summary>Where positional sound is heard from: the listener, else the render camera; null hears every source flat.</summary>
+    public Transform? Ears
+    {
+        get
+        {
+            if (Listener is { IsDestroyed: false } l) return l.Transform;
+            return World.FindService<CameraService>()?.RenderCamera is { IsDestroyed: false } cam ? cam.Transform : null;
+        }
+    }
 
     /// <summary>Sources on active objects.</summary>
     public int SourceCount => _sources.Count;
@@ -108,10 +118,10 @@ public sealed class AudioService : WorldService
     private void Mix()
     {
         _voiceCount = 0;
-        var listener = Listener;
-        var hasListener = listener is { IsDestroyed: false };
-        var ears = hasListener ? listener!.Transform.Position : Vec3.Zero;
-        var right = hasListener ? listener!.Transform.Right : Vec3.UnitX;
+        var at = Ears;
+        var hasListener = at != null;
+        var ears = at?.Position ?? Vec3.Zero;
+        var right = at?.Right ?? Vec3.UnitX;
         for (var i = 0; i < _sources.Count; i++)
         {
             var s = _sources[i];

@@ -16,6 +16,7 @@ internal sealed class DelayedCalls
         public double Due;
         public float Rate;
         public bool Cancelled;
+        public bool EvenWhileInactive;
     }
 
     private readonly World _world;
@@ -36,7 +37,7 @@ internal sealed class DelayedCalls
         return null;
     });
 
-    public void Schedule(SceneBehaviour owner, string name, float delay, float rate)
+    public void Schedule(SceneBehaviour owner, string name, float delay, float rate, bool evenWhileInactive = false)
     {
         var method = Resolve(owner.GetType(), name);
         if (method is null)
@@ -56,6 +57,7 @@ internal sealed class DelayedCalls
             Call = method.CreateDelegate<Action>(owner),
             Due = _world.Time.Elapsed + MathF.Max(0f, delay),
             Rate = rate,
+            EvenWhileInactive = evenWhileInactive,
         });
     }
 
@@ -93,7 +95,7 @@ internal sealed class DelayedCalls
             if (e.Cancelled || e.Due > now) continue;
             if (e.Owner.IsDestroyed) { e.Cancelled = true; _entries[i] = e; continue; }
             // Calls wait while their object is inactive.
-            if (!e.Owner.Object.IsActiveInHierarchy) continue;
+            if (!e.EvenWhileInactive && !e.Owner.Object.IsActiveInHierarchy) continue;
             if (e.Rate > 0f)
             {
                 e.Due += e.Rate;

@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly Stack<List<SceneObject>> _activityLists = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
+    private readonly Stack<List<Component>> _componentLists = new();
     private readonly List<(double At, object Target)> _timedDestroys = new();
     private int _batchDepth;
 
@@ -269,17 +270,35 @@ internal sealed class Lifecycle
         // Destruction calls may request more destructions; keep going until the queues are empty.
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
+            // Copied out into borrowed lists, so destructions in steady play allocate nothing.
             if (_componentDestroyQueue.Count > 0)
             {
-                var comps = _componentDestroyQueue.ToArray();
+                var comps = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+                comps.AddRange(_componentDestroyQueue);
                 _componentDestroyQueue.Clear();
-                foreach (var c in comps) DestroyComponentNow(c);
+                try
+                {
+                    for (var i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
+                }
+                finally
+                {
+                    comps.Clear();
+                    _componentLists.Push(comps);
+                }
             }
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
+                var objs = BorrowObjects();
+                objs.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (var o in objs) DestroyNow(o);
+                try
+                {
+                    for (var i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
+                }
+                finally
+                {
+                    ReturnObjects(objs);
+                }
             }
         }
     }
@@ -287,23 +306,47 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = new List<SceneObject>();
-        CollectAll(root, all);
-        // Deactivation calls below can tell that the whole tree is going, not merely being switched off.
-        foreach (var o in all) o.IsDestroyPending = true;
-        if (root.IsActiveInHierarchy && !root.CreationPending)
+        // Destruction calls may destroy other trees at once, so each pass borrows its own lists.
+        var all = BorrowObjects();
+        try
         {
-            var active = new List<SceneObject>();
-            CollectActive(root, active);
-            if (active.Count == 0) active.Add(root);
-            foreach (var o in active) DeactivateObject(o);
+            CollectAll(root, all);
+            // Deactivation calls below can tell that the whole tree is going, not merely being switched off.
+            foreach (var o in all) o.IsDestroyPending = true;
+            if (root.IsActiveInHierarchy && !root.CreationPending)
+            {
+                var active = BorrowObjects();
+                try
+                {
+                    CollectActive(root, active);
+                    if (active.Count == 0) active.Add(root);
+                    foreach (var o in active) DeactivateObject(o);
+                }
+                finally
+                {
+                    ReturnObjects(active);
+                }
+            }
+            foreach (var o in all)
+            {
+                var comps = o.Components;
+                for (var i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
+                o.IsDestroyed = true;
+            }
+            root.RawTransform.DetachForDestroy();
         }
-        foreach (var o in all)
+        finally
         {
-            foreach (var c in o.Components) FinishComponent(c);
-            o.IsDestroyed = true;
+            ReturnObjects(all);
         }
-        root.RawTransform.DetachForDestroy();
+    }
+
+    private List<SceneObject> BorrowObjects() => _activityLists.Count > 0 ? _activityLists.Pop() : new List<SceneObject>();
+
+    private void ReturnObjects(List<SceneObject> list)
+    {
+        list.Clear();
+        _activityLists.Push(list);
     }
 
     private void DestroyComponentNow(Component c)
@@ -338,7 +381,8 @@ internal sealed class Lifecycle
     private static void CollectAll(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.RawTransform.Children) CollectAll(c.Object, into);
+        var children = o.RawTransform.Children;
+        for (var i = 0; i < children.Count; i++) CollectAll(children[i].Object, into);
     }
 
     /// <summary>Removes every pending piece of work of the unloaded scene.</summary>

@@ -34,6 +34,25 @@ public abstract class Collider : SceneBehaviour
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => Physics != null && !Dirty ? Owner : GetInParent<RigidBody>();
 
+    /// <summary>The world-space box around the shape as physics has it (empty at the object's position while the collider is off).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            Physics?.Flush();
+            var body = CarrierBody;
+            if (Shape == null || body == null)
+            {
+                var p = RawObject is { IsDestroyed: false } o ? o.Transform.Position : Vec3.Zero;
+                return new Bounds(p, p);
+            }
+            var q = body.Orientation;
+            var at = body.Position;
+            Shape.CalculateBoundingBox(q, at, out var box);
+            return new Bounds(box.Min.ToV(), box.Max.ToV());
+        }
+    }
+
     // ---- state kept by the physics world ----
     internal PhysicsWorld? Physics;
     internal int Id;

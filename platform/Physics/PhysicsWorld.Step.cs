@@ -154,9 +154,24 @@ public sealed partial class PhysicsWorld
             {
                 var (relPos, relRot) = RelativePose(c, c.Owner);
                 if (Vec3.DistanceSquared(relPos, c.BuiltOffset) > 1e-10f || MathF.Abs(Quat.Dot(relRot, c.BuiltRotation)) < 1f - 1e-6f)
-                    MarkDirty(c);
+                {
+                    // A trigger trailing its body (a tail, a swinging arm) moves its placed shape in place: no
+                    // rebuild, so it allocates nothing. Solid shapes rebuild, as their body's mass depends on them.
+                    if (c.IsTrigger && c.Shape is ColliderOffsetShape placed) Replace(c, placed, relPos, relRot);
+                    else MarkDirty(c);
+                }
             }
         }
+    }
+
+    private static void Replace(Collider c, ColliderOffsetShape placed, Vec3 relPos, Quat relRot)
+    {
+        var offset = relPos + Vec3.Transform(c.Center * c.BuiltScale, relRot);
+        var rot = Quat.Normalize(relRot * c.ShapeRotation);
+        placed.Translation = offset.ToJ();
+        placed.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
+        c.BuiltOffset = relPos;
+        c.BuiltRotation = relRot;
     }
 
     /// <summary>A pose the library can take; others (a behaviour's NaN) are left out until they are sound again.</summary>

@@ -32,14 +32,13 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
     }
 
     /// <summary>Acceleration of gravity in world units per second squared.</summary>
-    [LevelData]
     public Vec3 Gravity
     {
         get => _world.Gravity.ToV();
         set => _world.Gravity = value.ToJ();
     }
 
-    /// <summary>Which layers collide with which; triggers and queries by mask respect it too.</summary>
+    /// <summary>Which layers collide with which; trigger reports respect it too (queries go by their own mask).</summary>
     public LayerMatrix LayerMatrix { get; } = new();
 
     /// <summary>Whether resting bodies may fall asleep (the library skips them until something wakes them).</summary>
@@ -171,11 +170,25 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         }
         b.TransformVersion = t.Version;
         MarkMassDirty(b);
+        ReserveForContacts();
         if (b.PendingForce != Vec3.Zero || b.PendingTorque != Vec3.Zero || b.HasMove || b.HasRotate) QueueBody(b);
 
         // Colliders already registered below this body now move with it.
         foreach (var c in b.Object.GetAllInChildren<Collider>())
             if (c.Physics == this) MarkDirty(c);
+    }
+
+    private int _reservedFor;
+
+    /// <summary>Grows the contact tables ahead of need, so a crowd landing at once allocates at build time, not in a step.</summary>
+    private void ReserveForContacts()
+    {
+        var n = _bodies.Count;
+        if (n <= _reservedFor) return;
+        _reservedFor = Math.Max(16, n * 2);
+        _collisionPairs.EnsureCapacity(2 * _reservedFor);
+        _byShapeId.EnsureCapacity(_reservedFor);
+        if (_collisionMessages.Capacity < _reservedFor) _collisionMessages.Capacity = _reservedFor;
     }
 
     internal void Remove(RigidBody b)

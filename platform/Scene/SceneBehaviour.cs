@@ -81,6 +81,13 @@ public abstract class SceneBehaviour : Component
     /// <summary>Calls the public or private parameterless method of that name after a delay in game seconds.</summary>
     public void CallLater(string methodName, float delay) => World.Calls.Schedule(this, methodName, delay, -1f);
 
+    /// <summary>
+    /// As <see cref="CallLater(string, float)"/>; with <paramref name="evenWhileInactive"/> the call runs when it falls
+    /// due although the object is inactive then, instead of waiting for the object to be active again.
+    /// </summary>
+    public void CallLater(string methodName, float delay, bool evenWhileInactive) =>
+        World.Calls.Schedule(this, methodName, delay, -1f, evenWhileInactive);
+
     /// <summary>Calls the method after a delay, then every rate seconds.</summary>
     public void CallRepeating(string methodName, float delay, float rate) => World.Calls.Schedule(this, methodName, delay, rate);
 

@@ -59,7 +59,12 @@ public sealed class SdkJournal : WorldService
             w.WriteString("sdk", c.Sdk);
             w.WriteString("call", c.Call);
             if (c.Name != null) w.WriteString("name", c.Name);
-            if (c.Value != null) w.WriteNumber("value", c.Value.Value);
+            // JSON has no number for NaN or infinity; such a value is kept as its text rather than failing the call.
+            if (c.Value is { } v)
+            {
+                if (float.IsFinite(v)) w.WriteNumber("value", v);
+                else w.WriteString("value", v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());

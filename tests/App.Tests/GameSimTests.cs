@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Runner.App.Commands;
+using Runner.App.Hosting;
+using Runner.App.Input;
+using Runner.Game;
 
 namespace App.Tests;
 
@@ -89,5 +92,30 @@ public sealed class GameSimTests : IDisposable
         using var json = JsonDocument.Parse(last);
         Assert.Equal("GameStart", json.RootElement.GetProperty("analytics")[0].GetProperty("name").GetString());
         Assert.Equal(["Level01"], json.RootElement.GetProperty("loads").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
+    public void Window_focus_loss_and_gain_reach_the_social_sdk_as_pause_and_resume()
+    {
+        var source = new CodeSceneSource().Add("Level01", w => w.CreateObject("Services").AddComponent<SocialSdkIntegration>());
+        var session = GameSession.Start(source, null, seed: 1);
+        var sdk = session.World.GetService<SocialSdk>();
+        sdk.InitDelayFrames = 3;
+        FrameInput Frame(FrameEvents e = FrameEvents.None) => new(1f / 60f, false, Vec2.Zero, 1280, 720, e);
+
+        session.Run(Frame());                        // created: initialisation asked for
+        session.Run(Frame(FrameEvents.FocusLost));   // paused: the world waits
+        session.Run(Frame(FrameEvents.FocusGained)); // resumed before the SDK is ready: nothing
+        Assert.Equal(0, sdk.Activations);
+
+        for (var i = 0; i < 3; i++) session.Run(Frame());
+        Assert.True(sdk.IsInitialized);
+        Assert.Equal(1, sdk.Activations);            // the completion callback
+
+        session.Run(Frame(FrameEvents.FocusLost));
+        Assert.True(session.Paused);
+        Assert.Equal(1, sdk.Activations);
+        session.Run(Frame(FrameEvents.FocusGained));
+        Assert.Equal(2, sdk.Activations);
     }
 }

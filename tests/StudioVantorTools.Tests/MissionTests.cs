@@ -11,6 +11,10 @@ public class MissionTests
     public MissionTests()
     {
         _m = _w.Add<Zenk_Mission>("Mission");
+        // Level data supplies the events; here they are supplied by hand.
+        _m.MissionIncreased = new();
+        _m.MissionDecreased = new();
+        _m.MissionCompleted = new();
         _m.MissionIncreased.AddListener(() => _events.Add($"+{_m.MissionIncreaserNum}"));
         _m.MissionDecreased.AddListener(() => _events.Add($"back {_m.MissionIncreaserNum}"));
         _m.MissionCompleted.AddListener(() => _events.Add($"done {_m.MissionCompletedOk}"));
@@ -99,5 +103,21 @@ public class MissionTests
         _m.MissionComp();
         Assert.Equal(["done False"], _events);
         Assert.True(_m.MissionCompletedOk);
+    }
+
+    [Fact]
+    public void A_mission_whose_events_level_data_left_out_still_counts_and_completes()
+    {
+        var bare = _w.Add<Zenk_Mission>("Bare");
+        Assert.Null(bare.MissionIncreased);
+        bare.MissionNumber = 1;
+
+        bare.MissionDecrease();
+        bare.MissionIncrease();
+        bare.MissionIncrease();
+
+        Assert.Equal(1, bare.MissionIncreaserNum);
+        Assert.True(bare.MissionCompletedOk);
+        Assert.Empty(_w.Errors);
     }
 }

@@ -119,6 +119,23 @@ public class EmitterTests
     }
 
     [Fact]
+    public void A_listener_that_restarts_the_countdown_makes_it_repeat_from_zero()
+    {
+        var w = new TestWorld();
+        var t = w.Add<WaitAndRaiseTimerEvent>();
+        t.Timer = 0.5f;
+        var c = Listen(t.OnRaiseEvents);
+        t.OnRaiseEvents.AddListener(t.WaitAndRaiseTimer);
+        w.Time.MaxDelta = 1f;
+        w.Step();
+        t.WaitAndRaiseTimer();
+        w.Step(5, 0.3f);
+        Assert.Equal(2, c.Hits);
+        Assert.True(t.IsCounting);
+        Assert.Equal(0.3f, t.Counted, 4);
+    }
+
+    [Fact]
     public void The_countdown_stands_still_while_inactive_and_fires_at_once_with_zero()
     {
         var w = new TestWorld();
@@ -242,5 +259,24 @@ public class EmitterTests
         Assert.Equal(2, cr.Hits);
         w.Step(120);
         Assert.Equal(1, cs.Hits);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_breaking_joint_is_reported_with_its_force_only_while_enabled(bool enabled, int reports)
+    {
+        var w = new TestWorld();
+        var body = PhysicsScenes.Body<SphereCollider>(w.World, "Lamp", new Vec3(0f, 5f, 0f));
+        body.Object.AddComponent<FixedJoint>().BreakForce = 5f;
+        var e = body.Object.AddComponent<JointBreakEvent>();
+        e.BreakEvent = new ZenkEventFloat();
+        var forces = new List<float>();
+        e.BreakEvent.AddListener(forces.Add);
+        e.Enabled = enabled;
+        w.Run(1f);
+        Assert.True(body.Object.Get<FixedJoint>() is null, "the joint broke");
+        Assert.Equal(reports, forces.Count);
+        Assert.All(forces, f => Assert.True(f > 5f, $"force {f}"));
     }
 }

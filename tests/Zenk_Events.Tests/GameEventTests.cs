@@ -15,6 +15,7 @@ public class GameEventTests
         {
             l = w.CreateObject(name).AddComponent<Zenk_GameEventListener>();
             l.Event = channel ?? _channel;
+            l.Response = new();
             l.Response.AddListener(() => _heard.Add(name));
         });
         return l;
@@ -68,7 +69,7 @@ public class GameEventTests
         Listen("A");
         var b = Listen("B");
         Listen("C");
-        b.Response.AddListener(() => b.Enabled = false);
+        b.Response!.AddListener(() => b.Enabled = false);
 
         _channel.Raise();
         _channel.Raise();
@@ -85,7 +86,7 @@ public class GameEventTests
     {
         var all = new Dictionary<string, Zenk_GameEventListener>();
         foreach (var n in new[] { "A", "B", "C", "D" }) all[n] = Listen(n);
-        all["D"].Response.AddListener(() =>
+        all["D"].Response!.AddListener(() =>
         {
             foreach (var n in disabledByD.Split(',')) all[n].Enabled = false;
         });
@@ -102,7 +103,7 @@ public class GameEventTests
         var late = Listen("Late");
         late.Enabled = false;
         var a = Listen("A");
-        a.Response.AddListener(() =>
+        a.Response!.AddListener(() =>
         {
             late.Enabled = true;
             a.Enabled = false;
@@ -124,6 +125,7 @@ public class GameEventTests
         {
             var l = w.CreateObject("First").AddComponent<Zenk_GameEventListener>();
             l.Event = _channel;
+            l.Response = new();
             l.Response.AddListener(() => _heard.Add("First"));
         }).Step();
         Assert.Equal(1, _channel.ListenerCount);
@@ -132,6 +134,7 @@ public class GameEventTests
         {
             var l = w.CreateObject("Second").AddComponent<Zenk_GameEventListener>();
             l.Event = _channel;
+            l.Response = new();
             l.Response.AddListener(() => _heard.Add("Second"));
         }).Step();
         _channel.Raise();
@@ -143,6 +146,7 @@ public class GameEventTests
     public void A_listener_without_a_channel_never_hears_and_an_inactive_one_ignores_a_direct_call()
     {
         var lost = _w.World.CreateObject("Lost").AddComponent<Zenk_GameEventListener>();
+        lost.Response = new();
         lost.Response.AddListener(() => _heard.Add("Lost"));
         Assert.NotEmpty(_w.Errors);
 
@@ -154,5 +158,25 @@ public class GameEventTests
         _channel.Raise();
 
         Assert.Empty(_heard);
+    }
+
+    [Fact]
+    public void A_listener_without_a_response_is_subscribed_and_answers_nothing()
+    {
+        Listen("A");
+        Zenk_GameEventListener bare = null!;
+        _w.World.Build(w =>
+        {
+            bare = w.CreateObject("Bare").AddComponent<Zenk_GameEventListener>();
+            bare.Event = _channel;
+        });
+        Listen("B");
+
+        _channel.Raise();
+
+        Assert.Null(bare.Response);
+        Assert.True(_channel.IsRegistered(bare));
+        Assert.Equal(["B", "A"], _heard);
+        Assert.Empty(_w.Errors);
     }
 }

@@ -51,4 +51,18 @@ public class InputControllerTests
         c.UpdateThis();
         Assert.Equal(new[] { "x 0.5", "xyz -0.5 0.25 1" }, seen);
     }
+
+    [Fact]
+    public void Each_axis_uses_its_own_range()
+    {
+        var (_, c) = Rig("            Y: true\n            Z: true\n            XYZ: true", "            MaxMinX: [0, 4]\n            MaxMinY: [0, 8]\n            MaxMinZ: [-8, 0]");
+        var seen = new List<string>();
+        c.XInput.AddListener(v => seen.Add($"x {v}"));
+        c.YInput.AddListener(v => seen.Add($"y {v}"));
+        c.ZInput.AddListener(v => seen.Add($"z {v}"));
+        c.XYZInput.AddListener(v => seen.Add($"xyz {v.X} {v.Y} {v.Z}"));
+        c.Transform.LocalPosition = new Vec3(1, 2, -2);
+        c.UpdateThis();
+        Assert.Equal(new[] { "y -0.5", "z 0.5", "xyz -0.5 -0.5 0.5" }, seen);
+    }
 }

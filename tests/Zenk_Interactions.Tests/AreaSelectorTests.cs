@@ -108,4 +108,82 @@ public class AreaSelectorTests
         s.Check([]);
         Assert.Null(s.SelectedObject);
     }
+
+    [Fact]
+    public void A_candidate_exactly_at_the_view_angle_does_not_qualify()
+    {
+        var (w, s, _) = Rig("A,2,10");
+        var head = w.World.CreateObject("Head");
+        head.Transform.Position = new Vec3(-3, 0, 0);
+        s._SelectHeadObject = head;
+        var exact = MathX.Angle(new Vec3(2, 0, 10) - head.Transform.Position, head.Transform.Forward);
+        s.AngleGrab = exact;
+        s.Check(Cols(w, "A"));
+        Assert.Null(s.SelectedObject);
+        s.AngleGrab = exact + 0.01f;
+        s.Check(Cols(w, "A"));
+        Assert.Equal("A", s.SelectedObject?.Name);
+    }
+
+    [Fact]
+    public void The_gate_fields_at_or_below_the_threshold_stop_all_selection()
+    {
+        var (w, s, _) = Rig("A,0,10");
+        s.Check(Cols(w, "A"));
+        Assert.Equal("A", s.SelectedObject?.Name);
+        s.LookPercentage = s.threshold;
+        s.Check(Cols(w, "A"));
+        Assert.Null(s.SelectedObject);
+    }
+
+    [Fact]
+    public void Without_a_source_or_a_head_the_selection_stays_as_it_is_with_a_warning()
+    {
+        var (w, s, _) = Rig("A,0,10;B,1,10");
+        var a = w.Scene.Find("A")!.Get<Zenk_Selected>()!;
+        s.Check(Cols(w, "A"));
+        var source = s._SelectSourceObject;
+        s._SelectSourceObject = null;
+        s.Check([]);
+        Assert.True(a.SelectedNow);
+        Assert.Equal("A", s.SelectedObject?.Name);
+        Assert.True(w.Logged("no _SelectSourceObject"));
+        s._SelectSourceObject = source;
+        s._SelectHeadObject = null;
+        s.Check(Cols(w, "B"));
+        Assert.True(a.SelectedNow);
+        Assert.False(w.Scene.Find("B")!.Get<Zenk_Selected>()!.SelectedNow);
+        Assert.True(w.Logged("no _SelectSourceObject") && w.Logged("no _SelectHeadObject"));
+    }
+
+    /// <summary>Counts the raw selection calls, which Zenk_Selected would fold into one.</summary>
+    public sealed class Counting : SceneBehaviour, Zenk_Tools.Interface.ISelectable<SceneObject>
+    {
+        public int Selections, Deselections;
+
+        public void Selected(SceneObject damageTaken) => Selections++;
+
+        public void NotSelected(SceneObject Value) => Deselections++;
+    }
+
+    [Fact]
+    public void The_same_winner_is_told_once_and_an_empty_sphere_deselects_it()
+    {
+        var (w, s, sphere) = Rig("");
+        var o = w.World.CreateObject("C");
+        o.Layer = 8;
+        o.Transform.Position = new Vec3(0, 0, 10);
+        o.AddComponent<SphereCollider>().Radius = 0.3f;
+        var counting = o.AddComponent<Counting>();
+        w.Step();
+        var raised = new List<int>();
+        sphere.SelectedColliders.AddListener(c => raised.Add(c.Length));
+        sphere.SelectedColliders.AddListener(s.Check);
+        for (var i = 0; i < 4; i++) sphere.SelectAroundSelf();
+        Assert.Equal((1, 0), (counting.Selections, counting.Deselections));
+        sphere.SelectRadius(new Vec3(500, 0, 0));
+        Assert.Equal(0, raised[^1]);
+        Assert.Equal((1, 1), (counting.Selections, counting.Deselections));
+        Assert.Null(s.SelectedObject);
+    }
 }

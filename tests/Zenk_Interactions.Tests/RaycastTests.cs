@@ -127,6 +127,26 @@ public class RaycastTests
     }
 
     [Fact]
+    public void A_policy_passing_over_the_remembered_objects_own_body_keeps_it_selected_without_damage_or_points()
+    {
+        var (w, r, j) = Rig();
+        var points = 0;
+        r.HitThisPointContinues.AddListener(_ => points++);
+        Aim(r, 0);
+        r.RayCastIt();
+        var policy = w.World.CreateObject("Policy").AddComponent<Zenk_Tools.Bridge.Zenk_Policy>();
+        policy.identifiers = ["Skip"];
+        r.Policy = policy;
+        w.Scene.Find("A")!.Tag = "Skip";
+        j.Clear();
+        points = 0;
+        r.RayCastIt();
+        Assert.Empty(j);
+        Assert.Equal(0, points);
+        Assert.NotNull(r.Remembered);
+    }
+
+    [Fact]
     public void With_selection_off_a_remembered_object_is_forgotten_only_by_a_miss_or_a_replacement()
     {
         var (_, r, j) = Rig();

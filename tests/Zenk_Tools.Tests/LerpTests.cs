@@ -103,4 +103,20 @@ public class LerpTests
         Assert.Equal(1f, l.CurrentFloat, 3);
         Assert.Equal(7f, Zenk_Lerp.LerpFloatRemote(7f, 1f, 2f));
     }
+
+    [Fact]
+    public void Its_start_operation_is_a_tween_callback_not_a_first_frame_call()
+    {
+        var w = new TestWorld();
+        var l = w.Add<Zenk_Lerp>();
+        l.Start = new MulticastEvent();
+        var starts = 0;
+        l.Start.AddListener(() => starts++);
+        w.Step(3);
+        Assert.Equal(0, starts);
+        l.LerpTime = 0.1f;
+        l.LerpFloat();
+        w.Step(3);
+        Assert.Equal(1, starts);
+    }
 }

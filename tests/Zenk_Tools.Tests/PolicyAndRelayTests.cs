@@ -41,6 +41,8 @@ public class PolicyAndRelayTests
     [InlineData("Ignore", 0, "A", "A", 0, false, false)]
     [InlineData("Include", 0, "A", "A", 0, false, true)]
     [InlineData("Ignore", 0x7FFFFFFF, "L", "B", 8, false, true)]
+    [InlineData("Ignore", 4, "", "B", 3, false, true)]          // an unnamed layer has the empty name
+    [InlineData("Include", 4, "L", "B", 3, false, true)]
     public void Policy_decisions(string op, int flags, string ids, string tag, int layer, bool marker, bool passedOver)
     {
         var w = WorldWithLayer();
@@ -62,6 +64,61 @@ public class PolicyAndRelayTests
         p.checkType = Zenk_Policy.CheckTypes.Script;
         p.identifiers = ["Marker"];
         Assert.False(Zenk_Policy.Check(parent, p));
+    }
+
+    /// <summary>Records which single checks run, in order, and answers as the base policy does.</summary>
+    public sealed class Journaling : Zenk_Policy
+    {
+        public readonly List<string> Calls = new();
+
+        protected override bool TagCheck(SceneObject obj, bool returnState) { Calls.Add("Tag"); return base.TagCheck(obj, returnState); }
+
+        protected override bool ScriptCheck(SceneObject obj, bool returnState) { Calls.Add("Script"); return base.ScriptCheck(obj, returnState); }
+
+        protected override bool LayerCheck(SceneObject obj, bool returnState) { Calls.Add("Layer"); return base.LayerCheck(obj, returnState); }
+    }
+
+    [Theory]
+    // operation, object's tag, the checks that run
+    [InlineData("Ignore", "A", "Tag")]                // passed over at the tag, nothing else examined
+    [InlineData("Ignore", "B", "Tag,Script,Layer")]
+    [InlineData("Include", "A", "Tag")]               // accepted at the tag
+    [InlineData("Include", "B", "Tag,Script,Layer")]
+    public void Several_checks_run_tag_script_layer_and_stop_at_the_deciding_one(string op, string tag, string calls)
+    {
+        var w = WorldWithLayer();
+        var p = w.CreateObject("Policy").AddComponent<Journaling>();
+        p.operation = Enum.Parse<Zenk_Policy.OperationTypes>(op);
+        p.checkType = Zenk_Policy.CheckTypes.Tag | Zenk_Policy.CheckTypes.Script | Zenk_Policy.CheckTypes.Layer;
+        p.identifiers = ["A"];
+        Zenk_Policy.Check(Obj(w, tag), p);
+        Assert.Equal(calls, string.Join(",", p.Calls));
+    }
+
+    [Fact]
+    public void An_enabled_policy_makes_each_listed_collider_ignore_its_own_at_every_enabling()
+    {
+        var w = new TestWorld();
+        var pw = w.World.Physics();
+        var own = w.World.CreateObject("Policy");
+        var ownCollider = own.AddComponent<BoxCollider>();
+        var a = w.World.CreateObject("A").AddComponent<SphereCollider>();
+        var b = w.World.CreateObject("B").AddComponent<SphereCollider>();
+        var second = a.Object.AddComponent<BoxCollider>();
+        own.SetActive(false);
+        var p = own.AddComponent<Zenk_Policy>();
+        p.IgnoreThisObject = [second, null, b];
+        own.SetActive(true);
+        // The first collider of each entry's object is the one paired.
+        Assert.True(pw.IsIgnored(a, ownCollider));
+        Assert.False(pw.IsIgnored(second, ownCollider));
+        Assert.True(pw.IsIgnored(b, ownCollider));
+        p.Enabled = false;
+        Assert.True(pw.IsIgnored(a, ownCollider));
+        Physics.IgnoreCollision(a, ownCollider, false);
+        p.Enabled = true;
+        Assert.True(pw.IsIgnored(a, ownCollider));
+        Assert.Empty(w.Errors);
     }
 
     private const string RelayScene = """
@@ -196,5 +253,23 @@ public class PolicyAndRelayTests
         Assert.True(ghost.Transform.Position.Y < -1f, $"falls through, at {ghost.Transform.Position.Y}");
         Assert.True(w.Scene.Find("Solid")!.Transform.Position.Y > 0.5f, "rests on the floor");
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Collision_ignore_passes_over_an_object_under_an_inactive_parent()
+    {
+        var w = new TestWorld();
+        var pw = w.World.Physics();
+        var floor = w.World.CreateObject("Floor").AddComponent<BoxCollider>();
+        var parent = w.World.CreateObject("Parent");
+        var child = w.World.CreateObject("Child", parent.Transform).AddComponent<SphereCollider>();
+        var free = w.World.CreateObject("Free").AddComponent<SphereCollider>();
+        parent.SetActive(false);
+        var ignore = w.World.CreateObject("Ignorer").AddComponent<Zenk_CollisionIgnore>();
+        ignore.Source = [child.Object, free.Object];
+        ignore.Target = [floor.Object];
+        ignore.IgnoreCollision();
+        Assert.False(pw.IsIgnored(child, floor));
+        Assert.True(pw.IsIgnored(free, floor));
     }
 }

@@ -42,6 +42,34 @@ public class TimerLineMaterialTests
     }
 
     [Fact]
+    public void After_firing_a_new_start_counts_from_zero()
+    {
+        var (w, t, seen) = Timer(0.5f);
+        w.Time.MaxDelta = 1f;
+        t.WaitAndRaiseTimer();
+        w.Step(2, 0.3f);
+        Assert.Equal("reached 0.6", seen[^1]);
+        seen.Clear();
+        w.Step(2, 0.3f);
+        Assert.Empty(seen);
+        t.WaitAndRaiseTimer();
+        w.Step(1, 0.3f);
+        Assert.Equal(new[] { "current 0.3" }, seen);
+    }
+
+    [Fact]
+    public void A_listener_that_starts_the_timer_again_makes_it_repeat()
+    {
+        var (w, t, seen) = Timer(0.5f);
+        w.Time.MaxDelta = 1f;
+        t.OnRaiseEvents.AddListener(t.WaitAndRaiseTimer);
+        t.WaitAndRaiseTimer();
+        w.Step(4, 0.3f);
+        Assert.Equal(new[] { "current 0.3", "current 0.6", "raise", "reached 0.6", "current 0.3", "current 0.6", "raise", "reached 0.6" }, seen);
+        Assert.True(t.IsCounting);
+    }
+
+    [Fact]
     public void Pause_resume_stop_and_a_stopped_clock()
     {
         var (w, t, seen) = Timer(10f);
@@ -56,7 +84,8 @@ public class TimerLineMaterialTests
         t.WaitAndRaiseTimer();
         seen.Clear();
         w.Step(3);
-        Assert.Equal(3, seen.Distinct().Count() == 1 ? 3 : 0);
+        Assert.Equal(3, seen.Count);
+        Assert.Single(seen.Distinct());
         t.StopTimerFunc();
         Assert.StartsWith("stop 2.0", seen[^1]);
         Assert.Equal(0f, t.Count);
@@ -160,5 +189,35 @@ public class TimerLineMaterialTests
         Assert.False(hat.Materials[0].HasColour("Tint"));
         Assert.False(cape.Materials[0].HasColour("Tint"));
         Assert.True(w.Logged("1 renderer(s) have no material at index 1"));
+    }
+
+    [Fact]
+    public void With_both_names_empty_every_change_sets_the_empty_named_property()
+    {
+        var w = new TestWorld();
+        w.LoadYamlClean(("scenes/Test.scene.yaml", """
+            objects:
+              - name: Hat
+                components:
+                  - type: MeshRenderer
+              - name: Control
+                components:
+                  - type: Zenk_MaterialControl
+                    Color: "#00ff00"
+                    matMesh: [/Hat]
+            """));
+        w.Step();
+        var c = w.Scene.FindFirst<Zenk_MaterialControl>()!;
+        var m = w.Scene.Find("Hat")!.Get<MeshRenderer>()!.Materials[0];
+        Assert.Equal("", c.materialName);
+        Assert.Equal("", c.materialColorName);
+        c.ChangeMaterial(0.25f);
+        Assert.Equal(0.25f, m.GetFloat(""));
+        c.ChangeColor();
+        Assert.Equal(Rgba.Green, m.GetColour(""));
+        c.SetColor(Rgba.Blue);
+        c.ChangeColorByName();
+        Assert.Equal(Rgba.Blue, m.GetColour(""));
+        Assert.Empty(w.Errors);
     }
 }

@@ -57,6 +57,24 @@ public class MoverTests
     }
 
     [Fact]
+    public void Changing_the_target_keeps_the_reported_state()
+    {
+        var (w, check, t) = AngleRig(10f);
+        check.Target!.Position = new Vec3(0, 0, 5);
+        check.UpdateThis();
+        var other = w.World.CreateObject("Other").Transform;
+        other.Position = new Vec3(0, 0, 3);
+        check.ChangeTarget(other);
+        check.ChangeMaxAngle(90f);
+        check.UpdateThis();
+        Assert.Equal(new[] { "true" }, t.Seen);
+        check.ChangeSource(other);
+        check.UpdateThis();
+        Assert.Equal(new[] { "true" }, t.Seen);
+        Assert.Equal(0f, check.LastDistance);
+    }
+
+    [Fact]
     public void Angle_check_without_a_source_does_nothing()
     {
         var (_, check, t) = AngleRig(10f);
@@ -98,6 +116,31 @@ public class MoverTests
         mover.MovingNowChangeAsStart();
         mover.UpdateThis();
         Assert.Equal(2, arrivals.Count);
+    }
+
+    [Fact]
+    public void Enabling_the_mover_rearms_its_arrival_and_a_missing_transform_raises_nothing()
+    {
+        var w = new TestWorld();
+        var mover = w.Add<Zenk_MoveTowerds>();
+        var thing = w.World.CreateObject("Thing");
+        var events = new List<string>();
+        mover.Moving.AddListener(() => events.Add("moving"));
+        mover.TargetArriva.AddListener(() => events.Add("arrived"));
+        mover.MovingObject = thing.Transform;
+        mover.UpdateThis();
+        Assert.Empty(events);
+        mover.TargetPosition = w.World.CreateObject("Goal").Transform;
+        mover.UpdateThis();
+        mover.UpdateThis();
+        mover.ChangeTargetObject(w.World.CreateObject("Goal2").Transform);
+        mover.UpdateThis();
+        Assert.Equal(new[] { "moving", "arrived", "moving", "moving" }, events);
+        events.Clear();
+        mover.Enabled = false;
+        mover.Enabled = true;
+        mover.UpdateThis();
+        Assert.Equal(new[] { "moving", "arrived" }, events);
     }
 
     [Fact]

@@ -104,6 +104,24 @@ public class CollectorTests
         Assert.Single(rig.W.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pickup_without_its_touch_effect_counts_in_full_and_logs_nothing(bool destroyed)
+    {
+        var rig = new CrowdRig((r, _) => { if (!destroyed) r.Collector.TouchParticle = null; });
+        if (destroyed)
+        {
+            rig.World.Destroy(rig.Collector.TouchParticle!.Object);
+            rig.Frame();
+        }
+        rig.Pickup(1);
+        rig.Frame();
+        Assert.Equal("Blue,-,-", rig.Shown());
+        Assert.Equal("1", rig.ScoreText);
+        Assert.Empty(rig.W.Errors);
+    }
+
     [Fact]
     public void An_inactive_slot_is_not_discovered_until_AddCharacter_runs_again_after_it_is_activated()
     {

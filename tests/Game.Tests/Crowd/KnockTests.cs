@@ -110,6 +110,24 @@ public class KnockTests
         Assert.Contains(rig.W.Errors, e => e.Message.Contains("rigid body"));
     }
 
+    [Theory]
+    [InlineData("Particle")]
+    [InlineData("Center")]
+    public void A_knocked_slot_without_its_effect_or_collector_frees_only_the_first_slot_and_ends(string missing)
+    {
+        var rig = Filled(0, 1, 2);
+        if (missing == "Particle") rig.Slots[0].Particle = null;
+        else rig.Slots[0].Center = null;
+        rig.KnockEffect.Stop();
+        rig.Block(0);
+        rig.Frame();
+        Assert.Equal("-,Blue,Green", rig.Shown());
+        Assert.Equal(1, rig.FallingFigures);
+        Assert.Equal("3", rig.ScoreText);
+        Assert.Equal(missing == "Center", rig.KnockEffect.IsPlaying);
+        Assert.Single(rig.W.Errors);
+    }
+
     [Fact]
     public void A_colour_without_a_figure_template_empties_the_slot_and_the_knock_goes_on()
     {

@@ -108,6 +108,35 @@ public class SceneFlowTests
         Assert.False(o.IsActive);
     }
 
+    // Both removals fall due together; the second finds the object already gone and must not linger until a reuse.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_removal_falls_due_on_time_even_while_the_object_is_inactive(bool totally)
+    {
+        var (w, d) = SelfRemover(0.5f, totally);
+        var o = d.Object;
+        w.Step();
+        d.Enabled = false;
+        d.Enabled = true; // two removals scheduled
+        if (totally)
+        {
+            o.SetActive(false); // put away by someone else before its time
+            w.Run(0.6f);
+            Assert.True(o.IsDestroyed);
+            return;
+        }
+        w.Run(0.6f);
+        Assert.False(o.IsActive);
+        Assert.Equal(0, w.World.PendingCalls);
+
+        o.SetActive(true); // reused: stays out for the whole delay again
+        w.Run(0.4f);
+        Assert.True(o.IsActive);
+        w.Run(0.2f);
+        Assert.False(o.IsActive);
+    }
+
     [Fact]
     public void The_game_emitters_relay_to_their_listeners_in_order()
     {

@@ -39,8 +39,9 @@ public class TouchReaderTests
     [Theory]
     [InlineData(4f, 0f, 0f, 0f)]      // inside the dead zone: unchanged
     [InlineData(10f, 0f, -1f, 0f)]    // right drag points back left
-    [InlineData(0f, 10f, 0f, -1f)]    // down the screen
-    [InlineData(-30f, -40f, 0.6f, 0.8f)]
+    [InlineData(0f, 10f, 0f, 1f)]     // down the screen points back up: vertical is positive upward
+    [InlineData(0f, -10f, 0f, -1f)]
+    [InlineData(-30f, -40f, 0.6f, -0.8f)] // left and up the screen points back right and down
     public void InputTopDownMobile_points_from_the_finger_back_to_the_touch_start(float dx, float dy, float h, float v)
     {
         var w = new TestWorld();

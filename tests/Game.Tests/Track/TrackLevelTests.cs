@@ -174,9 +174,8 @@ public class TrackLevelTests
     public void Running_and_steering_between_contacts_allocates_nothing_per_frame()
     {
         var l = new Level();
-        // The tail's springing moves the slots' trigger boxes within the player's body, which the physics layer
-        // answers by rebuilding their shapes; that cost belongs to those layers, not to the game's behaviours.
-        l.Find<ChainAnimation>("/Player").Enabled = false;
+        // The tail springs, so the slots' trigger boxes move within the player's body every step.
+        Assert.True(l.Find<ChainAnimation>("/Player").Enabled);
         l.Start();
         l.W.Press(600, 400);
         for (var i = 0; i < 3; i++)

@@ -98,7 +98,21 @@ public class AudioMixTests
     }
 
     [Fact]
-    public void Without_a_listener_every_source_is_heard_flat()
+    public void Without_a_listener_the_render_camera_hears()
+    {
+        var camera = _w.World.CreateObject("Camera");
+        camera.Transform.Position = new Vec3(0, 0, -4);
+        camera.AddComponent<RenderCamera>();
+        var s = Playing("Ahead", Vec3.Zero, blend: 1f);
+
+        _w.Step();
+
+        Assert.Same(camera.Transform, Service.Ears);
+        Assert.Equal(0.25f, VoiceOf(s).Gain, 5);
+    }
+
+    [Fact]
+    public void Without_a_listener_or_camera_every_source_is_heard_flat()
     {
         var far = Playing("Far", new Vec3(1000, 0, 0), blend: 1f);
 

@@ -80,6 +80,24 @@ public class DestroyAndCallTests
         Assert.False(c.IsCalling());
     }
 
+    // Call made while the object is inactive from 0.1 s to 0.5 s: when does a call due at 0.25 s run?
+    [Theory]
+    [InlineData(false, 0.5)]  // waits for the object to be active again
+    [InlineData(true, 0.25)]  // runs when due
+    public void A_call_that_falls_due_while_its_object_is_inactive(bool evenWhileInactive, double ranAt)
+    {
+        var w = new TestWorld();
+        var c = w.Add<Caller>();
+        c.CallLater("Ping", 0.25f, evenWhileInactive);
+        w.Run(0.1f);
+        c.Object.SetActive(false);
+        w.Run(0.4f);
+        c.Object.SetActive(true);
+        w.Run(0.1f);
+        Assert.Single(c.Calls);
+        Assert.InRange(c.Calls[0], ranAt - 0.02, ranAt + 0.02);
+    }
+
     [Fact]
     public void Calls_of_a_destroyed_behaviour_are_dropped()
     {

@@ -131,6 +131,52 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Paths_beyond_the_frame_budget_stay_pending_until_a_later_frame()
+    {
+        var (w, _) = Map((0, 0, 12, 1));
+        w.World.GetService<NavigationService>().MaxPathsPerFrame = 2;
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 5; i++)
+        {
+            var a = w.Add<NavAgent>("Agent" + i);
+            a.Transform.Position = new Vec3(-4 + 2 * i, 0, -5);
+            agents.Add(a);
+        }
+        w.Step();
+        foreach (var a in agents) Assert.True(a.SetDestination(new Vec3(0, 0, 5)));
+        var pending = new List<int>();
+        for (var f = 0; f < 3; f++)
+        {
+            w.Step();
+            pending.Add(agents.Count(a => a.PathPending));
+        }
+        Assert.Equal([3, 1, 0], pending);
+        // Every one got its path around the wall, the late ones a frame or two later.
+        Assert.All(agents, a => Assert.True(a.HasPath && a.RemainingDistance > 9f));
+    }
+
+    [Fact]
+    public void A_stopped_agent_keeps_its_path_and_resumes_it()
+    {
+        var (w, _) = Map();
+        var agent = w.Add<NavAgent>("Agent");
+        agent.Transform.Position = new Vec3(0, 0, -5);
+        w.Step();
+        agent.SetDestination(new Vec3(0, 0, 5));
+        w.Run(0.5f);
+        agent.IsStopped = true;
+        var at = agent.Transform.Position;
+        var left = agent.RemainingDistance;
+        w.Run(1f);
+        Assert.Equal(at, agent.Transform.Position);
+        Assert.Equal(left, agent.RemainingDistance, 4);
+        Assert.Equal(Vec3.Zero, agent.Velocity);
+        agent.IsStopped = false;
+        w.Run(6f);
+        Assert.True(agent.RemainingDistance < 0.05f);
+    }
+
+    [Fact]
     public void Off_the_mesh_an_agent_answers_without_throwing()
     {
         var (w, _) = Map();

@@ -123,4 +123,25 @@ public class CollisionTests
         Assert.Equal(new[] { "hit Floor" }, onBumper.Heard);
         Assert.Equal(new[] { "hit Floor" }, onCart.Heard);
     }
+
+    [Fact]
+    public void A_scene_load_takes_every_body_and_pair_with_it_and_tells_the_next_scene_nothing()
+    {
+        var t = new TestWorld();
+        t.LoadScene("First", w =>
+        {
+            Floor(w);
+            Body<BoxCollider>(w, "Box", new Vec3(0f, 0.6f, 0f));
+            Static<BoxCollider>(w, "Gate", new Vec3(0f, 0.5f, 0f), trigger: true);
+        });
+        Steps(t.World, 20);
+        ContactRecorder? heard = null;
+        t.LoadScene("Second", w => heard = Static<SphereCollider>(w, "Post", new Vec3(50f, 0f, 0f)).Object.AddComponent<ContactRecorder>());
+        Steps(t.World, 5);
+        var physics = t.World.Physics();
+        Assert.Equal(0, physics.BodyCount);
+        Assert.Equal(1, physics.ColliderCount);
+        Assert.Empty(heard!.Heard);
+        Assert.Empty(t.Errors);
+    }
 }

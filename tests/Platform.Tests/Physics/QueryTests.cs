@@ -114,4 +114,25 @@ public class QueryTests
         Row();
         Assert.False(Runner.Platform.Physics.RayCast(_w, Vec3.Zero, new Vec3(x, y, z), out _));
     }
+
+    [Fact]
+    public void A_colliders_bounds_follow_its_shape_scale_centre_and_turn()
+    {
+        var box = Static<BoxCollider>(_w, "Crate", new Vec3(10f, 0f, 0f));
+        box.Size = new Vec3(2f, 1f, 1f);
+        box.Center = new Vec3(0f, 1f, 0f);
+        box.Transform.LocalScale = new Vec3(1f, 2f, 1f);
+        Assert.Equal(new Vec3(10f, 2f, 0f), box.Bounds.Center);
+        AssertNear(new Vec3(2f, 2f, 1f), box.Bounds.Size);
+
+        box.Transform.Rotation = MathX.Euler(0f, 90f, 0f);
+        AssertNear(new Vec3(1f, 2f, 2f), box.Bounds.Size);
+        Assert.True(box.Bounds.Contains(new Vec3(10f, 2.9f, 0.9f)));
+
+        box.Object.SetActive(false);
+        Assert.Equal(Vec3.Zero, box.Bounds.Size);
+    }
+
+    private static void AssertNear(Vec3 expected, Vec3 actual) =>
+        Assert.True(Vec3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -99,4 +99,31 @@ public class SdkStandInTests
         }
         finally { dir.Delete(recursive: true); }
     }
+
+    [Theory]
+    [InlineData(float.NaN, "NaN")]
+    [InlineData(float.PositiveInfinity, "Infinity")]
+    [InlineData(float.NegativeInfinity, "-Infinity")]
+    public void A_value_json_cannot_hold_is_written_as_text_and_the_event_still_goes_through(float value, string text)
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var path = Path.Combine(dir.FullName, "sdk.jsonl");
+            var w = new TestWorld();
+            var journal = w.World.GetService<SdkJournal>();
+            journal.AppendTo(path);
+            var sdk = w.World.GetService<AnalyticsSdk>();
+            sdk.SendDesignEvent("Odd", value);
+            sdk.SendDesignEvent("After", 1f);
+            journal.CloseFile();
+
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(2, lines.Length);
+            using var first = JsonDocument.Parse(lines[0]);
+            Assert.Equal(text, first.RootElement.GetProperty("value").GetString());
+            Assert.Equal(new[] { "Odd", "After" }, sdk.Events.Select(e => e.Name));
+        }
+        finally { dir.Delete(recursive: true); }
+    }
 }

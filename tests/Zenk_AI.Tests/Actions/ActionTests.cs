@@ -84,6 +84,20 @@ public class ActionTests
         Assert.NotEmpty(rig.W.Errors);
     }
 
+    [Theory]
+    [InlineData(false, false)] // no template
+    [InlineData(true, true)] // a body to push and no player to push it at
+    public void A_shot_that_cannot_leave_makes_no_copy_and_the_timer_keeps_counting(bool template, bool body)
+    {
+        var rig = Shooter(body, out var fire, offset: 0.5f);
+        if (!template) fire.Set(null!, 0.5f);
+        rig.C.Player = null;
+        rig.W.Step(3, 0.25f);
+        Assert.Empty(Bullets(rig));
+        Assert.Equal(0.75f, rig.C.ShotTimer, 5);
+        Assert.NotEmpty(rig.W.Errors);
+    }
+
     private static (AiRig, Animator) Animated()
     {
         var rig = new AiRig();
@@ -138,6 +152,22 @@ public class ActionTests
         anim.Play(playing, 0, time);
         rig.C.AnimController(["Kick"], FinishAnim: true, DamOver: false);
         Assert.Equal(over, rig.C.AnimOver);
+    }
+
+    [Fact]
+    public void A_second_anim_action_with_fewer_names_than_the_first_pick_waits_for_nothing_instead_of_failing()
+    {
+        var (rig, anim) = Animated();
+        rig.W.Step();
+        var names = new[] { "Punch", "Punch", "Punch", "Kick" };
+        while (rig.C.PickedAnim != 3)
+        {
+            rig.C.OneTimeAnim = false;
+            rig.C.AnimController(names, FinishAnim: false, DamOver: false);
+        }
+        anim.Play("KickState", 0, 0.95f);
+        rig.C.AnimController(["Kick"], FinishAnim: true, DamOver: false);
+        Assert.False(rig.C.AnimOver);
     }
 
     [Fact]

@@ -75,6 +75,8 @@ public class PatrolTests
         }
         Assert.Equal([0, 1, 2, 0, 1], visits);
         Assert.False(stoppedSeen);
+        // Without side waypoints the designer's points stay where they were put.
+        Assert.Equal([new Vec3(4, 0, 0), new Vec3(4, 0, 4), new Vec3(0, 0, 4)], rig.C.wayPointList.Select(t => t.Position));
         Assert.DoesNotContain(rig.W.Scene.Roots, o => o.Name == "LeftPatrolPos");
     }
 

@@ -211,6 +211,12 @@ public class StateControllerTests
         rig.W.Step(3);
         Assert.Null(rig.C.currentstate);
         Assert.Single(each.Runs);
+
+        // The entry into no state left the one-shots pending: a state given later still gets them.
+        var once = new Probe();
+        rig.C.currentstate = StateOf("Later", once: [once]);
+        rig.W.Step(2);
+        Assert.Single(once.Runs);
     }
 
     [Fact]

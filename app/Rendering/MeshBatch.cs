@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Runner.Platform;
+using Material = Raylib_cs.Material;
+
+namespace Runner.App.Rendering;
+
+/// <summary>
+/// Opaque primitives gathered into a few large meshes each frame: their vertices are moved to world space on the
+/// CPU, coloured per vertex and drawn with one call per 65,536 vertices. A software rasteriser pays dearly per draw
+/// call; a few hundred small draws become two or three.
+/// </summary>
+public sealed unsafe class MeshBatch : IDisposable
+{
+    public const int MaxVertices = 65_535;
+    private const int MaxIndices = MaxVertices * 3;
+
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+    private readonly List<Mesh> _meshes = new();
+    private readonly float[] _positions = new float[MaxVertices * 3];
+    private readonly float[] _normals = new float[MaxVertices * 3];
+    private readonly byte[] _colours = new byte[MaxVertices * 4];
+    private readonly ushort[] _indices = new ushort[MaxIndices];
+    private int _vertexCount, _indexCount, _used;
+
+    /// <summary>Triangles drawn through the batch this frame.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Draw calls the batch made this frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Begin()
+    {
+        _vertexCount = _indexCount = _used = 0;
+        Triangles = DrawCalls = 0;
+    }
+
+    /// <summary>Adds a shape; its vertices are in the library's space and the matrix is the object's world matrix.</summary>
+    public void Add(MeshData mesh, in Matrix4x4 world, Color colour, in Material material)
+    {
+        if (mesh.VertexCount > MaxVertices) return;
+        if (_vertexCount + mesh.VertexCount > MaxVertices || _indexCount + mesh.Indices.Count > MaxIndices) Flush(material);
+
+        // The world matrix seen from the library's space, and its inverse transpose for normals.
+        var m = Mirror * world * Mirror;
+        Matrix4x4.Invert(m, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var baseVertex = _vertexCount;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        for (var i = 0; i < positions.Count; i++)
+        {
+            var p = Vector3.Transform(positions[i], m);
+            var n = Vector3.TransformNormal(normals[i], normalMatrix);
+            var len = n.Length();
+            if (len > 1e-12f) n /= len;
+            var v = _vertexCount++;
+            _positions[v * 3] = p.X;
+            _positions[v * 3 + 1] = p.Y;
+            _positions[v * 3 + 2] = p.Z;
+            _normals[v * 3] = n.X;
+            _normals[v * 3 + 1] = n.Y;
+            _normals[v * 3 + 2] = n.Z;
+            _colours[v * 4] = colour.R;
+            _colours[v * 4 + 1] = colour.G;
+            _colours[v * 4 + 2] = colour.B;
+            _colours[v * 4 + 3] = colour.A;
+        }
+        var indices = mesh.Indices;
+        // A mirrored object turns its triangles inside out: swap two corners to keep them facing out.
+        var flip = m.GetDeterminant() < 0;
+        for (var i = 0; i < indices.Count; i += 3)
+        {
+            _indices[_indexCount++] = (ushort)(baseVertex + indices[i]);
+            _indices[_indexCount++] = (ushort)(baseVertex + indices[flip ? i + 2 : i + 1]);
+            _indices[_indexCount++] = (ushort)(baseVertex + indices[flip ? i + 1 : i + 2]);
+        }
+    }
+
+    /// <summary>Draws what has been added since the last flush.</summary>
+    public void Flush(in Material material)
+    {
+        if (_indexCount == 0) return;
+        if (_used == _meshes.Count) _meshes.Add(Create());
+        var mesh = _meshes[_used++];
+        fixed (float* p = _positions) Raylib.UpdateMeshBuffer(mesh, 0, p, _vertexCount * 3 * sizeof(float), 0);
+        fixed (float* n = _normals) Raylib.UpdateMeshBuffer(mesh, 2, n, _vertexCount * 3 * sizeof(float), 0);
+        fixed (byte* c = _colours) Raylib.UpdateMeshBuffer(mesh, 3, c, _vertexCount * 4, 0);
+        fixed (ushort* i = _indices) Raylib.UpdateMeshBuffer(mesh, 6, i, _indexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = _indexCount / 3;
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        Triangles += _indexCount / 3;
+        DrawCalls++;
+        _vertexCount = _indexCount = 0;
+    }
+
+    private static Mesh Create()
+    {
+        var mesh = new Mesh(MaxVertices, MaxVertices);
+        mesh.Vertices = (float*)Raylib.MemAlloc(MaxVertices * 3 * sizeof(float));
+        mesh.Normals = (float*)Raylib.MemAlloc(MaxVertices * 3 * sizeof(float));
+        mesh.Colors = (byte*)Raylib.MemAlloc(MaxVertices * 4);
+        mesh.Indices = (ushort*)Raylib.MemAlloc(MaxIndices * sizeof(ushort));
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+    }
+}

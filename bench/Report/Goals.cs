@@ -1,0 +1,57 @@
+using System.Globalization;
+using static Runner.Bench.Report.PerformanceReport;
+
+namespace Runner.Bench.Report;
+
+/// <summary>The performance goals, each judged from the rows of one run: what was measured and whether it is met (null: not measured).</summary>
+public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? Met)> Judge)
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    private const double FrameBudgetNs = 0.5e6;
+
+    public static readonly Goals[] All =
+    [
+        new("0 B allocated per steady-state frame in every level", rows =>
+        {
+            var levels = Of(rows, "LevelFrameBench", "Frame");
+            if (levels.Count == 0) return ("", null);
+            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(r.BytesPerOp is { } b ? Bytes(b) : "?")}"));
+            return (text, levels.All(r => r.BytesPerOp == 0));
+        }),
+        new("physics step through our layer <= 1.3x raw Jitter2", rows => Ratios(Of(rows, "PhysicsStepBench", "OurLayer"), 1.3)),
+        new("event invoke <= 2x a raw delegate", rows =>
+        {
+            var bound = Of(rows, "EventBench", "BoundInvoke");
+            var noArgs = Of(rows, "EventBench", "BoundInvokeNoArgs");
+            var rawNoArgs = Of(rows, "EventBench", "RawDelegateNoArgs");
+            if (bound.Count == 0) return ("", null);
+            var ratios = new List<(string, double)>();
+            foreach (var r in bound) if (r.Ratio is { } x) ratios.Add(("one argument", x));
+            if (noArgs.Count == 1 && rawNoArgs.Count == 1 && noArgs[0].MeanNs is { } a && rawNoArgs[0].MeanNs is { } b && b > 0) ratios.Add(("no arguments", a / b));
+            if (ratios.Count == 0) return ("", null);
+            return (string.Join(", ", ratios.Select(t => $"{t.Item1} {t.Item2.ToString("0.00", Inv)}x")), ratios.All(t => t.Item2 <= 2.0));
+        }),
+        new("level load <= 3x raw YAML parsing of the files it reads", rows => Ratios(Of(rows, "LevelLoadBench", "LoadScene"), 3.0)),
+        new("headless frame of the longest level < 0.5 ms", rows =>
+        {
+            var levels = Of(rows, "LevelFrameBench", "Frame").Where(r => r.MeanNs != null).ToList();
+            if (levels.Count == 0) return ("", null);
+            var slowest = levels.MaxBy(r => r.MeanNs)!;
+            var ns = slowest.MeanNs!.Value;
+            return ($"slowest {Param(slowest)} {Time(ns)} ({(1e9 / 60 / ns).ToString("0", Inv)}x real time at 60 fps)", ns < FrameBudgetNs);
+        }),
+    ];
+
+    private static List<Row> Of(List<Row> rows, string type, string method) =>
+        rows.Where(r => r.Type == type && r.Method == method && !r.Failed).ToList();
+
+    private static string Param(Row r) => r.Params.Contains('=') ? r.Params[(r.Params.IndexOf('=') + 1)..].Trim(' ', ']') : r.Params;
+
+    private static (string, bool?) Ratios(List<Row> rows, double limit)
+    {
+        var with = rows.Where(r => r.Ratio != null).ToList();
+        if (with.Count == 0) return ("", null);
+        return (string.Join(", ", with.Select(r => $"{r.Params} {r.Ratio!.Value.ToString("0.00", Inv)}x")), with.All(r => r.Ratio <= limit));
+    }
+}

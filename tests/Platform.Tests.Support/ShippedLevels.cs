@@ -1,0 +1,81 @@
+using Runner.Platform;
+
+namespace Runner.Testing;
+
+/// <summary>
+/// The levels folder of the repository, read the way the game reads it: worlds over it for tests and benchmarks,
+/// the build list of its project file, and a scripted player that holds the finger down and swerves.
+/// Everything that walks "every level" takes the build list, so new levels are covered as they are added.
+/// </summary>
+public static class ShippedLevels
+{
+    public const float Frame = 1f / 60f;
+
+    private static string? _root;
+    private static LevelTypes? _types;
+
+    /// <summary>The repository's `levels` folder, found above the running program.</summary>
+    public static string Root => _root ??= FindRoot();
+
+    /// <summary>The project's component and asset types; scanned once, as the game does.</summary>
+    public static LevelTypes Types => _types ??= LevelTypes.ForProject();
+
+    /// <summary>The scenes of the build list of project.yaml, in order.</summary>
+    public static IReadOnlyList<string> BuildList
+    {
+        get
+        {
+            var world = new World();
+            return [.. LevelLoader.Attach(world, new LevelFolder(Root), Types).BuildList];
+        }
+    }
+
+    /// <summary>A world whose scenes come from the levels folder; nothing is loaded yet.</summary>
+    public static World NewWorld(int seed = 1, ILogSink? sink = null)
+    {
+        var world = new World(seed);
+        if (sink != null) world.Log.AddSink(sink);
+        LevelLoader.Attach(world, new LevelFolder(Root), Types);
+        return world;
+    }
+
+    /// <summary>A world with the scene loaded; throws with the loader's errors if it does not load.</summary>
+    public static World Load(string scene, int seed = 1)
+    {
+        var world = NewWorld(seed);
+        if (!world.SceneLoader.LoadNow(scene))
+        {
+            var loader = (LevelLoader)world.SceneLoader.Source;
+            throw new InvalidOperationException($"{scene} did not load:\n" + string.Join("\n", loader.LastErrors));
+        }
+        return world;
+    }
+
+    /// <summary>
+    /// One frame with the scripted player: the finger goes down on the first frame and sweeps left and right
+    /// across the middle of the screen, so steering, contacts and the camera all have work.
+    /// </summary>
+    public static void PlayFrame(World world, int frame)
+    {
+        var w = world.Pointer.ScreenWidth;
+        var h = world.Pointer.ScreenHeight;
+        var x = w * (0.5f + 0.3f * MathF.Sin(frame * 0.05f));
+        world.Pointer.SetRaw(true, new Vec2(x, h * 0.6f));
+        world.Step(Frame);
+    }
+
+    /// <summary>Plays frames with the scripted player, counting on from the frames the world has run.</summary>
+    public static void Play(World world, int frames)
+    {
+        var start = world.Time.FrameCount;
+        for (var i = 0; i < frames; i++) PlayFrame(world, start + i);
+    }
+
+    private static string FindRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Runner.slnx"))) return Path.Combine(d.FullName, "levels");
+        throw new DirectoryNotFoundException("the levels folder was not found above the running program");
+    }
+}
