@@ -23,7 +23,7 @@ SLOTS = 8            # slots in the carried tower
 SLOT_BASE = 1.5      # height of the first slot above the player's feet
 SLOT_STEP = 0.65     # height between two slots
 HALF_WIDTH = 3.0     # half the track's width
-PIECE = 4.0          # length of one track piece
+PIECE = 5.0          # length of one track piece
 LANES = {"L": -1.8, "C": 0.0, "R": 1.8}
 
 
@@ -167,13 +167,6 @@ def shape(o, name, mesh, colour, pos, scale, indent, rot=None, extra=""):
 
 def prefabs():
     for i, (name, c) in enumerate(COLOURS):
-        write(f"prefabs/chars/{name}.prefab.yaml", f"""# The {name.lower()} character a slot shows.
-scale: [0.5, 0.32, 0.5]
-components:
-  - type: MeshRenderer
-    Mesh: Capsule
-    Materials: [{{ Colour: {hexc(c)} }}]
-""")
         write(f"prefabs/chars/{name}Fall.prefab.yaml", f"""# A {name.lower()} figure knocked off the tower: thrown up, it falls and is gone after a few seconds.
 layer: Figures
 scale: [0.5, 0.32, 0.5]
@@ -188,34 +181,30 @@ components:
   - type: DestroySelf
     DestroyTime: 3
 """)
-        write(f"prefabs/pickups/{name}.prefab.yaml", f"""# A {name.lower()} pickup waiting by the track.
+    chars = ", ".join(f"/Slot/{n}" for n, _ in COLOURS)
+    char_children = "\n".join(
+        f"  - {{ name: {n}, active: false, scale: [0.5, 0.32, 0.5], components: [{{ type: MeshRenderer, Mesh: Capsule, Materials: [{{ Colour: {hexc(c)} }}] }}] }}"
+        for n, c in COLOURS)
+    falls = ", ".join(f"prefab:chars/{n}Fall" for n, _ in COLOURS)
+    write("prefabs/Pickup.prefab.yaml", f"""# A pickup waiting by the track, placed half its height above the ground; scenes set its colour.
 tag: Char
 layer: Triggers
+scale: [0.5, 0.46, 0.5]
 components:
   - type: BoxCollider
-    Size: [0.9, 1, 0.9]
-    Center: [0, 0.5, 0]
+    Size: [1.8, 2.2, 1.8]
     IsTrigger: true
   - type: CandyColor
-    CurrentColor: {i}
-children:
-  - name: Body
-    position: [0, 0.46, 0]
-    scale: [0.5, 0.46, 0.5]
-    components:
-      - type: MeshRenderer
-        Mesh: Capsule
-        Materials: [{{ Colour: {hexc(c)} }}]
-  - name: Face
-    position: [0, 0.72, 0.22]
-    scale: [0.3, 0.1, 0.06]
-    components:
-      - type: MeshRenderer
-        Mesh: Cube
-        Materials: [{{ Colour: "#20202a" }}]
+  - type: MeshRenderer
+    Mesh: Capsule
 """)
-    chars = ", ".join(f"prefab:chars/{n}" for n, _ in COLOURS)
-    falls = ", ".join(f"prefab:chars/{n}Fall" for n, _ in COLOURS)
+    write("prefabs/Buoy.prefab.yaml", """# Scenery on the water beside the bridge.
+scale: [0.8, 0.5, 0.8]
+components:
+  - type: MeshRenderer
+    Mesh: Sphere
+    Materials: [{ Colour: "#ff8a3c" }]
+""")
     write("prefabs/Slot.prefab.yaml", f"""# One place in the carried tower: a hidden character per colour, shown when a pickup fills it.
 layer: Crowd
 components:
@@ -225,26 +214,17 @@ components:
   - type: CharChilds
     Char: [{chars}]
     CandyManFallDown: [{falls}]
+# One hidden character per colour: the slot shows copies of them.
+children:
+{char_children}
 """)
-    write("prefabs/track/Light.prefab.yaml", """# A piece of the track; the scene scales and turns it.
+    write("prefabs/TrackPiece.prefab.yaml", """# A piece of the track; the track dressing scales, turns and colours it.
 layer: Ground
 components:
   - type: BoxCollider
   - type: MeshRenderer
     Mesh: Cube
     Materials: [{ Colour: "#e9e3f2" }]
-""")
-    write("prefabs/track/Dark.prefab.yaml", """# A piece of the track in the second stripe colour.
-prefab: track/Light
-components:
-  - type: MeshRenderer
-    Materials: [{ Colour: "#d2c8e4" }]
-""")
-    write("prefabs/track/Rail.prefab.yaml", """# The raised edge along a track piece.
-components:
-  - type: MeshRenderer
-    Mesh: Cube
-    Materials: [{ Colour: "#ff7ab8" }]
 """)
     write("prefabs/Gate.prefab.yaml", """# An obstacle: a beam at the height of the tower; slots that touch it lose their characters.
 tag: Block
@@ -297,14 +277,6 @@ children:
         Mesh: Sphere
         Materials: [{ Colour: "#2f9a4a" }]
 """)
-    write("prefabs/Candy.prefab.yaml", """# A wrapped sweet of the candy box; hidden until the box is filled.
-scale: [0.42, 0.42, 0.42]
-components:
-  - type: MeshRenderer
-    enabled: false
-    Mesh: Sphere
-""")
-
     def controller(trigger, state_clip, idle_clip=""):
         return f"""type: AnimationController
 Parameters:
@@ -420,51 +392,25 @@ def scene(level):
             pits[round(row[0] / PIECE)] = row[2]
 
     finish = c.length - 28
-    o("- name: Pieces", 2)
-    o("  children:", 2)
-    n = int(c.length // PIECE)
-    for k in range(n):
-        d = k * PIECE + PIECE / 2
-        kind = "track/Light" if k % 2 == 0 else "track/Dark"
-        side = pits.get(k)
-        if side is None:
-            p, yaw = c.at(d)
-            o(f"- {{ prefab: {kind}, name: P{k}, position: {vec(p[0], -0.2, p[2])}, rotation: {vec(0, yaw, 0)}, scale: {vec(HALF_WIDTH * 2, 0.4, PIECE + 0.5)} }}", 6)
-        else:
-            # Only the half away from the hole is there.
-            keep = 1.5 if side == "L" else -1.5
-            p, yaw = c.at(d, keep)
-            o(f"- {{ prefab: {kind}, name: P{k}, position: {vec(p[0], -0.2, p[2])}, rotation: {vec(0, yaw, 0)}, scale: {vec(HALF_WIDTH, 0.4, PIECE + 0.5)} }}", 6)
-        for s in (-1, 1):
-            if side is not None and (s < 0) == (side == "L"):
-                continue
-            p, yaw = c.at(d, s * (HALF_WIDTH + 0.1))
-            o(f"- {{ prefab: track/Rail, name: R{k}{'a' if s < 0 else 'b'}, position: {vec(p[0], 0.1, p[2])}, rotation: {vec(0, yaw, 0)}, scale: {vec(0.22, 0.24, PIECE + 0.5)} }}", 6)
-
-    # Scenery: trees on both sides, away from the track.
-    p, yaw = c.at(0)
-    for k in range(1, 4):
-        back = k * PIECE - PIECE / 2
-        bx, bz = p[0] - back * math.sin(math.radians(yaw)), p[2] - back * math.cos(math.radians(yaw))
-        kind = "track/Dark" if k % 2 == 1 else "track/Light"
-        o(f"- {{ prefab: {kind}, name: B{k}, position: {vec(bx, -0.2, bz)}, rotation: {vec(0, yaw, 0)}, scale: {vec(HALF_WIDTH * 2, 0.4, PIECE + 0.5)} }}", 6)
-    o("- name: Scenery", 2)
-    o("  children:", 2)
-    i = 0
-    d = 6.0
-    while d < c.length + 20:
-        for s in (-1, 1):
-            off = s * (8.5 + 3.0 * ((i * 7919) % 5) / 4)
-            p, _ = c.at(min(d, c.length), off)
-            if d > c.length:
-                p2, yaw = c.at(c.length)
-                p = (p[0] + (d - c.length) * math.sin(math.radians(yaw)), 0, p[2] + (d - c.length) * math.cos(math.radians(yaw)))
-            if not level.water:
-                o(f"- {{ prefab: Tree, name: T{i}, position: {vec(p[0], -0.6, p[2])}, scale: {fmt(0.8 + ((i * 31) % 5) / 10)} }}", 6)
-            else:
-                o(f"- {{ name: Buoy{i}, position: {vec(p[0], -0.5, p[2])}, scale: [0.8, 0.5, 0.8], components: [{{ type: MeshRenderer, Mesh: Sphere, Materials: [{{ Colour: \"#ff8a3c\" }}] }}] }}", 6)
-            i += 1
-        d += 9.0 if not level.water else 14.0
+    # The road, its rails and the scenery are laid along the spline by the level itself.
+    hole_list = ", ".join(f"{{ Piece: {k}, Left: {'true' if side == 'L' else 'false'} }}" for k, side in sorted(pits.items()))
+    scenery = "prefab:Buoy" if level.water else "prefab:Tree"
+    o(f"""
+- name: Dressing
+  layer: Ground
+  components:
+    - type: TrackDressing
+      Track: /Track#Spline
+      Pieces: [prefab:TrackPiece]
+      PieceColours: ["#e9e3f2", "#d2c8e4"]
+      PieceLength: {fmt(PIECE)}
+      Width: {fmt(HALF_WIDTH * 2)}
+      Rail: prefab:TrackPiece
+      RailColour: "#ff7ab8"
+      Scenery: {scenery}
+      SceneryEvery: {13 if not level.water else 18}
+      Holes: [{hole_list}]
+""", 2)
 
     # Rows of pickups, gates and pits.
     o("- name: Course", 2)
@@ -478,13 +424,13 @@ def scene(level):
             for j in range(count):
                 off = LANES[lane] if isinstance(lane, str) else lane
                 p, yaw = c.at(d + j * 2.0, off)
-                o(f"- {{ prefab: pickups/{COLOURS[colour][0]}, name: C{counter}_{j}, position: {vec(*p)}, rotation: {vec(0, yaw + 180, 0)} }}", 6)
+                pickup(o, f"C{counter}_{j}", colour, p)
         elif kind == "wave":  # pickups sweeping from one lane to another: (d, "wave", from, to, colour, count)
             a, b, colour, count = LANES[row[2]], LANES[row[3]], row[4], row[5]
             for j in range(count):
                 off = a + (b - a) * j / max(1, count - 1)
                 p, yaw = c.at(d + j * 2.0, off)
-                o(f"- {{ prefab: pickups/{COLOURS[colour][0]}, name: C{counter}_{j}, position: {vec(*p)}, rotation: {vec(0, yaw + 180, 0)} }}", 6)
+                pickup(o, f"C{counter}_{j}", colour, p)
         elif kind == "gate":  # a beam over some lanes: (d, "gate", centre offset, width, slot it reaches)
             off, width, slot = row[2], row[3], row[4]
             y = SLOT_BASE + slot * SLOT_STEP
@@ -600,12 +546,7 @@ def scene(level):
         cx_, cz_ = -1.5 + (j % 4) * 1.0, -0.6 + (j // 4 % 2) * 1.2
         cy_ = (j // 8) * 0.5
         col = COLOURS[j % len(COLOURS)][1]
-        o(f"""- prefab: Candy
-  name: Candy{j}
-  position: {vec(cx_, cy_, cz_)}
-  components:
-    - type: MeshRenderer
-      Materials: [{{ Colour: {hexc(col)} }}]""", 10)
+        o(f"- {{ name: Candy{j}, position: {vec(cx_, cy_, cz_)}, scale: 0.42, components: [{{ type: MeshRenderer, enabled: false, Mesh: Sphere, Materials: [{{ Colour: {hexc(col)} }}] }}] }}", 10)
         candies.append(f"/CandyBox/Candies/Candy{j}#MeshRenderer")
     o(f"""
 - name: AimPoint
@@ -820,6 +761,10 @@ def scene(level):
                 - {{ target: "{nxt[0]}", method: {nxt[1]} }}
 """, 2)
     return o.text()
+
+
+def pickup(o, name, colour, p):
+    o(f"- {{ prefab: Pickup, name: {name}, position: {vec(p[0], 0.46, p[2])}, components: [{{ type: CandyColor, CurrentColor: {colour} }}, {{ type: MeshRenderer, Materials: [{{ Colour: {hexc(COLOURS[colour][1])} }}] }}] }}", 6)
 
 
 def rows_for(seed, length, start, spacing, gate_every, pits_every, max_slot):

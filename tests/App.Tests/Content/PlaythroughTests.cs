@@ -52,8 +52,7 @@ public class PlaythroughTests
                 if (World.Scene.Find("/Canvas/Failed") is { IsActiveInHierarchy: true } && World.Scene.FindFirst<AddChar>() is { } q && !_failed)
                 {
                     _failed = true;
-                    Trace.Append($"FAILED {World.Scene.Name} f{i} pos {q.Transform.Position} aim {Pilot.Aim:0.00}\n");
-                    foreach (var c in World.Scene.FindAll<CharChilds>()) Trace.Append($"FAILED slot {c.Object.Name} {c.Transform.Position}\n");
+                    Trace.Append($"failed in {World.Scene.Name} f{i} pos {q.Transform.Position} aim {Pilot.Aim:0.00}\n");
                 }
                 if (i % 30 == 0 && World.Scene.FindFirst<AddChar>() is { } p)
                     Trace.Append($"{World.Scene.Name} f{i} pos {p.Transform.Position} aim {Pilot.Aim:0.00} score {p.Score}\n");
