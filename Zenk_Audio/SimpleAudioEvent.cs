@@ -42,7 +42,9 @@ public class SimpleAudioEvent : Zenk_AudioEvent
         // No free source and none taken before, or the one taken before went with an earlier scene.
         if (src is null || src.IsDestroyed) return;
 
-        if (Position != null)
+        // An object destroyed since the binding was made counts as none: a pooled source parented under a
+        // dead object would never come back to the pool's tree.
+        if (Position != null && !Position.Object.IsDestroyed)
         {
             if (AttachObject) src.Transform.SetParent(Position, keepWorldPose: true);
             src.Transform.Position = Position.Position;
@@ -95,6 +97,11 @@ public class SimpleAudioEvent : Zenk_AudioEvent
             }
             if (candidate.Object.IsActiveInHierarchy || candidate.IsPlaying) continue;
             s = candidate;
+            // Freed under an object that was switched off, it could neither sound nor be released there and
+            // would be taken again by every play: it goes back under the pool, where it stands.
+            var parent = candidate.Transform.Parent;
+            if (parent != null && !parent.Object.IsActiveInHierarchy)
+                candidate.Transform.SetParent(manager.Transform, keepWorldPose: true);
             candidate.Object.SetActive(true);
             return candidate;
         }

@@ -169,7 +169,8 @@ public class StateController : SceneBehaviour
         // otherwise leave a stray copy behind every frame, since the timer is only reset after a shot.
         if (SpawnDirection.Length == 0) throw new MissingReferenceException($"StateController on '{Object.Path}' has no SpawnDirection");
         var spawn = Need(SpawnDirection[0], "SpawnDirection[0]");
-        if (Player is null && template.Get<RigidBody>() != null) Need(Player, nameof(Player));
+        if (Player is null or { IsDestroyed: true } && template.Get<RigidBody>() != null)
+            throw new MissingReferenceException($"StateController on '{Object.Path}' has no Player to shoot at");
         var at = Transform.TransformPoint(spawn.LocalPosition);
         var copy = World.Instantiate(template, at, template.Transform.Rotation);
         var body = copy.Get<RigidBody>();

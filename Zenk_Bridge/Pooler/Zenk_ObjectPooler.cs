@@ -16,6 +16,20 @@ public class Zenk_ObjectPooler : SceneBehaviour
 
     public List<SceneObject> pooledObjects = new();
 
+    // The first free copy of a name must be found without walking thousands of copies in use. Each name has a
+    // heap of positions in pooledObjects; a copy's watcher puts it back when it becomes free, and entries of
+    // copies taken or renamed since are dropped when they reach the top. The index follows pooledObjects; a
+    // change made to that list from outside is noticed by its identity, its length or a mismatch met at the
+    // top, and the index is built again. Copies watched by someone else make this pooler walk the list.
+    private readonly Dictionary<string, PositionHeap> _free = new(StringComparer.Ordinal);
+    private List<Slot?> _slots = new();
+    private List<Slot?> _oldSlots = new();
+    private List<SceneObject>? _indexed;
+    private int _generation;
+    private bool _stale = true;
+    private bool _dead;
+    private bool _shared;
+
     protected override void OnCreate() => PoolerManagerCenter!.Pooler = this;
 
     protected override void OnStart()
@@ -30,26 +44,16 @@ public class Zenk_ObjectPooler : SceneBehaviour
     }
 
     /// <summary>
-    /// A free copy named like DesiredPoolObject, or a new one from the first matching item that may grow;
-    /// null when there is neither. The copy is handed out inactive: the caller activates it to take it.
+    /// The first free copy (in order of creation) named like DesiredPoolObject, or a new one from the first
+    /// matching item that may grow; null when there is neither. The copy is handed out inactive: the caller
+    /// activates it to take it.
     /// </summary>
     public SceneObject? GetPooledObject(SceneObject? DesiredPoolObject)
     {
         if (DesiredPoolObject is null) return null;
         var name = DesiredPoolObject.Name;
-        for (var i = 0; i < pooledObjects.Count; i++)
-        {
-            var copy = pooledObjects[i];
-            // A copy destroyed by something else (a timed destruction, a scene object that owned it) is gone for
-            // good: drop it rather than hand it out.
-            if (copy is null || copy.IsDestroyed)
-            {
-                pooledObjects.RemoveAt(i--);
-                continue;
-            }
-            if (copy.IsDestroyPending || copy.IsActiveInHierarchy) continue;
-            if (string.Equals(copy.Name, name, StringComparison.Ordinal)) return copy;
-        }
+        var free = FirstFree(name);
+        if (free != null) return free;
         for (var i = 0; i < itemsToPool.Count; i++)
         {
             var item = itemsToPool[i];
@@ -63,6 +67,11 @@ public class Zenk_ObjectPooler : SceneBehaviour
     public void DestroyObject(SceneObject? gameobject)
     {
         if (gameobject is null) return;
+        if (Indexes(gameobject))
+        {
+            if (gameobject.IsActiveInHierarchy) gameobject.SetActive(false);
+            return;
+        }
         for (var i = 0; i < pooledObjects.Count; i++)
         {
             var copy = pooledObjects[i];
@@ -84,6 +93,8 @@ public class Zenk_ObjectPooler : SceneBehaviour
 
     private static bool HasTemplate(ObjectPoolItem? item) => item?.objectToPool is { IsDestroyed: false };
 
+    private static bool IsFree(SceneObject o) => !o.IsDestroyed && !o.IsDestroyPending && !o.IsActiveInHierarchy;
+
     private SceneObject MakeCopy(ObjectPoolItem item)
     {
         var template = item.objectToPool!;
@@ -92,7 +103,203 @@ public class Zenk_ObjectPooler : SceneBehaviour
         copy.Name = template.Name;
         if (item.ParentObject && CreateUnderThisObject is { Object.IsDestroyed: false })
             copy.Transform.SetParent(CreateUnderThisObject, keepWorldPose: true);
+        var inStep = IsInStep();
         pooledObjects.Add(copy);
+        if (inStep && copy.Watcher is null)
+        {
+            var slot = new Slot(this, copy) { Index = pooledObjects.Count - 1, Generation = _generation };
+            copy.Watcher = slot;
+            _slots.Add(slot);
+            Offer(slot);
+        }
+        else _stale = true;
         return copy;
+    }
+
+    // ---- the index of free copies ----
+
+    private bool IsInStep() =>
+        !_stale && !_dead && ReferenceEquals(_indexed, pooledObjects) && _slots.Count == pooledObjects.Count;
+
+    private bool Indexes(SceneObject o) =>
+        !_shared && IsInStep() && o.Watcher is Slot s && s.Pooler == this && s.Generation == _generation
+        && ReferenceEquals(pooledObjects[s.Index], o);
+
+    private SceneObject? FirstFree(string name)
+    {
+        EnsureIndex();
+        if (_shared) return FirstFreeByWalk(name);
+        if (!_free.TryGetValue(name, out var heap)) return null;
+        while (heap.Count > 0)
+        {
+            var i = heap.Peek();
+            if (i >= pooledObjects.Count || _slots[i] is not { } slot || !ReferenceEquals(slot.Object, pooledObjects[i]))
+            {
+                // The list was changed from outside in place.
+                _stale = true;
+                EnsureIndex();
+                return _shared ? FirstFreeByWalk(name) : FirstFree(name);
+            }
+            if (slot.Index != i || !string.Equals(slot.HeapName, name, StringComparison.Ordinal))
+            {
+                heap.Pop();
+                continue;
+            }
+            var o = slot.Object;
+            if (!string.Equals(o.Name, name, StringComparison.Ordinal))
+            {
+                heap.Pop();
+                slot.HeapName = null;
+                Offer(slot);
+                continue;
+            }
+            if (!IsFree(o))
+            {
+                heap.Pop();
+                slot.HeapName = null;
+                if (o.IsDestroyed) _dead = true;
+                continue;
+            }
+            return o;
+        }
+        return null;
+    }
+
+    private SceneObject? FirstFreeByWalk(string name)
+    {
+        for (var i = 0; i < pooledObjects.Count; i++)
+        {
+            var copy = pooledObjects[i];
+            if (copy is null || copy.IsDestroyed)
+            {
+                _dead = true;
+                continue;
+            }
+            if (IsFree(copy) && string.Equals(copy.Name, name, StringComparison.Ordinal)) return copy;
+        }
+        return null;
+    }
+
+    private void EnsureIndex()
+    {
+        if (IsInStep()) return;
+        // A copy destroyed by something else (a timed destruction, a scene object that owned it) is gone for
+        // good: it is dropped rather than kept or handed out.
+        pooledObjects.RemoveAll(static o => o is null || o.IsDestroyed);
+        _dead = false;
+        Rebuild();
+    }
+
+    private void Rebuild()
+    {
+        (_oldSlots, _slots) = (_slots, _oldSlots);
+        _slots.Clear();
+        foreach (var heap in _free.Values) heap.Clear();
+        _generation++;
+        _shared = false;
+        _indexed = pooledObjects;
+        for (var i = 0; i < pooledObjects.Count; i++)
+        {
+            var o = pooledObjects[i];
+            Slot? slot = null;
+            if (o is { IsDestroyed: false })
+            {
+                if (o.Watcher is Slot mine && mine.Pooler == this) slot = mine;
+                else if (o.Watcher is null) o.Watcher = slot = new Slot(this, o);
+                else _shared = true;
+            }
+            _slots.Add(slot);
+            // The same object listed twice is indexed at its first place.
+            if (slot is null || slot.Generation == _generation) continue;
+            slot.Generation = _generation;
+            slot.Index = i;
+            slot.HeapName = null;
+            Offer(slot);
+        }
+        // Objects that have left the list stop reporting to it.
+        foreach (var old in _oldSlots)
+            if (old != null && old.Generation != _generation && ReferenceEquals(old.Object.Watcher, old)) old.Object.Watcher = null;
+        _oldSlots.Clear();
+        _stale = false;
+    }
+
+    private void Offer(Slot slot)
+    {
+        var o = slot.Object;
+        if (!IsFree(o)) return;
+        var name = o.Name;
+        if (string.Equals(slot.HeapName, name, StringComparison.Ordinal)) return;
+        if (!_free.TryGetValue(name, out var heap)) _free[name] = heap = new PositionHeap();
+        heap.Push(slot.Index);
+        slot.HeapName = name;
+    }
+
+    private void Heard(Slot slot)
+    {
+        if (slot.Generation != _generation || !IsInStep()) return;
+        if (!ReferenceEquals(pooledObjects[slot.Index], slot.Object))
+        {
+            _stale = true;
+            return;
+        }
+        if (slot.Object.IsDestroyed) _dead = true;
+        else Offer(slot);
+    }
+
+    private sealed class Slot(Zenk_ObjectPooler pooler, SceneObject obj) : ISceneObjectWatcher
+    {
+        public readonly Zenk_ObjectPooler Pooler = pooler;
+        public readonly SceneObject Object = obj;
+        public int Index;
+        public int Generation = -1;
+
+        // The name of the heap that holds this copy's place, if any.
+        public string? HeapName;
+
+        public void OnActivityChanged(SceneObject _) => Pooler.Heard(this);
+
+        public void OnRenamed(SceneObject _) => Pooler.Heard(this);
+    }
+
+    private sealed class PositionHeap
+    {
+        private int[] _items = new int[16];
+
+        public int Count { get; private set; }
+
+        public int Peek() => _items[0];
+
+        public void Clear() => Count = 0;
+
+        public void Push(int value)
+        {
+            if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
+            var i = Count++;
+            while (i > 0)
+            {
+                var parent = (i - 1) >> 1;
+                if (_items[parent] <= value) break;
+                _items[i] = _items[parent];
+                i = parent;
+            }
+            _items[i] = value;
+        }
+
+        public void Pop()
+        {
+            var last = _items[--Count];
+            if (Count == 0) return;
+            var i = 0;
+            while (true)
+            {
+                var child = 2 * i + 1;
+                if (child >= Count) break;
+                if (child + 1 < Count && _items[child + 1] < _items[child]) child++;
+                if (_items[child] >= last) break;
+                _items[i] = _items[child];
+                i = child;
+            }
+            _items[i] = last;
+        }
     }
 }

@@ -7,13 +7,16 @@ public static class AppWindow
 {
     public const string GameName = "Runner";
 
-    /// <summary>Why no window can open here, or null when a display seems available.</summary>
+    /// <summary>
+    /// Why no window can open here, or null when one can. On Linux the window library talks to an X server and
+    /// does not survive failing to reach one, so the server is tried here first.
+    /// </summary>
     public static string? NoDisplayReason()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display is available (DISPLAY is not set)";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "no display is available (DISPLAY is not set)";
+        return X11.TryHoldDisplay() ? null : $"the X display '{display}' cannot be opened";
     }
 
     public static string NoDisplayMessage(string reason) =>
@@ -26,10 +29,10 @@ public static class AppWindow
         if (reason != null) return reason;
         // The library's own start-up chatter stays out of the console; its errors still come through.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = Environment.GetEnvironmentVariable("RUNNER_MSAA") == "1" ? ConfigFlags.Msaa4xHint : 0;
-        if (resizable) flags |= ConfigFlags.ResizableWindow;
-        Raylib.SetConfigFlags(flags);
+        // No multisampling: under software GL it more than doubles the cost of a frame.
+        Raylib.SetConfigFlags(resizable ? ConfigFlags.ResizableWindow : 0);
         Raylib.InitWindow(width, height, title);
+        X11.Release();
         if (!Raylib.IsWindowReady()) return "the window system refused to open a window";
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 180);
@@ -40,6 +43,7 @@ public static class AppWindow
 
     public static void Close()
     {
+        X11.Release();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 }

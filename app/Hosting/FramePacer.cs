@@ -4,7 +4,7 @@ namespace Runner.App.Hosting;
 
 /// <summary>
 /// Holds frames to the target rate: sleeps most of the remaining time, then spins the last stretch, so the
-/// frame's own work can be timed apart from the wait. Missed deadlines are not made up with short frames.
+/// frame's own work can be timed apart from the wait.
 /// </summary>
 public sealed class FramePacer
 {
@@ -26,7 +26,8 @@ public sealed class FramePacer
         var period = 1.0 / TargetFps;
         _deadline += period;
         var now = Now;
-        if (_deadline < now - period) _deadline = now; // fell behind: start afresh rather than rush
+        // A late frame is made up by the next waits, so the rate holds on average; only a long stall starts afresh.
+        if (_deadline < now - 3 * period) _deadline = now;
         while (true)
         {
             var left = _deadline - Now;

@@ -42,12 +42,14 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
 {
     private readonly FrameStats _work = new();
     private readonly FrameStats _intervals = new();
+    private readonly FrameStats _allWork = new();
+    private readonly FrameStats _allIntervals = new();
+    /// <summary>Frames left out of the report: they load fonts, compile shaders and code paths and fill caches.</summary>
+    public const int WarmUpFrames = 60;
+
     private long _worldBytesTotal, _drawBytesTotal;
     private int _steadyFrames;
 
-    public FrameStats Work => _work;
-
-    public FrameStats Intervals => _intervals;
 
     /// <summary>Runs the loop in an open window. Returns the process exit code.</summary>
     public int Run(TextWriter output)
@@ -71,7 +73,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
             while (options.Frames is not { } limit || frames < limit)
             {
                 var start = pacer.Now;
-                if (frames > 0) _intervals.Add((float)((start - lastStart) * 1000));
+                if (frames > 0) _allIntervals.Add((float)((start - lastStart) * 1000));
+                if (frames > WarmUpFrames) _intervals.Add((float)((start - lastStart) * 1000));
                 lastStart = start;
 
                 if (!source.Next(out var input)) break;
@@ -104,7 +107,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
 
                 renderer.Draw(world, width, height, debugShapes: overlay.Visible);
                 ui.Draw(world, width, height);
-                overlay.Draw(session, renderer, width, height, _work, worldBytes, drawBytes);
+                overlay.Draw(session, renderer, width, height, _allWork, worldBytes, drawBytes);
 
                 if (shot)
                 {
@@ -124,7 +127,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                 worldBytes = (t1 - t0) + (t3 - t2);
                 drawBytes = t2 - t1;
                 // Steady state only: the first frames load fonts, compile code paths and fill caches.
-                if (frames >= 60)
+                if (frames >= WarmUpFrames)
                 {
                     _worldBytesTotal += worldBytes;
                     _drawBytesTotal += drawBytes;
@@ -138,7 +141,9 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                     Raylib.SetWindowTitle(AppWindow.Title(scene.Name));
                 }
 
-                _work.Add((float)((pacer.Now - start) * 1000));
+                var work = (float)((pacer.Now - start) * 1000);
+                _allWork.Add(work);
+                if (frames > WarmUpFrames) _work.Add(work);
                 var fps = world.Settings.TargetFrameRate;
                 pacer.TargetFps = options.Paced ? (fps > 0 ? fps : 60) : 0;
                 pacer.Wait();
@@ -149,7 +154,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
             if (shot) Raylib.UnloadRenderTexture(target);
         }
 
-        if (options.Report) WriteReport(output, frames, width: options.Width, height: options.Height);
+        if (options.Report) WriteReport(output, frames);
         if (shot && !File.Exists(options.ShotPath))
         {
             output.WriteLine($"runner: no frame was drawn, so '{options.ShotPath}' was not written.");
@@ -158,16 +163,19 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
         return 0;
     }
 
-    private void WriteReport(TextWriter output, int frames, int width, int height)
+    private void WriteReport(TextWriter output, int frames)
     {
-        var fps = _intervals.Mean > 0 ? 1000f / _intervals.Mean : 0;
-        output.WriteLine($"frames: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene: {session.World.Scene.Name}");
-        output.WriteLine($"frame time (work, before pacing): mean {_work.Mean:0.00} ms, p99 {_work.P99:0.00} ms, max rate {(_work.Mean > 0 ? 1000f / _work.Mean : 0):0} fps");
-        output.WriteLine($"frame interval (paced): mean {_intervals.Mean:0.00} ms, p99 {_intervals.P99:0.00} ms, {fps:0.0} fps");
+        // A short run has no steady part: its figures then cover every frame.
+        var steady = _work.Count > 0;
+        var work = steady ? _work : _allWork;
+        var intervals = steady ? _intervals : _allIntervals;
+        var span = steady ? $"the {work.Count} frames after the first {WarmUpFrames}" : $"all {work.Count} frames";
+        var fps = intervals.Mean > 0 ? 1000f / intervals.Mean : 0;
+        output.WriteLine($"frames: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene: {session.World.Scene.Name}; figures over {span}");
+        output.WriteLine($"frame time (work, before pacing): mean {work.Mean:0.00} ms, p99 {work.P99:0.00} ms, max rate {(work.Mean > 0 ? 1000f / work.Mean : 0):0} fps");
+        output.WriteLine($"frame interval (paced): mean {intervals.Mean:0.00} ms, p99 {intervals.P99:0.00} ms, {fps:0.0} fps");
         if (_steadyFrames > 0)
-            output.WriteLine($"allocated per frame after the first 60: world {_worldBytesTotal / _steadyFrames} B, drawing {_drawBytesTotal / _steadyFrames} B");
-        _ = width;
-        _ = height;
+            output.WriteLine($"allocated per frame: world {_worldBytesTotal / _steadyFrames} B, drawing {_drawBytesTotal / _steadyFrames} B");
     }
 
     private static void Save(RenderTexture2D target, string path)

@@ -24,6 +24,8 @@ public sealed class SceneRenderer : IDisposable
     private ParticleEffect[] _effects = new ParticleEffect[16];
     private int _opaqueCount, _transparentCount, _lineCount, _effectCount;
     private Vec3 _eye;
+    private Scene? _fallbackScene;
+    private SceneObject? _fallbackTarget;
     private float _pixelsPerUnit;
 
     public SceneRenderer()
@@ -59,7 +61,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame into the current target; with <paramref name="debugShapes"/> also colliders and behaviours' shapes.</summary>
     public void Draw(World world, int width, int height, bool debugShapes = false)
     {
-        var view = ViewPose.Of(world);
+        var view = ViewPose.Of(world, FallbackTarget(world.Scene));
         View = view;
         Raylib.ClearBackground(ToColour(view.Sky));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
@@ -136,6 +138,17 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(_lines, 0, _lineCount);
         _ = width;
         _ = height;
+    }
+
+    // Looked up once per scene: the search walks the whole tree.
+    private SceneObject? FallbackTarget(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _fallbackScene) || _fallbackTarget is { IsDestroyed: true })
+        {
+            _fallbackScene = scene;
+            _fallbackTarget = scene.World.FindService<CameraService>()?.RenderCamera is null ? scene.FindWithTag("Player") : null;
+        }
+        return _fallbackTarget;
     }
 
     private void DrawItem(in DrawItem item)

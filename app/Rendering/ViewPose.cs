@@ -16,7 +16,7 @@ public struct ViewPose
     public static readonly Rgba DefaultSky = new(0.53f, 0.76f, 0.94f);
 
     /// <summary>The world's render camera (as its virtual cameras place it); without one, <see cref="Fallback"/>.</summary>
-    public static ViewPose Of(World world)
+    public static ViewPose Of(World world, SceneObject? player = null)
     {
         var cameras = world.FindService<CameraService>();
         if (cameras?.RenderCamera is { IsDestroyed: false } render)
@@ -32,15 +32,14 @@ public struct ViewPose
                 Sky = render.Background,
             };
         }
-        return Fallback(world.Scene);
+        return Fallback(player);
     }
 
-    /// <summary>Behind and above the player when the scene has one, else looking at the origin from behind.</summary>
-    public static ViewPose Fallback(Scene scene)
+    /// <summary>Behind and above the player when there is one, else looking at the origin from behind.</summary>
+    public static ViewPose Fallback(SceneObject? player)
     {
         var target = Vec3.Zero;
-        var player = scene.FindWithTag("Player");
-        if (player is { IsActiveInHierarchy: true }) target = player.Transform.Position;
+        if (player is { IsDestroyed: false, IsActiveInHierarchy: true }) target = player.Transform.Position;
         var eye = target + new Vec3(0, 6, -9);
         return new ViewPose
         {

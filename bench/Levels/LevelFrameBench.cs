@@ -21,6 +21,11 @@ public class LevelFrameBench
 
     private World _world = null!;
     private int _frame;
+    private int _start;
+    private long _allocated;
+
+    /// <summary>Bytes per frame allocated on the frame's thread in the latest iteration, by level.</summary>
+    public static readonly Dictionary<string, double> ThreadBytesPerFrame = new();
 
     public static IEnumerable<string> Levels() => ShippedLevels.BuildList;
 
@@ -32,9 +37,23 @@ public class LevelFrameBench
     {
         _world = ShippedLevels.Load(Level);
         ShippedLevels.Play(_world, Warm);
-        _frame = _world.Time.FrameCount;
+        _frame = _start = _world.Time.FrameCount;
+        _allocated = 0;
+    }
+
+    [IterationCleanup]
+    public void Count()
+    {
+        var played = _frame - _start;
+        ThreadBytesPerFrame[Level] = _allocated / (double)Math.Max(1, played);
     }
 
     [Benchmark]
-    public void Frame() => ShippedLevels.PlayFrame(_world, _frame++);
+    public void Frame()
+    {
+        // Counted around the frame alone: the harness allocates on this thread between iterations.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ShippedLevels.PlayFrame(_world, _frame++);
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

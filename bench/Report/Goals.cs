@@ -16,10 +16,13 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? 
         {
             var levels = Of(rows, "LevelFrameBench", "Frame");
             if (levels.Count == 0) return ("", null);
-            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(r.BytesPerOp is { } b ? Bytes(b) : "?")}"));
-            return (text, levels.All(r => r.BytesPerOp == 0));
+            // The frame's own thread decides; the process-wide figure also holds the runtime's background work.
+            double? Own(Row r) => Levels.LevelFrameBench.ThreadBytesPerFrame.TryGetValue(Param(r), out var b) ? b : null;
+            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(Own(r) is { } b ? b.ToString("0.#", Inv) + " B" : "?")} (process-wide {(r.BytesPerOp is { } p ? Bytes(p) : "?")})"));
+            return (text, levels.All(r => Own(r) == 0));
         }),
-        new("physics step through our layer <= 1.3x raw Jitter2", rows => Ratios(Of(rows, "PhysicsStepBench", "OurLayer"), 1.3)),
+        new("physics step through our layer <= 1.3x raw Jitter2", rows =>
+            Ratios([.. rows.Where(r => r.Area == "Physics" && r.Method == "OurLayer" && !r.Failed)], 1.3, withType: true)),
         new("event invoke <= 2x a raw delegate", rows =>
         {
             var bound = Of(rows, "EventBench", "BoundInvoke");
@@ -48,10 +51,10 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? 
 
     private static string Param(Row r) => r.Params.Contains('=') ? r.Params[(r.Params.IndexOf('=') + 1)..].Trim(' ', ']') : r.Params;
 
-    private static (string, bool?) Ratios(List<Row> rows, double limit)
+    private static (string, bool?) Ratios(List<Row> rows, double limit, bool withType = false)
     {
         var with = rows.Where(r => r.Ratio != null).ToList();
         if (with.Count == 0) return ("", null);
-        return (string.Join(", ", with.Select(r => $"{r.Params} {r.Ratio!.Value.ToString("0.00", Inv)}x")), with.All(r => r.Ratio <= limit));
+        return (string.Join(", ", with.Select(r => $"{(withType ? r.Type + " " : "")}{r.Params} {r.Ratio!.Value.ToString("0.00", Inv)}x")), with.All(r => r.Ratio <= limit));
     }
 }

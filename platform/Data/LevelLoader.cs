@@ -226,7 +226,9 @@ public sealed class LevelLoader : ISceneSource
             }
             if (!Files.Exists(ScenePath(s.Value)))
             {
-                Error(_startupErrors, item, $"scene '{s.Value}' has no file {ScenePath(s.Value)}");
+                // A file that is there but refused (a link) says why, rather than that it is missing.
+                var refused = Files is LevelFolder folder && folder.Resolve(ScenePath(s.Value), out var why) is null ? why : null;
+                Error(_startupErrors, item, refused is null ? $"scene '{s.Value}' has no file {ScenePath(s.Value)}" : $"scene '{s.Value}': {refused}");
                 continue;
             }
             _buildList.Add(s.Value);

@@ -102,7 +102,11 @@ internal sealed class Lifecycle
 
     public void OnActivityChanged(SceneObject obj, bool nowActive)
     {
-        if (obj.CreationPending) return;
+        if (obj.CreationPending)
+        {
+            TellWatchers(obj);
+            return;
+        }
         // Pooled objects are switched on and off every frame: borrow a list instead of allocating one.
         // Activation calls may switch other objects, so each nested change takes its own list.
         var objects = _activityLists.Count > 0 ? _activityLists.Pop() : new List<SceneObject>();
@@ -121,12 +125,23 @@ internal sealed class Lifecycle
             {
                 for (var i = 0; i < objects.Count; i++) DeactivateObject(objects[i]);
             }
+            for (var i = 0; i < objects.Count; i++) objects[i].Watcher?.OnActivityChanged(objects[i]);
         }
         finally
         {
             objects.Clear();
             _activityLists.Push(objects);
         }
+    }
+
+    // Objects whose creation calls are still to come get no activation calls, but their watchers still hear.
+    // The object's own flag may be the one that just went off; its subtree still counts.
+    private static void TellWatchers(SceneObject o)
+    {
+        o.Watcher?.OnActivityChanged(o);
+        var children = o.RawTransform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].Object is { IsActive: true, IsDestroyed: false } c) TellWatchers(c);
     }
 
     private void ActivateObject(SceneObject o)
@@ -333,6 +348,7 @@ internal sealed class Lifecycle
                 for (var i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
                 o.IsDestroyed = true;
             }
+            foreach (var o in all) o.Watcher?.OnActivityChanged(o);
             root.RawTransform.DetachForDestroy();
         }
         finally

@@ -45,8 +45,17 @@ public sealed class SceneObject
     public string Name
     {
         get => _name;
-        set { ThrowIfDestroyed(); _name = value ?? ""; }
+        set
+        {
+            ThrowIfDestroyed();
+            var old = _name;
+            _name = value ?? "";
+            if (Watcher != null && !string.Equals(old, _name, StringComparison.Ordinal)) Watcher.OnRenamed(this);
+        }
     }
+
+    /// <summary>Told when this object's activity in the hierarchy or its name changes; one per object, copies have none.</summary>
+    public ISceneObjectWatcher? Watcher { get; set; }
 
     public string Tag { get; set; } = "Untagged";
 

@@ -36,6 +36,7 @@ public sealed class BadInputTests : IDisposable
             { "deep-objects", "nested deeper than 64 levels" },
             { "escaping-prefab", "scenes/L.scene.yaml:3:13: prefab name: '../../outside' leaves the levels folder" },
             { "escaping-scene", "project.yaml:1:10: '../../outside' leaves the levels folder" },
+            { "link-outside", "project.yaml:1:10: scene 'L': 'scenes/L.scene.yaml' goes through a link; links are not followed in level data" },
             { "escaping-clip", "scenes/L.scene.yaml:5:15: clip name: '../../../outside' leaves the levels folder" },
         };
         // The superuser reads any file, so a file without read permission only fails for other users.
@@ -93,6 +94,11 @@ public sealed class BadInputTests : IDisposable
                 break;
             case "escaping-clip":
                 Write("scenes/L.scene.yaml", scene + "    components:\n      - type: AudioSource\n        Clip: clip:../../../outside\n");
+                break;
+            case "link-outside":
+                File.WriteAllText(Path.Combine(_dir, "outside.scene.yaml"), scene);
+                Directory.CreateDirectory(Path.GetDirectoryName(scenePath)!);
+                File.CreateSymbolicLink(scenePath, Path.Combine(_dir, "outside.scene.yaml"));
                 break;
             case "no-permission":
                 Write("scenes/L.scene.yaml", scene);

@@ -220,6 +220,31 @@ public class SoundEffectPoolTests
         Assert.Equal(new Vec3(1, 2, 3), e.LastSource.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_sound_played_at_a_destroyed_object_plays_where_its_source_is_and_comes_back(bool attach)
+    {
+        var m = Manager();
+        var host = _w.World.CreateObject("Pickup");
+        host.Transform.Position = new Vec3(4, 0, 0);
+        var at = host.Transform;
+        _w.World.Destroy(host);
+        Step(1);
+        var e = Sound(0.25f);
+        e.AttachObject = attach;
+
+        e.Play(at);
+
+        var s = e.LastSource!;
+        Assert.True(s.IsPlaying);
+        Assert.Same(m.Transform, s.Transform.Parent);
+        Assert.Equal(Vec3.Zero, s.Transform.Position);
+        Step(3);
+        Assert.False(InUse(s));
+        Assert.Empty(_w.Errors);
+    }
+
     [Fact]
     public void A_sound_whose_host_is_switched_off_stops_at_once_and_is_free_but_stays_under_the_host()
     {
@@ -238,6 +263,35 @@ public class SoundEffectPoolTests
         Step(50);
         Assert.Same(host.Transform, s.Transform.Parent);
         Assert.Equal(0, _w.World.RunningRoutines);
+    }
+
+    [Theory]
+    [InlineData(false)] // played without a position
+    [InlineData(true)] // moved to an object, not attached
+    public void A_source_freed_under_a_switched_off_host_plays_again_from_under_the_pool(bool atObject)
+    {
+        var m = Manager(poolSize: 1);
+        var host = _w.World.CreateObject("Pickup");
+        host.Transform.Position = new Vec3(2, 0, 0);
+        var e = Sound(5f);
+        e.Play(host.Transform);
+        var s = e.LastSource!;
+        Step(1);
+        host.SetActive(false);
+        var door = _w.World.CreateObject("Door");
+        door.Transform.Position = new Vec3(0, 0, 3);
+        var other = Sound(0.25f);
+        other.AttachObject = false;
+
+        other.Play(atObject ? door.Transform : null);
+
+        Assert.Same(s, other.LastSource);
+        Assert.True(s.IsPlaying);
+        Assert.Same(m.Transform, s.Transform.Parent);
+        Assert.Equal(atObject ? new Vec3(0, 0, 3) : new Vec3(2, 0, 0), s.Transform.Position);
+        Step(3);
+        Assert.False(InUse(s));
+        Assert.DoesNotContain(_w.Log.Entries, x => x.Message.Contains("inactive"));
     }
 
     [Fact]

@@ -31,10 +31,12 @@ public class TimerLineMaterialTests
         Assert.Equal(0f, t.Count);
     }
 
-    [Fact]
-    public void A_zero_threshold_fires_on_the_first_counted_frame_not_inside_the_call()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_threshold_of_zero_or_less_fires_on_the_first_counted_frame_not_inside_the_call(float threshold)
     {
-        var (w, t, seen) = Timer(0f);
+        var (w, t, seen) = Timer(threshold);
         t.WaitAndRaiseTimer();
         Assert.Empty(seen);
         w.Step();
@@ -123,6 +125,26 @@ public class TimerLineMaterialTests
         Assert.Equal(new Vec3(2, 0, 0), line.GetPosition(0));
         Assert.Equal(new Vec3(5, 1, 5), line.GetPosition(1));
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void Without_a_line_the_follower_does_nothing()
+    {
+        var w = new TestWorld();
+        w.LoadYamlClean(("scenes/Test.scene.yaml", """
+            objects:
+              - name: Anchor
+                components:
+                  - type: Zenk_LineRenderer
+                    TargetLine: /Goal
+              - name: Goal
+            """));
+        w.Step();
+        var z = w.Scene.FindFirst<Zenk_LineRenderer>()!;
+        z.UpdateThis();
+        z.AddTarget(w.Scene.Find("Anchor")!);
+        Assert.Same(w.Scene.Find("Anchor")!.Transform, z.Target);
+        Assert.DoesNotContain(w.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     private static (TestWorld, Zenk_MaterialControl, MeshRenderer, MeshRenderer, SkinnedMeshRenderer) Materials(int index)

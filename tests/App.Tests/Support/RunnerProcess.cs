@@ -18,12 +18,15 @@ public static class RunnerProcess
     /// <summary>Why window tests cannot run here, or null.</summary>
     public static string? WindowSkipReason => HasDisplay || XvfbRun != null ? null : "no display and no xvfb-run: window tests need one (apt-get install xvfb xauth)";
 
-    /// <summary>Runs headless: the display is taken away.</summary>
-    public static Result Headless(params string[] args)
+    /// <summary>Runs headless: the display is taken away, or replaced by one that is given.</summary>
+    public static Result Headless(params string[] args) => WithDisplay(null, args);
+
+    public static Result WithDisplay(string? display, params string[] args)
     {
         var psi = Start(Dotnet, ["exec", Dll, .. args]);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) psi.Environment["DISPLAY"] = display;
         return Wait(psi, TimeSpan.FromSeconds(60));
     }
 

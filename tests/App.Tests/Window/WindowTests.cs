@@ -65,12 +65,14 @@ public sealed class WindowTests
 
     private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];
 
-    [Fact]
-    public void Without_a_display_the_window_commands_say_so_in_one_line_and_exit_with_2()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":177")] // set but unreachable: the window library would crash on it
+    public void Without_a_display_the_window_commands_say_so_in_one_line_and_exit_with_2(string? display)
     {
         foreach (var args in new[] { new[] { "play" }, ["shot", "--out", Temp("none.png")], [] })
         {
-            var r = RunnerProcess.Headless(args);
+            var r = RunnerProcess.WithDisplay(display, args);
             Assert.Equal(2, r.ExitCode);
             var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.Single(lines);

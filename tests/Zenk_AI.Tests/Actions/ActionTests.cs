@@ -85,13 +85,15 @@ public class ActionTests
     }
 
     [Theory]
-    [InlineData(false, false)] // no template
-    [InlineData(true, true)] // a body to push and no player to push it at
-    public void A_shot_that_cannot_leave_makes_no_copy_and_the_timer_keeps_counting(bool template, bool body)
+    [InlineData(false, false, false)] // no template
+    [InlineData(true, true, false)] // a body to push and no player to push it at
+    [InlineData(true, true, true)] // a body to push and a player since destroyed
+    public void A_shot_that_cannot_leave_makes_no_copy_and_the_timer_keeps_counting(bool template, bool body, bool destroyedPlayer)
     {
         var rig = Shooter(body, out var fire, offset: 0.5f);
         if (!template) fire.Set(null!, 0.5f);
-        rig.C.Player = null;
+        if (destroyedPlayer) rig.W.World.Destroy(rig.Player);
+        else rig.C.Player = null;
         rig.W.Step(3, 0.25f);
         Assert.Empty(Bullets(rig));
         Assert.Equal(0.75f, rig.C.ShotTimer, 5);
