@@ -186,7 +186,7 @@ components:
         f"  - {{ name: {n}, active: false, scale: [0.5, 0.32, 0.5], components: [{{ type: MeshRenderer, Mesh: Capsule, Materials: [{{ Colour: {hexc(c)} }}] }}] }}"
         for n, c in COLOURS)
     falls = ", ".join(f"prefab:chars/{n}Fall" for n, _ in COLOURS)
-    write("prefabs/Pickup.prefab.yaml", f"""# A pickup waiting by the track, placed half its height above the ground; scenes set its colour.
+    write("prefabs/CandyMan.prefab.yaml", f"""# A pickup waiting by the track, placed half its height above the ground; scenes set its colour.
 tag: Char
 layer: Triggers
 scale: [0.5, 0.46, 0.5]
@@ -516,10 +516,11 @@ def scene(level):
         o(f"- {{ name: Pillar{'L' if s < 0 else 'R'}, position: {vec(s * (HALF_WIDTH + 0.4), 2.6, 0)}, scale: [0.5, 2.6, 0.5], components: [{{ type: MeshRenderer, Mesh: Cylinder, Materials: [{{ Colour: \"#ffd23c\" }}] }}] }}", 6)
     o(f"- {{ name: Banner, position: [0, 5.2, 0], scale: {vec(HALF_WIDTH * 2 + 1.4, 0.9, 0.3)}, components: [{{ type: MeshRenderer, Mesh: Cube, Materials: [{{ Colour: \"#ff4f9a\" }}] }}] }}", 6)
 
-    bp, byaw = c.at(finish + 16)
+    # Beside the road, so that the camera sees it past the vacuum.
+    bp, byaw = c.at(finish + 14, HALF_WIDTH + 2.8)
     o(f"""
 - name: CandyBox
-  position: {vec(bp[0], 0, bp[2])}
+  position: {vec(bp[0], -0.6, bp[2])}
   rotation: {vec(0, byaw + 180, 0)}
   components:
     - type: Animator
@@ -550,7 +551,7 @@ def scene(level):
         candies.append(f"/CandyBox/Candies/Candy{j}#MeshRenderer")
     o(f"""
 - name: AimPoint
-  position: {vec(bp[0], 1.6, bp[2])}
+  position: {vec(bp[0], 0.6, bp[2])}
 - name: Vacuum
   position: [0, -40, 0]
   components:
@@ -742,17 +743,17 @@ def scene(level):
     - name: Complete
       active: false
       components:
-        - {{ type: UiPanel, Anchor: Center, Position: [0, -40], Size: [560, 300], Colour: "#1d1a3ad9" }}
+        - {{ type: UiPanel, Anchor: Top, Position: [0, 104], Size: [560, 230], Colour: "#1d1a3ad9" }}
       children:
         - name: Title
           components:
-            - {{ type: UiText, Anchor: Top, Position: [0, 30], Size: [520, 70], FontSize: 54, Text: "Level complete!", Colour: "#ffe14d" }}
+            - {{ type: UiText, Anchor: Top, Position: [0, 18], Size: [520, 70], FontSize: 52, Text: "Level complete!", Colour: "#ffe14d" }}
         - name: Next
           components:
             - type: UiButton
               Anchor: Bottom
-              Position: [0, -34]
-              Size: [320, 88]
+              Position: [0, -24]
+              Size: [320, 84]
               Label: {nxt[2]}
               FontSize: 38
               Colour: "#38c172"
@@ -764,7 +765,7 @@ def scene(level):
 
 
 def pickup(o, name, colour, p):
-    o(f"- {{ prefab: Pickup, name: {name}, position: {vec(p[0], 0.46, p[2])}, components: [{{ type: CandyColor, CurrentColor: {colour} }}, {{ type: MeshRenderer, Materials: [{{ Colour: {hexc(COLOURS[colour][1])} }}] }}] }}", 6)
+    o(f"- {{ prefab: CandyMan, name: {name}, position: {vec(p[0], 0.46, p[2])}, components: [{{ type: CandyColor, CurrentColor: {colour} }}, {{ type: MeshRenderer, Materials: [{{ Colour: {hexc(COLOURS[colour][1])} }}] }}] }}", 6)
 
 
 def rows_for(seed, length, start, spacing, gate_every, pits_every, max_slot):
