@@ -18,8 +18,8 @@ public class Zenk_AudioSFXManager : SceneBehaviour
 
     public Zenk_AudioManagerCenter? AudioCenter;
 
-    /// <summary>How many sources one set-up makes.</summary>
-    public int PoolSize
+    /// <summary>How many sources one set-up makes; for code that builds a manager by hand. Level data sets the field.</summary>
+    internal int PoolSize
     {
         get => CreateAudioSource;
         set => CreateAudioSource = value;

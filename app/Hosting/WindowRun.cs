@@ -83,7 +83,16 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                     if (live.QuitRequested) break;
                     if (live.OverlayToggled) overlay.Visible = !overlay.Visible;
                 }
-                input = overlay.Filter(input);
+                else if (!shot)
+                {
+                    // A replay takes its input from the file, but the viewer can still leave or look inside.
+                    if (Raylib.WindowShouldClose() || Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+                    if (Raylib.IsKeyPressed(KeyboardKey.F1)) overlay.Visible = !overlay.Visible;
+                }
+                // Live clicks on the overlay's panels stay out of the game; a script's input reaches the game as
+                // recorded (the overlay still sees its clicks), or a replay would drift from its run.
+                var filtered = overlay.Filter(input);
+                if (source is LiveInput) input = filtered;
                 options.Recorder?.Write(input);
 
                 var t0 = GC.GetAllocatedBytesForCurrentThread();

@@ -61,6 +61,16 @@ public sealed class DebugOverlay(Fonts fonts)
         if (!Visible)
         {
             if (session.Paused) Banner("PAUSED  (P to resume)", width, height);
+            // A failed reload is shown until the next good one, overlay or not: the scene on screen is the old one.
+            if (session.ReloadError is { } failed)
+            {
+                var first = failed.AsSpan();
+                var end = first.IndexOf('\n');
+                if (end >= 0) first = first[..end];
+                Raylib.DrawRectangle(0, height - 28, width, 28, new Color(60, 0, 0, 200));
+                Text.Draw(fonts.Mono(Size), "reload failed (F1 for more): ", new Vector2(8, height - 23), Size, new Color(255, 150, 130, 255));
+                Text.Draw(fonts.Mono(Size), first, new Vector2(8 + Text.Measure(fonts.Mono(Size), "reload failed (F1 for more): ", Size).X, height - 23), Size, Color.RayWhite);
+            }
             return;
         }
         var world = session.World;

@@ -27,6 +27,9 @@ public class LevelFrameBench
     /// <summary>Bytes per frame allocated on the frame's thread in the latest iteration, by level.</summary>
     public static readonly Dictionary<string, double> ThreadBytesPerFrame = new();
 
+    /// <summary>Levels that ended (another scene was loaded) inside the measured frames: their figures hold a load.</summary>
+    public static readonly HashSet<string> Ended = new();
+
     public static IEnumerable<string> Levels() => ShippedLevels.BuildList;
 
     [ParamsSource(nameof(Levels))]
@@ -46,6 +49,7 @@ public class LevelFrameBench
     {
         var played = _frame - _start;
         ThreadBytesPerFrame[Level] = _allocated / (double)Math.Max(1, played);
+        if (_world.Scene.Name != Level || _world.SceneLoader.LoadCount > 1) Ended.Add(Level);
     }
 
     [Benchmark]

@@ -18,7 +18,8 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? 
             if (levels.Count == 0) return ("", null);
             // The frame's own thread decides; the process-wide figure also holds the runtime's background work.
             double? Own(Row r) => Levels.LevelFrameBench.ThreadBytesPerFrame.TryGetValue(Param(r), out var b) ? b : null;
-            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(Own(r) is { } b ? b.ToString("0.#", Inv) + " B" : "?")} (process-wide {(r.BytesPerOp is { } p ? Bytes(p) : "?")})"));
+            string Ended(Row r) => Levels.LevelFrameBench.Ended.Contains(Param(r)) ? ", the level ended inside the measured frames" : "";
+            var text = string.Join(", ", levels.Select(r => $"{Param(r)} {(Own(r) is { } b ? b.ToString("0.#", Inv) + " B" : "?")} (process-wide {(r.BytesPerOp is { } p ? Bytes(p) : "?")}{Ended(r)})"));
             return (text, levels.All(r => Own(r) == 0));
         }),
         new("physics step through our layer <= 1.3x raw Jitter2", rows =>
@@ -38,11 +39,13 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, bool? 
         new("level load <= 3x raw YAML parsing of the files it reads", rows => Ratios(Of(rows, "LevelLoadBench", "LoadScene"), 3.0)),
         new("headless frame of the longest level < 0.5 ms", rows =>
         {
-            var levels = Of(rows, "LevelFrameBench", "Frame").Where(r => r.MeanNs != null).ToList();
+            // Judged on the slower of a steady frame and a frame of the level's first 30 seconds, level by level.
+            var levels = Of(rows, "LevelFrameBench", "Frame").Concat(Of(rows, "LevelPlayBench", "PlayFrames")).Where(r => r.MeanNs != null).ToList();
             if (levels.Count == 0) return ("", null);
             var slowest = levels.MaxBy(r => r.MeanNs)!;
             var ns = slowest.MeanNs!.Value;
-            return ($"slowest {Param(slowest)} {Time(ns)} ({(1e9 / 60 / ns).ToString("0", Inv)}x real time at 60 fps)", ns < FrameBudgetNs);
+            var kind = slowest.Type == "LevelPlayBench" ? "first 30 s" : "steady";
+            return ($"slowest {Param(slowest)} ({kind}) {Time(ns)}, {(1e9 / 60 / ns).ToString("0", Inv)}x faster than real time at 60 fps", ns < FrameBudgetNs);
         }),
     ];
 

@@ -4,7 +4,7 @@ namespace Runner.Testing;
 
 /// <summary>
 /// The levels folder of the repository, read the way the game reads it: worlds over it for tests and benchmarks,
-/// the build list of its project file, and a scripted player that holds the finger down and swerves.
+/// the build list of its project file, and a scripted player that taps the buttons on screen and swerves.
 /// Everything that walks "every level" takes the build list, so new levels are covered as they are added.
 /// </summary>
 public static class ShippedLevels
@@ -51,16 +51,16 @@ public static class ShippedLevels
         return world;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, ScriptedPlayer> Players = new();
+
     /// <summary>
-    /// One frame with the scripted player: the finger goes down on the first frame and sweeps left and right
-    /// across the middle of the screen, so steering, contacts and the camera all have work.
+    /// One frame with the scripted player of this world: it taps any button on screen (start, next level, restart),
+    /// as a player would, and otherwise holds the finger down and sweeps it left and right across the screen, so
+    /// steering, contacts and the camera all have work. Steady frames of the player allocate nothing.
     /// </summary>
     public static void PlayFrame(World world, int frame)
     {
-        var w = world.Pointer.ScreenWidth;
-        var h = world.Pointer.ScreenHeight;
-        var x = w * (0.5f + 0.3f * MathF.Sin(frame * 0.05f));
-        world.Pointer.SetRaw(true, new Vec2(x, h * 0.6f));
+        Players.GetValue(world, w => new ScriptedPlayer(w)).Frame(frame);
         world.Step(Frame);
     }
 
@@ -69,6 +69,52 @@ public static class ShippedLevels
     {
         var start = world.Time.FrameCount;
         for (var i = 0; i < frames; i++) PlayFrame(world, start + i);
+    }
+
+    private sealed class ScriptedPlayer(World world)
+    {
+        // A button is looked for this often; a tap is up, down on it, up again.
+        private const int TapEvery = 45;
+
+        private Scene? _scene;
+        private readonly List<UiButton> _buttons = new();
+        private int _sceneFrames, _tapStep;
+        private Vec2 _tapAt;
+
+        public void Frame(int frame)
+        {
+            var pointer = world.Pointer;
+            if (_scene != world.Scene)
+            {
+                _scene = world.Scene;
+                _buttons.Clear();
+                _buttons.AddRange(_scene.FindAll<UiButton>(includeInactive: true));
+                _sceneFrames = 0;
+                _tapStep = 0;
+            }
+            _sceneFrames++;
+            if (_tapStep == 0 && _sceneFrames % TapEvery == 0 && Visible() is { } button)
+            {
+                var r = button.ScreenRect;
+                _tapAt = new Vec2(r.X + r.Width / 2, r.Y + r.Height / 2);
+                _tapStep = 1;
+            }
+            if (_tapStep > 0)
+            {
+                pointer.SetRaw(_tapStep == 2, _tapAt);
+                _tapStep = _tapStep == 3 ? 0 : _tapStep + 1;
+                return;
+            }
+            var x = pointer.ScreenWidth * (0.5f + 0.3f * MathF.Sin(frame * 0.05f));
+            pointer.SetRaw(true, new Vec2(x, pointer.ScreenHeight * 0.6f));
+        }
+
+        private UiButton? Visible()
+        {
+            foreach (var b in _buttons)
+                if (!b.IsDestroyed && b.Interactable && b.IsActiveAndEnabled) return b;
+            return null;
+        }
     }
 
     private static string FindRoot()
