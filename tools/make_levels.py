@@ -459,8 +459,8 @@ def scene(level):
   rotation: {vec(0, yaw, 0)}
   components:
     - type: BoxCollider
-      Size: {vec(HALF_WIDTH - 0.4, 1, PIECE - 0.6)}
-      Center: [0, 0.5, 0]
+      Size: {vec(HALF_WIDTH - 0.8, 1, PIECE - 0.6)}
+      Center: {vec(-0.2 if side == "L" else 0.2, 0.5, 0)}
       IsTrigger: true
     - type: Zenk_Trigger
       TriggerEnter:
@@ -768,8 +768,9 @@ def pickup(o, name, colour, p):
     o(f"- {{ prefab: CandyMan, name: {name}, position: {vec(p[0], 0.46, p[2])}, components: [{{ type: CandyColor, CurrentColor: {colour} }}, {{ type: MeshRenderer, Materials: [{{ Colour: {hexc(COLOURS[colour][1])} }}] }}] }}", 6)
 
 
-def rows_for(seed, length, start, spacing, gate_every, pits_every, max_slot):
-    """A course of rows: lines and waves of pickups, with gates that leave one lane open and pits on one side."""
+def rows_for(seed, length, start, spacing, gate_every, pits_every, max_slot, pits_from=0):
+    """A course of rows: lines and waves of pickups, with gates that leave one lane open and pits on one side.
+    The first stretch of a level is a quiet run-up; holes come only after pits_from metres."""
     rows = []
     d = start
     k = 0
@@ -795,7 +796,7 @@ def rows_for(seed, length, start, spacing, gate_every, pits_every, max_slot):
             rows.append((d - 3, "line", open_lane, rnd(len(COLOURS)), 3))
             d += spacing
             continue
-        if pits_every and k % pits_every == 0:
+        if pits_every and k % pits_every == 0 and d >= pits_from:
             side = "L" if rnd(2) == 0 else "R"
             rows.append((d, "pit", side))
             rows.append((d - 2, "line", "R" if side == "L" else "L", rnd(len(COLOURS)), 4))
@@ -819,14 +820,13 @@ def levels():
                  (-15, 0, 250), (-20, 0, 300), (0, 0, 340), (0, 0, 360)]
     out = []
     for name, title, pts, speed, kw, rowargs in [
-        ("Level01", "Level 1", l1_points, 8, {}, (11, 12, 9, 5, 0, 3)),
-        ("Level02", "Level 2", l2_points, 9, {"joystick": True, "water": True, "sky": (0.62, 0.82, 0.98)}, (23, 14, 9, 4, 5, 4)),
-        ("Level03", "Level 3", l3_points, 10, {"sky": (0.98, 0.78, 0.6), "ground": (0.55, 0.72, 0.32)}, (37, 14, 9, 3, 4, 5)),
-        ("Level04", "Level 4", l4_points, 11, {"last": True, "sky": (0.5, 0.48, 0.78), "ground": (0.36, 0.6, 0.5)}, (41, 14, 8, 2, 3, 6)),
+        ("Level01", "Level 1", l1_points, 8, {}, (11, 64, 8, 4, 0, 3, 0)),
+        ("Level02", "Level 2", l2_points, 9, {"joystick": True, "water": True, "sky": (0.62, 0.82, 0.98)}, (23, 64, 8, 4, 5, 4, 0)),
+        ("Level03", "Level 3", l3_points, 10, {"sky": (0.98, 0.78, 0.6), "ground": (0.55, 0.72, 0.32)}, (37, 64, 8, 3, 4, 5, 205)),
+        ("Level04", "Level 4", l4_points, 11, {"last": True, "sky": (0.5, 0.48, 0.78), "ground": (0.36, 0.6, 0.5)}, (41, 64, 7.5, 2, 3, 6, 220)),
     ]:
         lv = Level(name, title, pts, speed, [], **kw)
-        seed, start, spacing, gate_every, pits_every, max_slot = rowargs
-        lv.rows = rows_for(seed, lv.curve.length, start, spacing, gate_every, pits_every, max_slot)
+        lv.rows = rows_for(rowargs[0], lv.curve.length, *rowargs[1:])
         out.append(lv)
     return out
 
