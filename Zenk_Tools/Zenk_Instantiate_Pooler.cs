@@ -20,6 +20,12 @@ public class Zenk_Instantiate_Pooler : SceneBehaviour
 
     private SceneObject? TempObj;
 
+    /// <summary>Room for the copies that a spawner firing again and again has out at once, made up front.</summary>
+    internal const int ReservedPerPoint = 16;
+
+    protected override void OnCreate() =>
+        SpawnedObject.Capacity = Math.Max(SpawnedObject.Capacity, SpawnedObject.Count + ReservedPerPoint * Math.Max(1, SpawnPoint.Length));
+
     /// <summary>
     /// Takes one copy per spawn point, places it and then activates it, so that what it does when enabled
     /// happens at the spawn point. Spawning stops at the first point the pool has nothing for.
@@ -28,6 +34,9 @@ public class Zenk_Instantiate_Pooler : SceneBehaviour
     {
         if (!Object.IsActiveInHierarchy) return;
         var pooler = PoolerCenter!.Pooler!;
+        // Copies that handed themselves back (deactivated) are no longer taken: forget them, or a spawner that
+        // fires again and again would record the same few copies over and over without end.
+        SpawnedObject.RemoveAll(static c => c is null || c.IsDestroyed || !c.IsActive);
         foreach (var point in SpawnPoint)
         {
             var at = point ?? throw new NullReferenceException($"{this}: a SpawnPoint entry is missing.");

@@ -10,11 +10,26 @@ public class Zenk_MaterialControl : SceneBehaviour
     [LevelData] private MeshRenderer?[]? matMesh = null;
     [LevelData] private Rgba Color = Rgba.Clear;
 
-    public void ChangeMaterial(float NewValue) => ForEachMaterial(m => m.SetFloat(materialName, NewValue));
+    // The walk's actions are made with the behaviour, so that changes in a running level allocate nothing.
+    private float _newValue;
+    private readonly Action<Material> _setFloat, _setColour, _setColourByName;
 
-    public void ChangeColor() => ForEachMaterial(m => m.SetColour(materialName, Color));
+    public Zenk_MaterialControl()
+    {
+        _setFloat = m => m.SetFloat(materialName, _newValue);
+        _setColour = m => m.SetColour(materialName, Color);
+        _setColourByName = m => m.SetColour(materialColorName, Color);
+    }
 
-    public void ChangeColorByName() => ForEachMaterial(m => m.SetColour(materialColorName, Color));
+    public void ChangeMaterial(float NewValue)
+    {
+        _newValue = NewValue;
+        ForEachMaterial(_setFloat);
+    }
+
+    public void ChangeColor() => ForEachMaterial(_setColour);
+
+    public void ChangeColorByName() => ForEachMaterial(_setColourByName);
 
     public void SetColor(Rgba NewColor) => Color = NewColor;
 

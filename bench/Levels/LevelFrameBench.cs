@@ -21,11 +21,17 @@ public class LevelFrameBench
 
     private World _world = null!;
     private int _frame;
-    private int _start;
-    private long _allocated;
+    private long _quietBytes, _eventBytes;
+    private int _quietFrames, _eventFrames, _quietAllocating;
 
-    /// <summary>Bytes per frame allocated on the frame's thread in the latest iteration, by level.</summary>
-    public static readonly Dictionary<string, double> ThreadBytesPerFrame = new();
+    /// <summary>What the frames of the latest iteration allocated on their own thread, by level.</summary>
+    public static readonly Dictionary<string, Allocation> Allocations = new();
+
+    /// <summary>
+    /// Quiet frames had no contact begin or end and no scene load; the others carry a game event (a pickup, an
+    /// obstacle, the finish) or a load.
+    /// </summary>
+    public readonly record struct Allocation(int QuietFrames, long QuietBytes, int QuietAllocating, int EventFrames, long EventBytes);
 
     /// <summary>Levels that ended (another scene was loaded) inside the measured frames: their figures hold a load.</summary>
     public static readonly HashSet<string> Ended = new();
@@ -39,16 +45,17 @@ public class LevelFrameBench
     public void Start()
     {
         _world = ShippedLevels.Load(Level);
+        ShippedLevels.AddContactProbes(_world);
         ShippedLevels.Play(_world, Warm);
-        _frame = _start = _world.Time.FrameCount;
-        _allocated = 0;
+        _frame = _world.Time.FrameCount;
+        _quietBytes = _eventBytes = 0;
+        _quietFrames = _eventFrames = _quietAllocating = 0;
     }
 
     [IterationCleanup]
     public void Count()
     {
-        var played = _frame - _start;
-        ThreadBytesPerFrame[Level] = _allocated / (double)Math.Max(1, played);
+        Allocations[Level] = new Allocation(_quietFrames, _quietBytes, _quietAllocating, _eventFrames, _eventBytes);
         if (_world.Scene.Name != Level || _world.SceneLoader.LoadCount > 1) Ended.Add(Level);
     }
 
@@ -56,8 +63,21 @@ public class LevelFrameBench
     public void Frame()
     {
         // Counted around the frame alone: the harness allocates on this thread between iterations.
+        var events = ShippedLevels.ContactProbe.Events;
+        var loads = _world.SceneLoader.LoadCount;
         var before = GC.GetAllocatedBytesForCurrentThread();
         ShippedLevels.PlayFrame(_world, _frame++);
-        _allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (events == ShippedLevels.ContactProbe.Events && loads == _world.SceneLoader.LoadCount)
+        {
+            _quietFrames++;
+            _quietBytes += bytes;
+            if (bytes > 0) _quietAllocating++;
+        }
+        else
+        {
+            _eventFrames++;
+            _eventBytes += bytes;
+        }
     }
 }

@@ -135,7 +135,7 @@ public static class PerformanceReport
         foreach (var goal in Goals.All)
         {
             var (measured, met) = goal.Judge(rows);
-            md.AppendLine(inv, $"| {goal.Text} | {measured} | {(met is null ? "not measured" : met.Value ? "yes" : "**no**")} |");
+            md.AppendLine(inv, $"| {goal.Text} | {measured} | {met} |");
         }
         md.AppendLine();
 

@@ -245,7 +245,11 @@ public sealed partial class Animator : SceneBehaviour
             var def = node.States[i].Def;
             l.StateHooks[i] = CopyHooks(def.Hooks);
             l.Bindings[i] = BindCurves(def);
-            l.Receivers[i] = new EventReceivers?[def.Clip?.Events.Count ?? 0];
+            // Receivers are looked up here, once, rather than at a state's first event, which may come late in a
+            // level's steady frames.
+            var events = def.Clip?.Events;
+            l.Receivers[i] = new EventReceivers?[events?.Count ?? 0];
+            for (var k = 0; k < l.Receivers[i].Length; k++) l.Receivers[i][k] = FindReceivers(events![k]);
         }
         l.MachineHooks = new StateHook[node.Machines.Length][];
         for (var i = 0; i < node.Machines.Length; i++) l.MachineHooks[i] = CopyHooks(node.Machines[i].Def.Hooks);

@@ -54,11 +54,22 @@ internal sealed class DelayedCalls
         {
             Owner = owner,
             Name = name,
-            Call = method.CreateDelegate<Action>(owner),
+            Call = DelegateFor(owner, name, method),
             Due = _world.Time.Elapsed + MathF.Max(0f, delay),
             Rate = rate,
             EvenWhileInactive = evenWhileInactive,
         });
+    }
+
+    // Each behaviour keeps the delegate of the name it last scheduled, so a call scheduled again and again (a
+    // pooled object's timer, a repeating emitter restarted) allocates nothing after the first time.
+    private static Action DelegateFor(SceneBehaviour owner, string name, MethodInfo method)
+    {
+        if (owner.ScheduledCall is { } call && ReferenceEquals(owner.ScheduledCallMethod, method)) return call;
+        call = method.CreateDelegate<Action>(owner);
+        owner.ScheduledCall = call;
+        owner.ScheduledCallMethod = method;
+        return call;
     }
 
     public void Cancel(SceneBehaviour owner, string? name)

@@ -115,6 +115,8 @@ public sealed class ParticleEffect : SceneBehaviour
 
     protected internal override void OnStart()
     {
+        // The buffer is made before the first frame, so that a first burst in a running level allocates nothing.
+        EnsureBuffer();
         if (PlayOnStart) Play();
     }
 

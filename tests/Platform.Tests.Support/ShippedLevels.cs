@@ -53,6 +53,44 @@ public static class ShippedLevels
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, ScriptedPlayer> Players = new();
 
+    /// <summary>Counts the contacts that begin and end on the objects it is put on; it changes nothing else.</summary>
+    public sealed class ContactProbe : SceneBehaviour
+    {
+        public static long Events;
+
+        protected override void OnTriggerEnter(Collider other) => Events++;
+        protected override void OnTriggerExit(Collider other) => Events++;
+        protected override void OnCollisionEnter(Contact contact) => Events++;
+        protected override void OnCollisionExit(Contact contact) => Events++;
+    }
+
+    /// <summary>
+    /// Puts a <see cref="ContactProbe"/> on every object of the scene with a collider, so a frame can be told
+    /// quiet (no contact began or ended, nothing was created, no scene was loaded) from a frame with an event.
+    /// </summary>
+    public static void AddContactProbes(World world)
+    {
+        foreach (var c in world.Scene.FindAll<Collider>(includeInactive: true))
+            if (c.Object.Get<ContactProbe>() is null) c.Object.AddComponent<ContactProbe>();
+    }
+
+    /// <summary>What one frame was: whether anything happened in it, and what it allocated on this thread.</summary>
+    public readonly record struct FrameRecord(bool Quiet, long Bytes);
+
+    /// <summary>Plays one frame with the scripted player and tells whether it was quiet; see <see cref="AddContactProbes"/>.</summary>
+    public static FrameRecord PlayCounted(World world, int frame)
+    {
+        var events = ContactProbe.Events;
+        var objects = world.Scene.ObjectCount;
+        var loads = world.SceneLoader.LoadCount;
+        var scene = world.Scene;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        PlayFrame(world, frame);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var quiet = ContactProbe.Events == events && world.Scene == scene && world.SceneLoader.LoadCount == loads && world.Scene.ObjectCount == objects;
+        return new FrameRecord(quiet, bytes);
+    }
+
     /// <summary>
     /// One frame with the scripted player of this world: it taps any button on screen (start, next level, restart),
     /// as a player would, and otherwise holds the finger down and sweeps it left and right across the screen, so

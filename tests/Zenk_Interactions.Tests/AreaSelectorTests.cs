@@ -186,4 +186,31 @@ public class AreaSelectorTests
         Assert.Equal((1, 1), (counting.Selections, counting.Deselections));
         Assert.Null(s.SelectedObject);
     }
+
+    [Fact]
+    public void Gathering_every_frame_allocates_nothing_once_each_count_has_been_met()
+    {
+        var (w, s, sphere) = Rig("A,0,10;B,3,10");
+        var seen = new List<string>();
+        sphere.SelectedColliders.AddListener(c => seen.Add(string.Join(",", c.Select(x => x.Object.Name))));
+        sphere.SelectAroundSelf();
+        sphere.SelectRadius(new Vec3(0, 0, 10.5f));
+        Assert.Equal(["A,B", "A,B"], seen);
+        var listener = new Action<Collider[]>(s.Check);
+        sphere.SelectedColliders.RemoveAllListeners();
+        sphere.SelectedColliders.AddListener(listener);
+        sphere.SelectAroundSelf();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) sphere.SelectAroundSelf();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("A", s.SelectedObject!.Name);
+
+        // Fewer colliders: an array of that size, with only those in it.
+        w.Scene.Find("B")!.SetActive(false);
+        w.Step();
+        var got = Array.Empty<Collider>();
+        sphere.SelectedColliders.AddListener(c => got = c);
+        sphere.SelectAroundSelf();
+        Assert.Equal(["A"], got.Select(c => c.Object.Name));
+    }
 }

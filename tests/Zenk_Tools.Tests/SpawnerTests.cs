@@ -164,6 +164,32 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void Copies_that_went_back_on_their_own_are_forgotten_so_firing_on_and_on_records_only_those_out()
+    {
+        var (s, pooler) = PooledSetup(3);
+        s.SpawnPoint = [_points[0]];
+        s.SpawnIt();
+        s.SpawnIt();
+        Assert.Equal(2, s.SpawnedObject.Count);
+        s.SpawnedObject[0].SetActive(false); // a shot that ended hands itself back
+        s.SpawnIt();
+        Assert.Equal(2, s.SpawnedObject.Count);
+        Assert.All(s.SpawnedObject, c => Assert.True(c.IsActive));
+
+        // Steady firing, each copy handing itself back before the next shot: nothing grows, nothing is allocated.
+        s.RemoveThem();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            s.SpawnIt();
+            s.SpawnedObject[^1].SetActive(false);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Single(s.SpawnedObject);
+        Assert.Equal(3, pooler.pooledObjects.Count);
+    }
+
+    [Fact]
     public void A_copy_is_placed_before_it_is_activated()
     {
         var probe = _template.AddComponent<PlaceProbe>();

@@ -34,17 +34,20 @@ public class LevelFaultTests
         (faulty.Scene.FindWithTag("Player") ?? planted[0]).AddComponent<Saboteur>();
         planted[0].AddComponent<Saboteur>();
 
-        for (var i = 0; i < frames; i++)
+        // Until the level ends (the scripted player may finish or fail it): the planted objects go with it.
+        var played = 0;
+        while (played < frames && clean.SceneLoader.LoadCount == 1 && faulty.SceneLoader.LoadCount == 1)
         {
-            ShippedLevels.PlayFrame(clean, i);
-            ShippedLevels.PlayFrame(faulty, i);
-            if (clean.Scene.Name != scene || faulty.Scene.Name != scene) break;
+            ShippedLevels.PlayFrame(clean, played);
+            ShippedLevels.PlayFrame(faulty, played);
+            played++;
         }
         Assert.Equal(clean.Scene.Name, faulty.Scene.Name);
         Assert.Equal(clean.Time.FrameCount, faulty.Time.FrameCount);
         Assert.Equal(Poses(clean, []), Poses(faulty, planted));
         Assert.Equal(0, clean.Log.ExceptionCount);
-        Assert.True(faulty.Log.ExceptionCount >= frames * 2, $"{faulty.Log.ExceptionCount} faults caught");
+        Assert.True(played >= Math.Min(frames, 120), $"the level ended after {played} frames");
+        Assert.True(faulty.Log.ExceptionCount >= played * 2, $"{faulty.Log.ExceptionCount} faults caught in {played} frames");
         Assert.True(faulty.Log.Entries.Count < 200, $"the log kept {faulty.Log.Entries.Count} entries");
     }
 

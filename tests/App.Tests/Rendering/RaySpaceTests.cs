@@ -45,3 +45,20 @@ public sealed class RaySpaceTests
         Assert.Equal(Vector3.UnitY, camera.Up);
     }
 }
+
+public sealed class PointerProjectionTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1280, 720)]
+    [InlineData(7f, 1f, 4f, 1280, 720)]
+    [InlineData(-9f, 0f, -6f, 640, 960)]
+    public void The_pose_puts_a_world_point_on_the_pixel_where_the_library_draws_it(float x, float y, float z, int w, int h)
+    {
+        var from = new Vec3(0, 22, -14);
+        var pose = new CameraPose(from, MathX.LookRotation(-from, Vec3.UnitY), 50f);
+        var view = new ViewPose { Position = pose.Position, Rotation = pose.Rotation, FieldOfView = pose.FieldOfView };
+        var drawn = Raylib_cs.Raylib.GetWorldToScreenEx(RaySpace.Point(new Vec3(x, y, z)), view.ToCamera(), w, h);
+        Assert.True(pose.WorldToScreenPoint(new Vec3(x, y, z), new Vec2(w, h), out var pixel));
+        Assert.True(Vector2.Distance(drawn, pixel) < 0.5f, $"{pixel} instead of {drawn}");
+    }
+}

@@ -21,9 +21,7 @@ public class ParticleEffectTests
         Assert.Equal(50, fx.AliveCount);
         Assert.Equal(10, fx.Dropped);
         w.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) w.World.Step(1f / 60f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(() => w.World.Step(1f / 60f), 70));
         Assert.Equal(50, fx.Capacity);
         Assert.Equal(50, fx.AliveCount);
     }

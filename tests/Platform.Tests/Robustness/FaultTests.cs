@@ -1,6 +1,7 @@
 namespace Runner.Platform.Tests.Robustness;
 
 /// <summary>Faults inside behaviours must stay inside them: the loop, the other behaviours and the scene go on.</summary>
+[Collection(HeapCollection.Name)]
 public class FaultTests
 {
     /// <summary>Throws from every lifecycle call it has.</summary>
