@@ -21,6 +21,7 @@ public static class PlayCommand
         var report = new Option<bool>("--report") { Description = "Print the mean and 99th-percentile frame time at the end" };
         var record = new Option<string?>("--record") { Description = "Write the seed and every frame's input to this replay file" };
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
         command.Add(scene);
         command.Add(levels);
@@ -30,6 +31,7 @@ public static class PlayCommand
         command.Add(report);
         command.Add(record);
         command.Add(summary);
+        command.Add(autopilot);
         command.Add(sdkLog);
         command.SetAction(r =>
         {
@@ -63,7 +65,7 @@ public static class PlayCommand
                     if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, started.Seed, started.StartScene);
                     return started;
                 },
-                _ => new LiveInput(), options, output, errors);
+                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors);
             if (r.GetValue(summary) && started != null) output.WriteLine(SimCommand.Summarize(started.World, started.StartScene, loads).ToJson());
             return code;
         });

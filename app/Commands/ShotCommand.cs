@@ -19,6 +19,7 @@ public static class ShotCommand
         var outFile = new Option<string>("--out") { Description = "PNG file to write", Required = true };
         var input = new Option<string?>("--input") { Description = "Replay file whose input drives the frames" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay in the picture" };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play the frames before the picture" };
         command.Add(scene);
         command.Add(levels);
         command.Add(seed);
@@ -27,6 +28,7 @@ public static class ShotCommand
         command.Add(outFile);
         command.Add(input);
         command.Add(overlay);
+        command.Add(autopilot);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -59,7 +61,7 @@ public static class ShotCommand
             var sceneName = r.GetValue(scene) ?? script?.Scene;
             return WindowLauncher.Run(
                 () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), sceneName), sceneName, r.GetValue(seed) ?? script?.Seed ?? 1, WriterLogSink.For(errors)),
-                _ => new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
+                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
         });
         return command;
     }

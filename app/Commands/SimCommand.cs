@@ -11,7 +11,7 @@ public static class SimCommand
     public const float FrameTime = 1f / 60f;
 
     /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null);
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false);
 
     public static Command Create()
     {
@@ -21,9 +21,10 @@ public static class SimCommand
         var levels = new Option<string?>("--levels") { Description = "The levels folder (default: levels next to the program, else ./levels)." };
         var input = new Option<string?>("--input") { Description = "Replay file to play headless (its seed, scene and frames)." };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines." };
-        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog };
+        var autopilot = new Option<bool>("--autopilot") { Description = "Play the levels with the autopilot's pointer input." };
+        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog, autopilot };
         command.SetAction(parse => Run(
-            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog)),
+            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog), parse.GetValue(autopilot)),
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
@@ -73,6 +74,12 @@ public static class SimCommand
             // The same frame handling as the window's, so the run is the recorded one.
             var session = new GameSession(world);
             foreach (var frame in replay.Frames) session.Run(frame);
+        }
+        else if (loaded && settings.Autopilot)
+        {
+            var session = new GameSession(world);
+            var pilot = new Input.Autopilot(world, frameTime: FrameTime);
+            for (var i = 0; i < settings.Frames && pilot.Next(out var frame); i++) session.Run(frame);
         }
         else if (loaded)
             for (var i = 0; i < settings.Frames; i++) world.Step(FrameTime);

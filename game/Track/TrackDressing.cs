@@ -1,0 +1,135 @@
+using Runner.Platform;
+
+namespace Runner.Game;
+
+/// <summary>A piece of the track left out on one side, leaving a hole.</summary>
+[Serializable]
+public sealed class TrackHole
+{
+    /// <summary>Index of the piece from the start, counting from 0.</summary>
+    public int Piece;
+
+    /// <summary>The hole is on the left half (else on the right).</summary>
+    public bool Left;
+}
+
+/// <summary>
+/// Lays the look of a track along its spline when the level is created: pieces of the road in turn, a rail on each
+/// edge, a few straight pieces behind the start, and scenery on both sides. Level data then only places what the
+/// player meets (pickups, obstacles, holes, the finish); the road always lies where the spline takes the player.
+/// </summary>
+public class TrackDressing : SceneBehaviour
+{
+    public Spline? Track;
+
+    /// <summary>Road pieces, used in turn along the track.</summary>
+    public SceneObject?[] Pieces = [];
+
+    /// <summary>Colours given to the pieces in turn; empty keeps each template's own.</summary>
+    public Rgba[] PieceColours = [];
+
+    public float PieceLength = 5f;
+    public float Width = 6f;
+    public float Thickness = 0.4f;
+
+    /// <summary>How far each piece reaches into the next, so curves show no seams.</summary>
+    public float Overlap = 0.5f;
+
+    /// <summary>Length of straight road laid behind the start.</summary>
+    public float Behind = 15f;
+
+    public SceneObject? Rail;
+    public Vec2 RailSize = new(0.22f, 0.24f);
+
+    /// <summary>Colour given to the rails; clear keeps the template's own.</summary>
+    public Rgba RailColour = Rgba.Clear;
+
+    public SceneObject? Scenery;
+    public float SceneryEvery = 13f;
+
+    /// <summary>Nearest and farthest distance of the scenery from the centre line.</summary>
+    public Vec2 SceneryDistance = new(8.5f, 11.5f);
+
+    public float SceneryHeight = -0.6f;
+
+    public List<TrackHole> Holes = new();
+
+    /// <summary>Objects laid, for tests and the debug overlay.</summary>
+    public int Laid { get; private set; }
+
+    protected override void OnCreate()
+    {
+        var track = MissingReferenceException.Check(Track, nameof(TrackDressing), nameof(Track));
+        if (PieceLength <= 0f || Pieces.Length == 0) return;
+        var length = track.Length;
+        var count = (int)(length / PieceLength);
+        for (var k = 0; k < count; k++)
+        {
+            var d = k * PieceLength + PieceLength / 2f;
+            var hole = HoleAt(k);
+            var rotation = track.GetRotation(d);
+            var right = track.GetRight(d);
+            var centre = track.GetPosition(d);
+            var keep = hole is null ? 0f : (hole.Left ? Width / 4f : -Width / 4f);
+            Piece(Pieces[k % Pieces.Length], centre + right * keep + new Vec3(0f, -Thickness / 2f, 0f), rotation,
+                new Vec3(hole is null ? Width : Width / 2f, Thickness, PieceLength + Overlap), PieceColour(k));
+            if (Rail is null) continue;
+            for (var side = -1; side <= 1; side += 2)
+            {
+                if (hole != null && (side < 0) == hole.Left) continue;
+                var at = centre + right * (side * (Width / 2f + RailSize.X / 2f)) + new Vec3(0f, RailSize.Y / 2f - 0.02f, 0f);
+                Piece(Rail, at, rotation, new Vec3(RailSize.X, RailSize.Y, PieceLength + Overlap), RailColour);
+            }
+        }
+        LayBehind(track);
+        LayScenery(track, length);
+    }
+
+    private TrackHole? HoleAt(int piece)
+    {
+        foreach (var h in Holes)
+            if (h.Piece == piece) return h;
+        return null;
+    }
+
+    private void LayBehind(Spline track)
+    {
+        var start = track.GetPosition(0f);
+        var back = -track.GetTangent(0f);
+        var rotation = track.GetRotation(0f);
+        for (var k = 0; k * PieceLength < Behind; k++)
+        {
+            var at = start + back * (k * PieceLength + PieceLength / 2f) + new Vec3(0f, -Thickness / 2f, 0f);
+            Piece(Pieces[(k + 1) % Pieces.Length], at, rotation, new Vec3(Width, Thickness, PieceLength + Overlap), PieceColour(k + 1));
+        }
+    }
+
+    private void LayScenery(Spline track, float length)
+    {
+        if (Scenery is null || SceneryEvery <= 0f) return;
+        var i = 0;
+        for (var d = SceneryEvery / 2f; d < length; d += SceneryEvery)
+        {
+            for (var side = -1; side <= 1; side += 2, i++)
+            {
+                // A fixed pattern of distances and sizes: the same level always looks the same.
+                var off = SceneryDistance.X + (SceneryDistance.Y - SceneryDistance.X) * ((i * 7919) % 5) / 4f;
+                var p = track.GetPosition(d) + track.GetRight(d) * (side * off);
+                var copy = Instantiate(Scenery, new Vec3(p.X, SceneryHeight, p.Z), MathX.Euler(0f, (i * 47) % 360, 0f), Transform);
+                copy.Transform.LocalScale = Scenery.Transform.LocalScale * (0.8f + (i * 31) % 5 / 10f);
+                Laid++;
+            }
+        }
+    }
+
+    private Rgba PieceColour(int k) => PieceColours.Length == 0 ? Rgba.Clear : PieceColours[k % PieceColours.Length];
+
+    private void Piece(SceneObject? template, Vec3 position, Quat rotation, Vec3 scale, Rgba colour)
+    {
+        if (template is null) return;
+        var copy = Instantiate(template, position, rotation, Transform);
+        copy.Transform.LocalScale = scale;
+        if (colour.A > 0f && copy.Get<MeshRenderer>() is { } r) r.Material.Colour = colour;
+        Laid++;
+    }
+}

@@ -1,0 +1,91 @@
+using System.Text;
+using Runner.App;
+using Runner.App.Hosting;
+using Runner.App.Input;
+using Runner.Game;
+
+namespace App.Tests.Content;
+
+/// <summary>The shipped levels played headless from the first, with the autopilot's pointer input only.</summary>
+public class PlaythroughTests
+{
+    private const int FrameLimit = 60 * 60 * 4;
+
+    private sealed class Run
+    {
+        public readonly World World = new(seed: 7);
+        public readonly List<string> Loads = new();
+        public readonly Dictionary<string, int> Scores = new();
+        public readonly List<int> StartsAtLoad = new();
+        private AddChar? _collector;
+        private bool _failed;
+        private string? _collectorScene;
+        public readonly StringBuilder Trace = new();
+        public readonly Autopilot Pilot;
+        public readonly GameSession Session;
+
+        public Run(string first = "Level01")
+        {
+            var loader = LevelLoader.Attach(World, new LevelFolder(CommandTests.RepoLevels), ProjectTypes.Registry);
+            Assert.Empty(loader.StartupErrors);
+            World.SceneLoader.SceneLoaded += s =>
+            {
+                // The level that was left keeps its score in its (now destroyed) collector's field.
+                if (_collector != null) Scores[_collectorScene!] = _collector.Score;
+                _collector = s.FindFirst<AddChar>();
+                _collectorScene = s.Name;
+                Loads.Add(s.Name);
+                StartsAtLoad.Add(Sent("GameStart"));
+            };
+            Assert.True(World.SceneLoader.LoadNow(first), string.Join("\n", loader.LastErrors));
+            Session = new GameSession(World);
+            Pilot = new Autopilot(World);
+        }
+
+        /// <summary>Plays until the condition holds or the frame limit; a trace of the player says where it went wrong.</summary>
+        public void PlayUntil(Func<bool> done)
+        {
+            for (var i = 0; i < FrameLimit && !done(); i++)
+            {
+                Pilot.Next(out var frame);
+                Session.Run(frame);
+                if (World.Scene.Find("/Canvas/Failed") is { IsActiveInHierarchy: true } && World.Scene.FindFirst<AddChar>() is { } q && !_failed)
+                {
+                    _failed = true;
+                    Trace.Append($"failed in {World.Scene.Name} f{i} pos {q.Transform.Position} aim {Pilot.Aim:0.00}\n");
+                }
+                if (i % 30 == 0 && World.Scene.FindFirst<AddChar>() is { } p)
+                    Trace.Append($"{World.Scene.Name} f{i} pos {p.Transform.Position} aim {Pilot.Aim:0.00} score {p.Score}\n");
+            }
+        }
+
+        public int Sent(string name) => World.GetService<AnalyticsSdk>().CountOf(name);
+    }
+
+    [Fact]
+    public void The_autopilot_finishes_every_level_in_order_with_a_score_and_one_game_start_each()
+    {
+        var run = new Run();
+        var finished = false;
+        run.PlayUntil(() =>
+        {
+            // The last level is finished when its panel offers to play again.
+            var s = run.World.Scene;
+            finished = s.Name == "Level04" && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true };
+            return finished || run.Loads.Count > 4;
+        });
+        var last = run.World.Scene.FindFirst<AddChar>()!.Score;
+        var why = $"taps {string.Join(",", run.Pilot.Taps)}\n{run.Trace}";
+
+        Assert.True(finished, "Level04 was not finished\n" + why);
+        Assert.Equal(["Level01", "Level02", "Level03", "Level04"], run.Loads);
+        foreach (var level in new[] { "Level01", "Level02", "Level03" })
+            Assert.True(run.Scores[level] > 0, $"{level} ended with score {run.Scores[level]}\n{why}");
+        Assert.True(last > 0, why);
+        // One "GameStart" for each level, sent as it started.
+        Assert.Equal([0, 1, 2, 3], run.StartsAtLoad);
+        Assert.Equal(4, run.Sent("GameStart"));
+        Assert.Equal(0, run.World.Log.ExceptionCount);
+        Assert.Equal(0, run.World.Log.ErrorCount);
+    }
+}

@@ -1,0 +1,127 @@
+using Runner.Game;
+
+namespace Game.Tests.Track;
+
+public class TrackDressingTests
+{
+    // A straight 20 m track along +Z, dressed with 5 m pieces in two colours, rails, and a tree every 10 m.
+    private static TestWorld Dressed(string holes = "[]", string extra = "") => Load($$"""
+        objects:
+          - name: Track
+            components:
+              - type: Spline
+                Points: [[0, 0, 0], [0, 0, 20]]
+          - name: Dressing
+            components:
+              - type: TrackDressing
+                Track: /Track#Spline
+                Pieces: [prefab:Piece]
+                PieceColours: ["#ff0000", "#00ff00"]
+                PieceLength: 5
+                Width: 6
+                Behind: 5
+                Rail: prefab:Piece
+                RailColour: "#0000ff"
+                Scenery: prefab:Tree
+                SceneryEvery: 10
+                Holes: {{holes}}
+        {{extra}}
+        """);
+
+    private static TestWorld Load(string scene)
+    {
+        var w = new TestWorld();
+        var errors = w.LoadYaml(
+            ("prefabs/Piece.prefab.yaml", "components:\n  - type: BoxCollider\n  - type: MeshRenderer\n"),
+            ("prefabs/Tree.prefab.yaml", "scale: 2\n"),
+            ("scenes/T.scene.yaml", scene));
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        w.Step();
+        return w;
+    }
+
+    private static List<SceneObject> Laid(TestWorld w) => w.Scene.Find("/Dressing")!.Transform.Children.Select(c => c.Object).ToList();
+
+    [Fact]
+    public void Pieces_rails_the_road_behind_and_the_scenery_lie_along_the_spline()
+    {
+        var w = Dressed();
+        var laid = Laid(w);
+        // 4 pieces with 2 rails each, 1 piece behind the start, 2 trees at 5 m and 2 at 15 m.
+        Assert.Equal(4 * 3 + 1 + 4, laid.Count);
+        Assert.Equal(laid.Count, w.Scene.Find("/Dressing")!.Get<TrackDressing>()!.Laid);
+
+        var pieces = laid.Where(o => o.Transform.LocalScale.X == 6f).ToList();
+        Assert.Equal(new[] { 2.5f, 7.5f, 12.5f, 17.5f, -2.5f }, pieces.Select(p => MathF.Round(p.Transform.Position.Z, 3)));
+        Assert.All(pieces, p => Assert.Equal(new Vec3(6f, 0.4f, 5.5f), p.Transform.LocalScale));
+        Assert.All(pieces, p => Assert.Equal(-0.2f, p.Transform.Position.Y, 4));
+        Assert.Equal(new[] { "#ff0000", "#00ff00", "#ff0000", "#00ff00", "#00ff00" },
+            pieces.Select(p => p.Get<MeshRenderer>()!.Material.Colour.ToHex()[..7]));
+
+        var rails = laid.Where(o => o.Transform.LocalScale.X < 1f).ToList();
+        Assert.Equal(8, rails.Count);
+        Assert.All(rails, r => Assert.Equal(3.11f, MathF.Abs(r.Transform.Position.X), 3));
+        Assert.All(rails, r => Assert.StartsWith("#0000ff", r.Get<MeshRenderer>()!.Material.Colour.ToHex()));
+
+        var trees = laid.Where(o => o.Get<MeshRenderer>() is null).ToList();
+        Assert.Equal(4, trees.Count);
+        Assert.All(trees, t => Assert.InRange(MathF.Abs(t.Transform.Position.X), 8.5f, 11.5f));
+        Assert.All(trees, t => Assert.Equal(-0.6f, t.Transform.Position.Y, 4));
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData(true, 1.5f)]
+    [InlineData(false, -1.5f)]
+    public void A_hole_leaves_out_one_half_of_its_piece_and_that_sides_rail(bool left, float keptCentre)
+    {
+        var w = Dressed($"[{{ Piece: 1, Left: {(left ? "true" : "false")} }}]");
+        var atHole = Laid(w).Where(o => MathF.Abs(o.Transform.Position.Z - 7.5f) < 0.01f).ToList();
+        var half = Assert.Single(atHole, o => o.Transform.LocalScale.X == 3f);
+        Assert.Equal(keptCentre, half.Transform.Position.X, 3);
+        var rail = Assert.Single(atHole, o => o.Transform.LocalScale.X < 1f);
+        Assert.Equal(MathF.Sign(keptCentre), MathF.Sign(rail.Transform.Position.X));
+    }
+
+    [Fact]
+    public void Pieces_on_a_curve_face_along_it_and_carry_static_colliders()
+    {
+        var w = Load("""
+            objects:
+              - name: Track
+                components:
+                  - type: Spline
+                    Points: [[0, 0, 0], [0, 0, 10], [10, 0, 20], [20, 0, 20]]
+              - name: Dressing
+                components:
+                  - type: TrackDressing
+                    Track: /Track#Spline
+                    Pieces: [prefab:Piece]
+                    Behind: 0
+            """);
+        var track = w.Scene.Find("/Track")!.Get<Spline>()!;
+        var pieces = Laid(w);
+        Assert.Equal((int)(track.Length / 5f), pieces.Count);
+        for (var k = 0; k < pieces.Count; k++)
+        {
+            var d = k * 5f + 2.5f;
+            Assert.True(Vec3.Distance(track.GetPosition(d) + new Vec3(0, -0.2f, 0), pieces[k].Transform.Position) < 1e-3f);
+            Assert.True(MathX.Angle(track.GetRotation(d), pieces[k].Transform.Rotation) < 0.5f);
+            Assert.NotNull(pieces[k].Get<BoxCollider>());
+        }
+    }
+
+    [Fact]
+    public void Without_a_track_nothing_is_laid_and_the_missing_reference_is_logged()
+    {
+        var w = Load("""
+            objects:
+              - name: Dressing
+                components:
+                  - type: TrackDressing
+                    Pieces: [prefab:Piece]
+            """);
+        Assert.Empty(Laid(w));
+        Assert.NotEmpty(w.Errors);
+    }
+}
