@@ -68,7 +68,8 @@ public class LevelFrameBench
         var before = GC.GetAllocatedBytesForCurrentThread();
         ShippedLevels.PlayFrame(_world, _frame++);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        if (events == ShippedLevels.ContactProbe.Events && loads == _world.SceneLoader.LoadCount)
+        // Every frame after a load is the next scene's start, not a steady frame of this level.
+        if (events == ShippedLevels.ContactProbe.Events && loads == _world.SceneLoader.LoadCount && loads == 1)
         {
             _quietFrames++;
             _quietBytes += bytes;

@@ -30,10 +30,15 @@ public class ArenaLevelTests
         return px;
     }
 
-    [Fact]
-    public void Aiming_and_clicking_defeats_all_three_enemies_and_completes_the_mission()
+    // Blaster 25 scaled by the difficulty the enemies take damage at: 37, 25 or 12 points a hit.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 4)]
+    [InlineData(3, 9)]
+    public void Aiming_and_clicking_defeats_all_three_enemies_and_completes_the_mission(int difficulty, int hitsToDefeat)
     {
         var w = LoadArena();
+        w.World.Assets.Get<Zenk_Diffuculty>("arena/Difficulty")!.SetDifficulty(difficulty);
         var mission = w.Scene.Find("Game")!.Get<Zenk_Mission>()!;
         var completed = 0;
         mission.MissionCompleted!.AddListener(() => completed++);
@@ -46,6 +51,8 @@ public class ArenaLevelTests
         w.Run(1f);
         Assert.True(w.Scene.Find("Enemies")!.IsActive);
         Assert.False(w.Scene.Find("/UI/GetReady")!.IsActive);
+        var music = w.Scene.Find("Music")!.Get<Zenk_Tools.Audio.ZenkMusicManager>()!.MusicGroup;
+        Assert.Equal((true, false), (music[0].Source!.IsPlaying, music[1].Source!.IsPlaying));
 
         var selector = w.Scene.Find("/Player/Controls")!.Get<Zenk_Tools.Interactions.Zenk_RaycastAreaSelector>()!;
         var highlighted = new HashSet<string>();
@@ -55,6 +62,8 @@ public class ArenaLevelTests
             var enemy = Enemy(w, name);
             var controller = enemy.Get<StateController>()!;
             var torso = w.Scene.Find($"/Enemies/{name}/Body/Torso")!.Get<MeshRenderer>()!;
+            var hits = 0;
+            enemy.Get<Zenk_Damageble>()!.DamageEvent.AddListener(() => hits++);
             var until = w.Time.Elapsed + 30;
             while (controller.CurrentStateName != "arena/ai/Dead" && w.Time.Elapsed < until)
             {
@@ -69,11 +78,12 @@ public class ArenaLevelTests
             }
             Assert.Equal("arena/ai/Dead", controller.CurrentStateName);
             Assert.True(controller.Health!.isDead);
+            Assert.Equal(hitsToDefeat, hits);
             Assert.Equal("DOWN", w.Scene.Find($"/UI/HUD/Targets/{name}/Health")!.Get<UiText>()!.Text);
         }
 
         Assert.Equal(Enemies.Order(), highlighted.Order()); // each was lit up by the area selector before it fell
-        Assert.InRange(shots, 12, 20); // four hits of 25 each at normal difficulty, a few misses at most
+        Assert.InRange(shots, 3 * hitsToDefeat, 3 * hitsToDefeat + 6); // a few misses at most
         Assert.Equal(1, completed);
         Assert.True(mission.MissionCompletedOk);
         Assert.Equal(3, mission.MissionIncreaserNum);
@@ -86,9 +96,12 @@ public class ArenaLevelTests
         Assert.All(Enemies, n => Assert.False(Enemy(w, n).IsActive));
         Assert.All(Enemies, n => Assert.Equal("arena/ai/Dead", Enemy(w, n).Get<StateController>()!.CurrentStateName));
         Assert.True(w.Scene.Find("Beacon")!.Transform.Position.Y > -0.1f);
+        // The fight's track has faded out, the calm one in.
+        Assert.True(music[0].Source!.Volume < 0.01f && music[1].Source!.IsPlaying && music[1].Source!.Volume > 0.3f);
         var tracers = w.Scene.FindAll<Zenk_Tools.Transforms.Zenk_Translate>(includeInactive: true).Select(t => t.Object).Where(o => o.Name == "ArenaTracer").ToList();
         Assert.InRange(tracers.Count, 1, 8);
         Assert.All(tracers, t => Assert.False(t.IsActive));
+        Assert.Equal(0, w.Log.ExceptionCount);
         Assert.Empty(w.Errors);
     }
 
@@ -127,6 +140,7 @@ public class ArenaLevelTests
         Assert.Equal("0", healthText.Text);
         Assert.True(w.Scene.Find("/UI/Defeat")!.IsActive);
         Assert.False(w.Scene.Find("/Player/Controls")!.IsActive);
+        Assert.Equal(0, w.Log.ExceptionCount);
         Assert.Empty(w.Errors);
     }
 }
