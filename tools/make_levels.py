@@ -231,6 +231,10 @@ tag: Block
 components:
   - type: BoxCollider
     Size: [2, 0.5, 0.5]
+  # A knock is heard where the tower meets the beam.
+  - type: Zenk_Trigger
+    TriggerEnter:
+      - { target: asset:audio/Hit, method: Play, arg: /Gate }
 children:
   - name: Beam
     scale: [2, 0.5, 0.5]
@@ -304,6 +308,8 @@ Layers:
             Curves:
               - { Property: ScaleY, Path: Body, Interpolation: Smooth, Keys: [{ Time: 0, Value: 0.45 }, { Time: 0.1, Value: 0.36 }, { Time: 0.25, Value: 0.45 }] }
               - { Property: ScaleX, Path: Body, Interpolation: Smooth, Keys: [{ Time: 0, Value: 0.7 }, { Time: 0.1, Value: 0.84 }, { Time: 0.25, Value: 0.7 }] }
+            Events:
+              - { Time: 0.01, Method: CustomEmitterFunc2 }
           Transitions:
             - { To: Idle, HasExitTime: true, ExitTime: 1, Duration: 0 }
 """,
@@ -354,6 +360,27 @@ def scene(level):
     - type: SocialSdkIntegration
     - type: AnalyticsIntegration
     - type: SceneChange
+- name: Music
+  components:
+    - type: ZenkMusicManager
+      MusicGroup:
+        - indexReadOnly: 0
+          Clip: clip:music/theme
+          Output: asset:audio/Music
+          Volume: 0.5
+          FadeIn: 1
+          FadeOut: 1
+        - indexReadOnly: 1
+          Clip: clip:music/calm
+          Output: asset:audio/Music
+          Volume: 0.6
+          FadeIn: 1
+          StartBeggining: false
+- name: Sfx
+  components:
+    - type: Zenk_AudioSFXManager
+      CreateAudioSource: 8
+      AudioCenter: asset:audio/AudioCenter
 - name: Main Camera
   tag: MainCamera
   components:
@@ -619,6 +646,10 @@ def scene(level):
       BlendAmount: 0.2
       Stiffness: 1600
       Damping: 18
+    # The touch animation's clip event: the pickup's sound, played from the pool at the player.
+    - type: Runner.Game.CustomEventer
+      Emitter:
+        - {{ target: asset:audio/Pop, method: Play, arg: /Player }}
     - type: AddChar
       DeadObject: /Canvas/Failed
       _Controller: /Player#SwerveMovementWithSpline
@@ -716,6 +747,7 @@ def scene(level):
           OnClick:
             - {{ target: "{start[0]}", method: {start[1]}, arg: true }}
             - {{ target: /Canvas/Start, method: SetActive, arg: false }}
+            - {{ target: /Music#ZenkMusicManager, method: PlayMusic, arg: 0 }}
       children:
         - name: Hint
           components:

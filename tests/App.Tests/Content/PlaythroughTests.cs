@@ -87,5 +87,11 @@ public class PlaythroughTests
         Assert.Equal(4, run.Sent("GameStart"));
         Assert.Equal(0, run.World.Log.ExceptionCount);
         Assert.Equal(0, run.World.Log.ErrorCount);
+
+        // The level's music plays, and pickups were heard through the sound-effect pool.
+        var music = run.World.Scene.FindFirst<Zenk_Tools.Audio.ZenkMusicManager>()!;
+        Assert.True(music.MusicGroup[0].Source!.IsPlaying);
+        var pop = run.World.Assets.Get<Zenk_Tools.Audio.SimpleAudioEvent>("audio/Pop")!;
+        Assert.StartsWith("PooledAudioSource", pop.LastSource!.Object.Name);
     }
 }
