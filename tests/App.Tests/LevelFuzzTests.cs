@@ -5,11 +5,15 @@ namespace App.Tests;
 
 /// <summary>
 /// Seeded mutations of every shipped level file must never throw and must report each failure with a position.
-/// LEVEL_FUZZ_SEEDS sets the mutations per file: 150 by default so CI stays quick; LEVEL_FUZZ_SEEDS=1000 (or more) for a thorough run.
+/// LEVEL_FUZZ_SEEDS sets the mutations per file; by default about 600 mutations are shared out over all the shipped
+/// files (at least 8 each) so CI stays quick however many files the levels have; LEVEL_FUZZ_SEEDS=1000 (or more) for
+/// a thorough run.
 /// </summary>
 public class LevelFuzzTests(ITestOutputHelper output)
 {
-    private static int Seeds => int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_SEEDS"), out var n) && n > 0 ? n : 150;
+    private static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_SEEDS"), out var n) && n > 0
+        ? n
+        : Math.Max(8, 600 / Math.Max(1, Directory.EnumerateFiles(CommandTests.RepoLevels, "*.yaml", SearchOption.AllDirectories).Count()));
 
     private const string Specials = ":-[]{}#&*!|>'\"%@,?~ \t0123456789abcXYZ/.";
 
