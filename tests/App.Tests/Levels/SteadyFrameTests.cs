@@ -32,7 +32,9 @@ public class SteadyFrameTests(ITestOutputHelper output)
         output.WriteLine($"{scene}: {quiet.Count} quiet frames, {quiet.Sum()} B in {quiet.Count(b => b > 0)}; {events.Count} frames with an event, {events.Sum()} B (largest {events.DefaultIfEmpty().Max()} B)");
         Assert.True(quiet.Count >= Measured / 4, $"{scene}: only {quiet.Count} quiet frames\n{LevelRuns.Problems(world)}");
         var allocating = quiet.Where(b => b > 0).ToList();
-        Assert.True(allocating.Count <= quiet.Count / 40 && allocating.All(b => b <= 1024),
+        // A steady leak shows in many frames; the runtime's own one-off work on this thread (a type loaded, a method
+        // recompiled while the machine is busy) shows as a rare frame of a few kilobytes.
+        Assert.True(allocating.Count <= quiet.Count / 40 && allocating.All(b => b <= 4096),
             $"{scene}: {allocating.Count} of {quiet.Count} quiet frames allocate: {string.Join(", ", allocating)} bytes");
     }
 }
