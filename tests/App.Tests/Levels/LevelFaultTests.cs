@@ -8,20 +8,6 @@ namespace App.Tests.Levels;
 /// </summary>
 public class LevelFaultTests
 {
-    /// <summary>Throws from every call it gets.</summary>
-    public sealed class Saboteur : SceneBehaviour
-    {
-        protected override void OnCreate() => throw new InvalidOperationException("create");
-        protected override void OnEnable() => throw new InvalidOperationException("enable");
-        protected override void OnStart() => throw new InvalidOperationException("start");
-        protected override void OnFixedStep() => throw new InvalidOperationException("fixed");
-        protected override void OnUpdate() => throw new InvalidOperationException("update");
-        protected override void OnLateUpdate() => throw new InvalidOperationException("late");
-        protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("trigger");
-        protected override void OnDisable() => throw new InvalidOperationException("disable");
-        protected override void OnDestroy() => throw new InvalidOperationException("destroy");
-    }
-
     [Theory]
     [MemberData(nameof(LevelRuns.BuildList), MemberType = typeof(LevelRuns))]
     public void A_behaviour_failing_in_every_call_changes_nothing_else_in_the_level(string scene)
