@@ -51,7 +51,7 @@ public class Zenk_GroundChecker : SceneBehaviour
         if (DisableComponent) return;
         var x = ControllerInput;
         var t = Transform;
-        var down = t.TransformDirection(-Vec3.UnitY);
+        var down = t.TransformDirection(-MathX.Up);
         if (!Physics.RayCast(World, t.Position, down, out var hit, _rayCastDistance, layers)) return;
 
         float p;

@@ -55,6 +55,6 @@ public class PointerAim : SceneBehaviour
         d.Y = 0f;
         // Right under the object there is no direction to face: keep the last one.
         if (d.LengthSquared() < 1e-8f) return;
-        turn.Rotation = MathX.LookRotation(d, Vec3.UnitY);
+        turn.Rotation = MathX.LookRotation(d, MathX.Up);
     }
 }

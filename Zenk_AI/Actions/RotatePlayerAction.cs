@@ -18,7 +18,7 @@ public class RotatePlayerAction : Action
         var d = new Vec3(player.X - p.X, 0f, player.Z - p.Z);
         // Straight above or below: no horizontal direction to face, so keep the current one.
         if (d.LengthSquared() < 1e-10f) return;
-        var target = MathX.LookRotation(d, Vec3.UnitY);
+        var target = MathX.LookRotation(d, MathX.Up);
         own.Rotation = Quat.Slerp(own.Rotation, target, turnSpeed);
     }
 }

@@ -1,3 +1,4 @@
+using Runner.Platform;
 namespace Runner.App.Rendering;
 
 /// <summary>
@@ -47,7 +48,7 @@ public sealed class MeshData
     public static MeshData Cube()
     {
         var m = new MeshData();
-        var axes = new[] { Vec3.UnitX, Vec3.UnitY, Vec3.UnitZ };
+        var axes = new[] { Vec3.UnitX, MathX.Up, Vec3.UnitZ };
         for (var i = 0; i < 3; i++)
         {
             var n = axes[i];
@@ -62,7 +63,7 @@ public sealed class MeshData
     public static MeshData Plane(float size = 10f)
     {
         var m = new MeshData();
-        m.Quad(Vec3.Zero, Vec3.UnitX * (size / 2), Vec3.UnitZ * (size / 2), Vec3.UnitY);
+        m.Quad(Vec3.Zero, Vec3.UnitX * (size / 2), Vec3.UnitZ * (size / 2), MathX.Up);
         return m;
     }
 
@@ -70,7 +71,7 @@ public sealed class MeshData
     public static MeshData QuadShape()
     {
         var m = new MeshData();
-        m.Quad(Vec3.Zero, Vec3.UnitX * 0.5f, Vec3.UnitY * 0.5f, Vec3.UnitZ);
+        m.Quad(Vec3.Zero, Vec3.UnitX * 0.5f, MathX.Up * 0.5f, Vec3.UnitZ);
         return m;
     }
 
@@ -136,10 +137,10 @@ public sealed class MeshData
             float t0 = 2 * MathF.PI * s / slices, t1 = 2 * MathF.PI * (s + 1) / slices;
             var d0 = new Vec3(MathF.Cos(t0), 0, MathF.Sin(t0));
             var d1 = new Vec3(MathF.Cos(t1), 0, MathF.Sin(t1));
-            var a = m.Vertex(d0 * r + Vec3.UnitY, d0);
-            var b = m.Vertex(d1 * r + Vec3.UnitY, d1);
-            var c = m.Vertex(d0 * r - Vec3.UnitY, d0);
-            var d = m.Vertex(d1 * r - Vec3.UnitY, d1);
+            var a = m.Vertex(d0 * r + MathX.Up, d0);
+            var b = m.Vertex(d1 * r + MathX.Up, d1);
+            var c = m.Vertex(d0 * r - MathX.Up, d0);
+            var d = m.Vertex(d1 * r - MathX.Up, d1);
             var outward = d0 + d1;
             m.Triangle(a, b, c, outward);
             m.Triangle(b, d, c, outward);

@@ -113,7 +113,7 @@ public sealed class SceneRenderer : IDisposable
         {
             // Particles blend over everything solid without hiding each other.
             var right = Vec3.Transform(Vec3.UnitX, view.Rotation);
-            var up = Vec3.Transform(Vec3.UnitY, view.Rotation);
+            var up = Vec3.Transform(MathX.Up, view.Rotation);
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             for (var i = 0; i < _effectCount; i++) Billboards.Particles(_effects[i], right, up);

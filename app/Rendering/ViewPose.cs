@@ -44,7 +44,7 @@ public struct ViewPose
         return new ViewPose
         {
             Position = eye,
-            Rotation = MathX.LookRotation(target + new Vec3(0, 0, 5) - eye, Vec3.UnitY),
+            Rotation = MathX.LookRotation(target + new Vec3(0, 0, 5) - eye, MathX.Up),
             FieldOfView = 60,
             Near = 0.1f,
             Far = 400,
@@ -56,7 +56,7 @@ public struct ViewPose
     public readonly Camera3D ToCamera()
     {
         var forward = Vec3.Transform(Vec3.UnitZ, Rotation);
-        var up = Vec3.Transform(Vec3.UnitY, Rotation);
+        var up = Vec3.Transform(MathX.Up, Rotation);
         return new Camera3D(RaySpace.Point(Position), RaySpace.Point(Position + forward), RaySpace.Direction(up), FieldOfView, CameraProjection.Perspective);
     }
 }

@@ -145,7 +145,7 @@ public sealed class ChainAnimation : SceneBehaviour
         if (d < -0.999999f)
         {
             var axis = Vec3.Cross(Vec3.UnitX, a);
-            if (axis.LengthSquared() < 1e-6f) axis = Vec3.Cross(Vec3.UnitY, a);
+            if (axis.LengthSquared() < 1e-6f) axis = Vec3.Cross(MathX.Up, a);
             return Quat.CreateFromAxisAngle(Vec3.Normalize(axis), MathF.PI);
         }
         var c = Vec3.Cross(a, b);

@@ -5,7 +5,7 @@ public readonly record struct CameraPose(Vec3 Position, Quat Rotation, float Fie
 {
     public Vec3 Forward => Vec3.Transform(Vec3.UnitZ, Rotation);
 
-    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+    public Vec3 Up => Vec3.Transform(MathX.Up, Rotation);
 
     public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
 

@@ -71,7 +71,7 @@ public sealed class VirtualCamera : SceneBehaviour
             var dir = look.Position + LookAtOffset - t.Position;
             if (dir.LengthSquared() > 1e-10f)
             {
-                var goal = MathX.LookRotation(dir, Vec3.UnitY);
+                var goal = MathX.LookRotation(dir, MathX.Up);
                 t.Rotation = snap ? goal : Quat.Normalize(Quat.Slerp(t.Rotation, goal, Ease(dt, AimDamping)));
             }
         }

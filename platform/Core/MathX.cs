@@ -7,6 +7,9 @@ public static class MathX
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1e-6f;
 
+    /// <summary>The world's up direction, +Y.</summary>
+    public static readonly Vec3 Up = new(0f, 1f, 0f);
+
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
@@ -98,7 +101,7 @@ public static class MathX
     {
         var f = Vec3.Transform(Vec3.UnitZ, q);
         var r = Vec3.Transform(Vec3.UnitX, q);
-        var u = Vec3.Transform(Vec3.UnitY, q);
+        var u = Vec3.Transform(Up, q);
         var x = MathF.Asin(Clamp(-f.Y, -1f, 1f));
         float y, z;
         if (MathF.Abs(f.Y) < 0.99999f)
@@ -124,7 +127,7 @@ public static class MathX
         if (r.LengthSquared() < 1e-12f)
         {
             // Forward parallel to up: pick any perpendicular right.
-            r = Vec3.Cross(MathF.Abs(f.Y) < 0.9f ? Vec3.UnitY : Vec3.UnitX, f);
+            r = Vec3.Cross(MathF.Abs(f.Y) < 0.9f ? Up : Vec3.UnitX, f);
         }
         r = Vec3.Normalize(r);
         var u = Vec3.Cross(f, r);
@@ -137,7 +140,7 @@ public static class MathX
         return Quat.Normalize(Quat.CreateFromRotationMatrix(m));
     }
 
-    public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Vec3.UnitY);
+    public static Quat LookRotation(Vec3 forward) => LookRotation(forward, Up);
 
     public static Quat RotateTowards(Quat from, Quat to, float maxDegrees)
     {

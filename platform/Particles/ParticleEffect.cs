@@ -98,7 +98,7 @@ public sealed class ParticleEffect : SceneBehaviour
         if (count <= 0) return;
         EnsureBuffer();
         var origin = WorldSpace ? Transform.Position : Vec3.Zero;
-        var up = WorldSpace ? Transform.Up : Vec3.UnitY;
+        var up = WorldSpace ? Transform.Up : MathX.Up;
         var rng = _rng!;
         for (var i = 0; i < count; i++)
         {
@@ -180,7 +180,7 @@ public sealed class ParticleEffect : SceneBehaviour
         var cos = 1f - rng.Value * (1f - cosMax);
         var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
         var phi = rng.Value * 2f * MathF.PI;
-        var rot = MathX.LookRotation(up, MathF.Abs(up.Y) < 0.99f ? Vec3.UnitY : Vec3.UnitX);
+        var rot = MathX.LookRotation(up, MathF.Abs(up.Y) < 0.99f ? MathX.Up : Vec3.UnitX);
         // The cone is built round +Z, then turned so +Z lies along up.
         return Vec3.Transform(new Vec3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos), rot);
     }

@@ -62,7 +62,7 @@ public sealed class CapsuleCollider : Collider
     internal override void DrawOutline(IShapeDrawer shapes, Vec3 centre, Quat rotation, Vec3 scale)
     {
         var (r, half) = Scaled(scale);
-        var axis = Vec3.Transform(Vec3.UnitY, rotation * AxisRotation);
+        var axis = Vec3.Transform(MathX.Up, rotation * AxisRotation);
         var a = centre + axis * half;
         var b = centre - axis * half;
         shapes.WireSphere(a, r);

@@ -95,7 +95,7 @@ public sealed class Transform
 
     public Vec3 Right => Vec3.Transform(Vec3.UnitX, Rotation);
 
-    public Vec3 Up => Vec3.Transform(Vec3.UnitY, Rotation);
+    public Vec3 Up => Vec3.Transform(MathX.Up, Rotation);
 
     public void SetPositionAndRotation(Vec3 position, Quat rotation)
     {
@@ -121,7 +121,7 @@ public sealed class Transform
         else LocalRotation = _localRotation * q;
     }
 
-    public void LookAt(Vec3 target) => LookAt(target, Vec3.UnitY);
+    public void LookAt(Vec3 target) => LookAt(target, MathX.Up);
 
     public void LookAt(Vec3 target, Vec3 up)
     {

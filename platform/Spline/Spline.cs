@@ -54,7 +54,7 @@ public sealed class Spline : Component
         get
         {
             EnsureBuilt();
-            return Vec3.Transform(Vec3.UnitY, _worldRotation);
+            return Vec3.Transform(MathX.Up, _worldRotation);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class Spline : Component
 
     private Vec3 RightOf(Vec3 t)
     {
-        var up = Vec3.Transform(Vec3.UnitY, _worldRotation);
+        var up = Vec3.Transform(MathX.Up, _worldRotation);
         var r = Vec3.Cross(up, t);
         if (r.LengthSquared() < 1e-10f) r = Vec3.Transform(Vec3.UnitX, _worldRotation);
         return Vec3.Normalize(r);

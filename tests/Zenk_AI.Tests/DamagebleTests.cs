@@ -40,7 +40,7 @@ public class DamagebleTests
     {
         Build(multiply: 2);
 
-        _target.Damage(Attacker(15), new Vec3(3, 0, 0), Vec3.UnitY);
+        _target.Damage(Attacker(15), new Vec3(3, 0, 0), MathX.Up);
 
         Assert.Equal(70, _health.HealthAi);
         Assert.Equal(["HealthDecreaseValue 30", "DamageEvent", "Point 3 1"], _events);

@@ -63,7 +63,7 @@ public class HealthLevelDataTests
         var meter = w.Scene.FindFirst<Meter>()!;
         Assert.Equal(200, enemy.Get<Zenk_Health>()!.HealthAi);
 
-        enemy.Get<Zenk_Damageble>()!.Damage(w.Scene.Find("Sword")!, Vec3.Zero, Vec3.UnitY);
+        enemy.Get<Zenk_Damageble>()!.Damage(w.Scene.Find("Sword")!, Vec3.Zero, MathX.Up);
 
         // 15 attack, times 2, times the easy multiplier 2 from the asset.
         Assert.Equal(140, enemy.Get<Zenk_Health>()!.HealthAi);

@@ -53,8 +53,8 @@ public class TypedEventTests
         var d = new ZenkEventDamageAI();
         d.AddPersistent(new PersistentCall(sink, nameof(Sink.OnDamage)), out _);
         var o = w.World.CreateObject("Hit");
-        d.Invoke(o, Quat.Identity, Vec3.UnitX, Vec3.UnitY);
+        d.Invoke(o, Quat.Identity, Vec3.UnitX, MathX.Up);
 
-        Assert.Equal([0.25f, ("Hit", Quat.Identity, Vec3.UnitX, Vec3.UnitY)], sink.Got);
+        Assert.Equal([0.25f, ("Hit", Quat.Identity, Vec3.UnitX, MathX.Up)], sink.Got);
     }
 }

@@ -25,7 +25,7 @@ public sealed class RaySpaceTests
     {
         var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(MathX.Euler(euler)) * Matrix4x4.CreateTranslation(position);
         var model = RaySpace.Model(world);
-        foreach (var p in new[] { Vec3.UnitX, Vec3.UnitY, Vec3.UnitZ, new Vec3(0.3f, -0.7f, 0.2f) })
+        foreach (var p in new[] { Vec3.UnitX, MathX.Up, Vec3.UnitZ, new Vec3(0.3f, -0.7f, 0.2f) })
         {
             var expected = RaySpace.Point(Vector3.Transform(p, world));
             var actual = RaySpace.Apply(model, RaySpace.Point(p));
@@ -42,7 +42,7 @@ public sealed class RaySpaceTests
         var camera = pose.ToCamera();
         Assert.Equal(new Vector3(0, 2, 5), camera.Position);
         Assert.Equal(new Vector3(0, 2, 4), camera.Target);
-        Assert.Equal(Vector3.UnitY, camera.Up);
+        Assert.Equal(MathX.Up, camera.Up);
     }
 }
 
@@ -55,7 +55,7 @@ public sealed class PointerProjectionTests
     public void The_pose_puts_a_world_point_on_the_pixel_where_the_library_draws_it(float x, float y, float z, int w, int h)
     {
         var from = new Vec3(0, 22, -14);
-        var pose = new CameraPose(from, MathX.LookRotation(-from, Vec3.UnitY), 50f);
+        var pose = new CameraPose(from, MathX.LookRotation(-from, MathX.Up), 50f);
         var view = new ViewPose { Position = pose.Position, Rotation = pose.Rotation, FieldOfView = pose.FieldOfView };
         var drawn = Raylib_cs.Raylib.GetWorldToScreenEx(RaySpace.Point(new Vec3(x, y, z)), view.ToCamera(), w, h);
         Assert.True(pose.WorldToScreenPoint(new Vec3(x, y, z), new Vec2(w, h), out var pixel));

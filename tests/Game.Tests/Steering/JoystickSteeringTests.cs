@@ -11,7 +11,7 @@ public class JoystickSteeringTests
         var w = new TestWorld();
         var stick = w.World.CreateObject("Stick").AddComponent<Joystick>();
         var o = w.World.CreateObject("Player");
-        o.Transform.Rotation = Quat.CreateFromAxisAngle(Vec3.UnitY, yaw * MathF.PI / 180f);
+        o.Transform.Rotation = Quat.CreateFromAxisAngle(MathX.Up, yaw * MathF.PI / 180f);
         var m = o.AddComponent<MoveLimit>();
         m.Controller = stick;
         m.MinLimit = new Vec3(minX, 50, 50);

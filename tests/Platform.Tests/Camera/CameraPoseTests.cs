@@ -5,7 +5,7 @@ public class CameraPoseTests
     private static readonly Vec2 Screen = new(1280, 720);
 
     private static CameraPose Looking(Vec3 from, Vec3 at, float fov = 50f) =>
-        new(from, MathX.LookRotation(at - from, Vec3.UnitY), fov);
+        new(from, MathX.LookRotation(at - from, MathX.Up), fov);
 
     [Theory]
     [InlineData(0f, 0f, 0f)]

@@ -58,10 +58,10 @@ public class TransformTests
     {
         var q = MathX.Euler(90, 90, 0);
         // X first tips forward down (-Y), then Y leaves it pointing down.
-        Near(-Vec3.UnitY, Vec3.Transform(Vec3.UnitZ, q));
+        Near(-MathX.Up, Vec3.Transform(Vec3.UnitZ, q));
         var r = MathX.Euler(0, 90, 90);
         // Z first turns right (+X) up to +Y; then Y keeps it up.
-        Near(Vec3.UnitY, Vec3.Transform(Vec3.UnitX, r));
+        Near(MathX.Up, Vec3.Transform(Vec3.UnitX, r));
     }
 
     [Fact]
@@ -86,6 +86,6 @@ public class TransformTests
     {
         var q = MathX.LookRotation(new Vec3(1, 0, 1));
         Near(Vec3.Normalize(new Vec3(1, 0, 1)), Vec3.Transform(Vec3.UnitZ, q));
-        Near(Vec3.UnitY, Vec3.Transform(Vec3.UnitY, q));
+        Near(MathX.Up, Vec3.Transform(MathX.Up, q));
     }
 }

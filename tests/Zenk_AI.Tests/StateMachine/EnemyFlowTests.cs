@@ -149,7 +149,7 @@ public class EnemyFlowTests
         Assert.Equal(3f, agent.Speed);
 
         // The hit: health hits its minimum, and the enemy's next frame moves it to Dead.
-        enemy.Get<Zenk_Damageble>()!.Damage(w.Scene.Find("Sword")!, Vec3.Zero, Vec3.UnitY);
+        enemy.Get<Zenk_Damageble>()!.Damage(w.Scene.Find("Sword")!, Vec3.Zero, MathX.Up);
         Assert.True(c.Health!.isDead);
         Assert.Equal("ai/Chase", c.CurrentStateName);
         w.Step();
