@@ -9,7 +9,11 @@ public sealed class AnalyticsSdk : WorldService
 {
     public const string SdkName = "analytics";
 
-    private readonly List<AnalyticsEvent> _events = new();
+    /// <summary>How many design events are kept in memory; the counts by name cover them all.</summary>
+    public const int KeptEvents = 1000;
+
+    private readonly RecentItems<AnalyticsEvent> _events = new(KeptEvents);
+    private readonly Dictionary<string, int> _counts = new(StringComparer.Ordinal);
     private int _initRequestedFrame = -1;
 
     public bool IsInitialized { get; private set; }
@@ -17,6 +21,7 @@ public sealed class AnalyticsSdk : WorldService
     /// <summary>How many times initialisation was asked for.</summary>
     public int InitializeCount { get; private set; }
 
+    /// <summary>The most recent design events, oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
     private SdkJournal Journal => World.GetService<SdkJournal>();
@@ -31,16 +36,12 @@ public sealed class AnalyticsSdk : WorldService
     public void SendDesignEvent(string eventName, float value)
     {
         _events.Add(new AnalyticsEvent(eventName, value, World.Time.FrameCount, !IsInitialized));
+        _counts[eventName] = CountOf(eventName) + 1;
         Journal.Record(SdkName, "design-event", eventName, value);
     }
 
     /// <summary>How many design events of that name were sent.</summary>
-    public int CountOf(string eventName)
-    {
-        var n = 0;
-        foreach (var e in _events) if (e.Name == eventName) n++;
-        return n;
-    }
+    public int CountOf(string eventName) => _counts.GetValueOrDefault(eventName);
 
     protected internal override void OnLateFrame()
     {

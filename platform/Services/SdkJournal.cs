@@ -8,9 +8,13 @@ namespace Runner.Platform;
 /// </summary>
 public sealed class SdkJournal : WorldService
 {
-    private readonly List<SdkCall> _calls = new();
+    /// <summary>How many calls are kept in memory; the file, when chosen, has them all.</summary>
+    public const int KeptCalls = 1000;
+
+    private readonly RecentItems<SdkCall> _calls = new(KeptCalls);
     private StreamWriter? _file;
 
+    /// <summary>The most recent calls, oldest first.</summary>
     public IReadOnlyList<SdkCall> Calls => _calls;
 
     /// <summary>The file calls are appended to, or null.</summary>

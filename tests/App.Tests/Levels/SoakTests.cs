@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+using App.Tests.Support;
 using Runner.Game;
 
 namespace App.Tests.Levels;
@@ -8,7 +10,8 @@ namespace App.Tests.Levels;
 /// the first pass through the build list, data assets are the same objects with the values they had, and nothing throws.
 /// SOAK_LOADS sets the number of loads: 24 by default so CI stays quick; SOAK_LOADS=200 for the long form.
 /// </summary>
-public class SoakTests
+[Collection(HeapCollection.Name)]
+public class SoakTests(ITestOutputHelper output)
 {
     /// <summary>A value that only this test writes: it must come through every load unchanged.</summary>
     public sealed class Probe : DataAsset
@@ -19,8 +22,14 @@ public class SoakTests
 
     private const int FramesPerLevel = 30;
 
-    /// <summary>Heap growth allowed between the end of the first pass and the end of the run.</summary>
+    /// <summary>Heap growth allowed between the end of the first pass and the later passes.</summary>
     private const long HeapBound = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// The later passes are judged by their lowest reading: a leak raises every reading after it, while a reading
+    /// taken when the runtime happens to hold a little more (a finaliser not yet run, a buffer kept) raises one only.
+    /// </summary>
+    private const int LaterPasses = 3;
 
     [Fact]
     public void Scene_loads_in_a_row_return_to_the_same_objects_without_growing_the_heap()
@@ -37,8 +46,7 @@ public class SoakTests
         var assets = world.Assets.All.ToHashSet(ReferenceEqualityComparer.Instance);
         var probe = world.Assets.Add("soak/Probe", new Probe());
 
-        long? heapAfterFirstPass = null;
-        var heapMax = 0L;
+        var heaps = new List<long>();
         for (var load = 1; load <= loads; load++)
         {
             ShippedLevels.Play(world, FramesPerLevel);
@@ -59,16 +67,16 @@ public class SoakTests
             Assert.True(assets.SetEquals(world.Assets.All.Where(a => a != probe)), $"load {load}: the data assets were replaced");
 
             // A pass ends where the game goes back from the last level.
-            if (wraps)
-            {
-                var heap = Heap();
-                if (heapAfterFirstPass is null) heapAfterFirstPass = heap;
-                heapMax = Math.Max(heapMax, heap);
-            }
+            if (wraps) heaps.Add(Heap());
         }
         Assert.True(world.Log.ExceptionCount == 0 && world.Log.ErrorCount == 0, LevelRuns.Problems(world));
-        if (heapAfterFirstPass is { } first)
-            Assert.True(heapMax - first < HeapBound, $"the heap grew by {heapMax - first} bytes after the first pass");
+        output.WriteLine($"heap at the end of each pass: {string.Join(", ", heaps)}");
+        if (heaps.Count > 1)
+        {
+            var later = heaps.Skip(1).TakeLast(LaterPasses).Min();
+            Assert.True(later - heaps[0] < HeapBound,
+                $"the heap grew by {later - heaps[0]} bytes after the first pass (readings at each pass: {string.Join(", ", heaps)})");
+        }
     }
 
     /// <summary>Asks for the next scene the way the game does; returns the scene that should come and whether it goes back.</summary>

@@ -126,4 +126,21 @@ public class SdkStandInTests
         }
         finally { dir.Delete(recursive: true); }
     }
+    [Fact]
+    public void A_long_session_keeps_the_newest_calls_in_memory_and_still_counts_every_event()
+    {
+        var w = new TestWorld();
+        var sdk = w.World.GetService<AnalyticsSdk>();
+        var journal = w.World.GetService<SdkJournal>();
+        var sent = AnalyticsSdk.KeptEvents + 500;
+        for (var i = 0; i < sent; i++) sdk.SendDesignEvent("Level" + i, i);
+
+        Assert.Equal(sent, Enumerable.Range(0, sent).Sum(i => sdk.CountOf("Level" + i)));
+        Assert.Equal(AnalyticsSdk.KeptEvents, sdk.Events.Count);
+        Assert.Equal(("Level500", "Level" + (sent - 1)), (sdk.Events[0].Name, sdk.Events[^1].Name));
+        Assert.Equal(SdkJournal.KeptCalls, journal.Calls.Count);
+        Assert.Equal("Level" + (sent - 1), journal.Calls[^1].Name);
+        // Oldest first, through the enumerator as through the indexer.
+        Assert.Equal(Enumerable.Range(sent - SdkJournal.KeptCalls, SdkJournal.KeptCalls).Select(i => "Level" + i), journal.Calls.Select(c => c.Name));
+    }
 }
