@@ -8,7 +8,9 @@ public sealed class TweenService : WorldService
 {
     private TweenState[] _active = new TweenState[64];
     private int _count;
-    private readonly Stack<TweenState> _pool = new();
+    // Ended bodies waiting to be reused: a plain array, so handing back the first body needs no collection type loaded mid-level.
+    private TweenState?[] _pool = new TweenState?[64];
+    private int _pooled;
     private bool _updating;
 
     public override int LateOrder => 200;
@@ -24,12 +26,12 @@ public sealed class TweenService : WorldService
         }
     }
 
-    public int PooledCount => _pool.Count;
+    public int PooledCount => _pooled;
 
     /// <summary>Fills the pool so the first tweens of a level do not allocate.</summary>
     public void Warm(int count)
     {
-        while (_pool.Count < count) _pool.Push(new TweenState(this));
+        while (_pooled < count) Release(new TweenState(this));
         if (_active.Length < count) Array.Resize(ref _active, count);
     }
 
@@ -100,7 +102,7 @@ public sealed class TweenService : WorldService
 
     private TweenState Take(TweenState.Kind kind, float duration)
     {
-        var s = _pool.Count > 0 ? _pool.Pop() : new TweenState(this);
+        var s = Take();
         s.What = kind;
         s.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
         s.Active = true;
@@ -262,12 +264,26 @@ public sealed class TweenService : WorldService
             var s = _active[r];
             if (!s.Active)
             {
-                _pool.Push(s);
+                Release(s);
                 continue;
             }
             _active[w++] = s;
         }
         Array.Clear(_active, w, _count - w);
         _count = w;
+    }
+
+    private TweenState Take()
+    {
+        if (_pooled == 0) return new TweenState(this);
+        var s = _pool[--_pooled]!;
+        _pool[_pooled] = null;
+        return s;
+    }
+
+    private void Release(TweenState s)
+    {
+        if (_pooled == _pool.Length) Array.Resize(ref _pool, _pool.Length * 2);
+        _pool[_pooled++] = s;
     }
 }
