@@ -63,8 +63,8 @@ public class ZenkMusicManager : SceneBehaviour
         if (!TryTrack(index, out var track)) return;
         SourceOf(track, index);
         var tweens = World.Tweens();
-        tweens.To(() => SourceAt(index).Pitch, v => SourceAt(index).Pitch = v, 0f, track.FadeOut);
-        tweens.To(() => SourceAt(index).Volume, v => SourceAt(index).Volume = v, 0f, track.FadeOut);
+        tweens.To(() => SourceAt(index).Pitch, v => SourceAt(index).Pitch = v, 0f, track.FadeOut).BindTo(this);
+        tweens.To(() => SourceAt(index).Volume, v => SourceAt(index).Volume = v, 0f, track.FadeOut).BindTo(this);
     }
 
     public void StartMusic(int index)
@@ -166,13 +166,14 @@ public class ZenkMusicManager : SceneBehaviour
             ? s
             : throw new InvalidOperationException($"Music track {index} has no audio source (its clip, or an earlier track's, was missing at set-up).");
 
-    // The fades look the source up at every step, so they follow whatever the track holds then.
+    // The fades look the source up at every step, so they follow whatever the track holds then. They end with the
+    // manager: a fade still running when the level changes must not reach for the old level's sources.
     private AudioSource SourceAt(int index) => SourceOf(Tracks[index], index);
 
     private void FadeVolume(int index, float to, float seconds)
     {
         SourceOf(Tracks[index], index);
-        World.Tweens().To(() => SourceAt(index).Volume, v => SourceAt(index).Volume = v, to, seconds);
+        World.Tweens().To(() => SourceAt(index).Volume, v => SourceAt(index).Volume = v, to, seconds).BindTo(this);
     }
 
     private static IEnumerator<Wait> RaiseAfter(float seconds, ZenkMusicManagerGroup track)

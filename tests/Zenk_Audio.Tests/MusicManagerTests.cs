@@ -423,4 +423,28 @@ public class MusicManagerTests
             c?.Invoke();
         }
     }
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Fades_still_running_when_the_manager_goes_end_with_it_and_raise_nothing_afterwards(bool withPitch, bool sceneChange)
+    {
+        var theme = Track("theme");
+        theme.FadeOut = 4f;
+        var m = Manager(theme);
+        Do(() => m.PlayMusic(0));
+        Step(4);
+        Do(() => { if (withPitch) m.StopMusicWithPitch(0); else m.StopMusic(0); });
+        Step(4);
+        var tweens = _w.World.GetService<TweenService>();
+        Assert.True(tweens.ActiveCount > 0, "the fade out should still be running");
+
+        if (sceneChange) _w.LoadScene("Next", _ => { });
+        else _w.World.Destroy(m.Object);
+        Step(40);
+
+        Assert.Equal(0, tweens.ActiveCount);
+        Assert.Equal(0, _w.World.Log.ErrorCount);
+    }
 }
