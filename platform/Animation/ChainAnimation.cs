@@ -6,7 +6,7 @@ namespace Runner.Platform;
 /// <see cref="BlendAmount"/>: 0 holds the chain rigid, 1 is the full trailing motion. It runs after the spline
 /// followers move the root and before the cameras look at it.
 /// </summary>
-public sealed class ChainAnimation : SceneBehaviour
+public sealed class ChainAnimation : SceneBehaviour, IRosterMember
 {
     /// <summary>0 = rigid, 1 = full trailing motion.</summary>
     public float BlendAmount = 1f;
@@ -26,7 +26,7 @@ public sealed class ChainAnimation : SceneBehaviour
     private Vec3[] _position = [];
     private Vec3[] _velocity = [];
     private bool _captured;
-    internal int ServiceSlot = -1;
+    int IRosterMember.RosterSlot { get; set; } = -1;
 
     /// <summary>The links in use (after the first frame).</summary>
     public IReadOnlyList<Transform> ActiveLinks => _links;

@@ -3,27 +3,15 @@ namespace Runner.Platform;
 /// <summary>Runs the enabled chain animations once per frame, after spline followers and before cameras.</summary>
 public sealed class ChainAnimationService : WorldService
 {
-    private readonly List<ChainAnimation> _chains = new();
+    private readonly Roster<ChainAnimation> _chains = new(keepOrder: true);
 
     public override int LateOrder => 350;
 
     public int Count => _chains.Count;
 
-    internal void Register(ChainAnimation c)
-    {
-        if (c.ServiceSlot >= 0) return;
-        c.ServiceSlot = _chains.Count;
-        _chains.Add(c);
-    }
+    internal void Register(ChainAnimation c) => _chains.Add(c);
 
-    internal void Unregister(ChainAnimation c)
-    {
-        var i = c.ServiceSlot;
-        if (i < 0) return;
-        _chains.RemoveAt(i);
-        for (var k = i; k < _chains.Count; k++) _chains[k].ServiceSlot = k;
-        c.ServiceSlot = -1;
-    }
+    internal void Unregister(ChainAnimation c) => _chains.Remove(c);
 
     protected internal override void OnLateFrame()
     {
@@ -36,9 +24,5 @@ public sealed class ChainAnimationService : WorldService
         }
     }
 
-    protected internal override void OnSceneUnloading()
-    {
-        foreach (var c in _chains) c.ServiceSlot = -1;
-        _chains.Clear();
-    }
+    protected internal override void OnSceneUnloading() => _chains.Clear();
 }

@@ -6,7 +6,7 @@ namespace Runner.Platform;
 /// </summary>
 public sealed class CameraService : WorldService
 {
-    private readonly List<VirtualCamera> _cameras = new();
+    private readonly Roster<VirtualCamera> _cameras = new(keepOrder: true);
     private long _liveCounter;
     private VirtualCamera? _active;
     private CameraPose _blendFrom;
@@ -26,24 +26,15 @@ public sealed class CameraService : WorldService
     /// <summary>The pose drawn this frame.</summary>
     public CameraPose Current { get; private set; } = new(new Vec3(0f, 5f, -10f), Quat.Identity, 60f);
 
-    public IReadOnlyList<VirtualCamera> Cameras => _cameras;
+    public IReadOnlyList<VirtualCamera> Cameras => _cameras.Items;
 
     internal void Register(VirtualCamera cam)
     {
         cam.LiveSince = ++_liveCounter;
-        if (cam.ServiceSlot >= 0) return;
-        cam.ServiceSlot = _cameras.Count;
         _cameras.Add(cam);
     }
 
-    internal void Unregister(VirtualCamera cam)
-    {
-        var i = cam.ServiceSlot;
-        if (i < 0) return;
-        _cameras.RemoveAt(i);
-        for (var k = i; k < _cameras.Count; k++) _cameras[k].ServiceSlot = k;
-        cam.ServiceSlot = -1;
-    }
+    internal void Unregister(VirtualCamera cam) => _cameras.Remove(cam);
 
     internal void SetRenderCamera(RenderCamera cam)
     {
@@ -128,7 +119,6 @@ public sealed class CameraService : WorldService
 
     protected internal override void OnSceneUnloading()
     {
-        foreach (var c in _cameras) c.ServiceSlot = -1;
         _cameras.Clear();
         _active = null;
         RenderCamera = null;

@@ -5,7 +5,7 @@ namespace Runner.Platform;
 /// target and turns it toward the look-at target, each with its own damping. Among the live ones the render camera
 /// shows the one of highest <see cref="Priority"/>.
 /// </summary>
-public sealed class VirtualCamera : SceneBehaviour
+public sealed class VirtualCamera : SceneBehaviour, IRosterMember
 {
     /// <summary>The object to keep at the offset from; none leaves the camera where it is.</summary>
     public Transform? Follow;
@@ -31,7 +31,7 @@ public sealed class VirtualCamera : SceneBehaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView = 60f;
 
-    internal int ServiceSlot = -1;
+    int IRosterMember.RosterSlot { get; set; } = -1;
     internal long LiveSince;
     private bool _snapNext = true;
 

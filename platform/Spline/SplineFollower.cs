@@ -5,7 +5,7 @@ namespace Runner.Platform;
 /// by <see cref="MotionOffset"/>.x and upward by <see cref="MotionOffset"/>.y. It moves every physics step (or every
 /// frame); when the object has a rigid body it moves through the body so contacts stay correct.
 /// </summary>
-public sealed class SplineFollower : SceneBehaviour
+public sealed class SplineFollower : SceneBehaviour, IRosterMember
 {
     public Spline? Spline;
 
@@ -31,7 +31,7 @@ public sealed class SplineFollower : SceneBehaviour
     private float _direction = 1f;
     private RigidBody? _body;
     private bool _atEnd;
-    internal int ServiceSlot = -1;
+    int IRosterMember.RosterSlot { get; set; } = -1;
 
     /// <summary>Fraction of the spline travelled, 0..1 (0 on an empty spline).</summary>
     public float Percent

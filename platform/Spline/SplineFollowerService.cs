@@ -3,7 +3,8 @@ namespace Runner.Platform;
 /// <summary>Moves the enabled spline followers: per physics step after the behaviours' step calls, or per frame.</summary>
 public sealed class SplineFollowerService : WorldService
 {
-    private readonly List<SplineFollower> _followers = new();
+    // The order of followers does not matter, so removal swaps.
+    private readonly Roster<SplineFollower> _followers = new(keepOrder: false);
 
     public override int LateOrder => 300;
 
@@ -12,24 +13,9 @@ public sealed class SplineFollowerService : WorldService
 
     public int Count => _followers.Count;
 
-    internal void Register(SplineFollower f)
-    {
-        if (f.ServiceSlot >= 0) return;
-        f.ServiceSlot = _followers.Count;
-        _followers.Add(f);
-    }
+    internal void Register(SplineFollower f) => _followers.Add(f);
 
-    internal void Unregister(SplineFollower f)
-    {
-        var i = f.ServiceSlot;
-        if (i < 0) return;
-        // Swap-remove keeps removal O(1); the order of followers does not matter.
-        var last = _followers[^1];
-        _followers[i] = last;
-        last.ServiceSlot = i;
-        _followers.RemoveAt(_followers.Count - 1);
-        f.ServiceSlot = -1;
-    }
+    internal void Unregister(SplineFollower f) => _followers.Remove(f);
 
     protected internal override void OnFixedStep() => Run(SplineUpdateMode.FixedStep);
 
@@ -51,7 +37,6 @@ public sealed class SplineFollowerService : WorldService
 
     protected internal override void OnSceneUnloading()
     {
-        foreach (var f in _followers) f.ServiceSlot = -1;
         _followers.Clear();
     }
 }
