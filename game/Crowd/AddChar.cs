@@ -1,4 +1,3 @@
-using System.Globalization;
 using Runner.Platform;
 
 namespace Runner.Game;
@@ -139,7 +138,7 @@ public class AddChar : SceneBehaviour
     }
 
     private void WriteScore() =>
-        MissingReferenceException.Check(ScoreText, nameof(AddChar), nameof(ScoreText)).Text = Score.ToString(CultureInfo.InvariantCulture);
+        MissingReferenceException.Check(ScoreText, nameof(AddChar), nameof(ScoreText)).SetNumber(Score);
 
     /// <summary>Places the vacuum at the player and opens it, and hands the player over from physics to code.</summary>
     public void SetPlayerVacuumPosition()

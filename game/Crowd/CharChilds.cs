@@ -1,4 +1,3 @@
-using System.Globalization;
 using Runner.Platform;
 
 namespace Runner.Game;
@@ -87,8 +86,7 @@ public class CharChilds : SceneBehaviour
             effect.Play();
             var center = MissingReferenceException.Check(Center, nameof(CharChilds), "collector (Center)");
             center.Score = Currentint;
-            MissingReferenceException.Check(center.ScoreText, nameof(AddChar), "score text").Text =
-                Currentint.ToString(CultureInfo.InvariantCulture);
+            MissingReferenceException.Check(center.ScoreText, nameof(AddChar), "score text").SetNumber(Currentint);
         }
     }
 
