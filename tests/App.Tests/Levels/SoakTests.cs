@@ -26,10 +26,11 @@ public class SoakTests(ITestOutputHelper output)
     private const long HeapBound = 2 * 1024 * 1024;
 
     /// <summary>
-    /// The later passes are judged by their lowest reading: a leak raises every reading after it, while a reading
-    /// taken when the runtime happens to hold a little more (a finaliser not yet run, a buffer kept) raises one only.
+    /// The run is judged by the lower of its last two readings: a leak raises every reading after it, so the last
+    /// ones most, while a reading taken when the runtime happens to hold a little more (a finaliser not yet run, a
+    /// buffer kept) raises one only.
     /// </summary>
-    private const int LaterPasses = 3;
+    private const int LaterPasses = 2;
 
     [Fact]
     public void Scene_loads_in_a_row_return_to_the_same_objects_without_growing_the_heap()
