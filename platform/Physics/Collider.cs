@@ -67,6 +67,10 @@ public abstract class Collider : SceneBehaviour
     internal Vec3 BuiltOffset;
     internal Quat BuiltRotation = Quat.Identity;
 
+    // The shape of a collider switched off under a body, kept so that switching it on again builds nothing.
+    internal RigidBodyShape? SpareShape;
+    internal Vec3 SpareScale;
+
     /// <summary>The body in the library that carries this collider's shape.</summary>
     internal Jitter2.Dynamics.RigidBody? CarrierBody => Owner?.JBody ?? StaticBody;
 
@@ -79,7 +83,11 @@ public abstract class Collider : SceneBehaviour
     /// <summary>Draws the outline at the object's pose.</summary>
     internal abstract void DrawOutline(IShapeDrawer shapes, Vec3 centre, Quat rotation, Vec3 scale);
 
-    protected void ShapeChanged() => Physics?.MarkDirty(this);
+    protected void ShapeChanged()
+    {
+        SpareShape = null;
+        Physics?.MarkDirty(this);
+    }
 
     protected internal sealed override void OnEnable() => World.GetService<PhysicsWorld>().Add(this);
 

@@ -106,7 +106,12 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
     {
         if (c.Physics != this) return;
         DropPairs(c, triggers: true, collisions: true);
+        // A shape on a body can go back on a body later; a static one goes with its static body.
+        var spare = c.StaticBody == null ? c.Shape : null;
+        var spareScale = c.BuiltScale;
         DetachShape(c);
+        c.SpareShape = spare;
+        c.SpareScale = spareScale;
         SwapRemove(_colliders, c.ListIndex, static (x, i) => x.ListIndex = i);
         c.ListIndex = -1;
         if (c.TriggerIndex >= 0) RemoveTrigger(c);
@@ -297,7 +302,9 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         var t = c.Transform;
         var scale = t.LossyScale;
         var (relPos, relRot) = RelativePose(c, owner);
-        var shape = MakeShape(c, scale, relPos, relRot);
+        var shape = owner != null ? TakeSpare(c, scale, relPos, relRot) : null;
+        c.SpareShape = null;
+        shape ??= MakeShape(c, scale, relPos, relRot);
 
         if (owner != null)
         {
@@ -345,6 +352,22 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         var turned = MathF.Abs(rot.W) < 1f - 1e-7f;
         if (offset.LengthSquared() < 1e-14f && !turned) return raw;
         return new ColliderOffsetShape(c, raw, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
+    }
+
+    /// <summary>The collider's kept shape placed for its pose now, or null when it no longer fits.</summary>
+    private static RigidBodyShape? TakeSpare(Collider c, Vec3 scale, Vec3 relPos, Quat relRot)
+    {
+        var spare = c.SpareShape;
+        if (spare == null || !SameScale(scale, c.SpareScale)) return null;
+        if (spare is ColliderOffsetShape placed)
+        {
+            Replace(c, placed, relPos, relRot);
+            return placed;
+        }
+        // A shape at the body's origin fits only while the collider still sits there unturned.
+        var offset = relPos + Vec3.Transform(c.Center * scale, relRot);
+        var rot = Quat.Normalize(relRot * c.ShapeRotation);
+        return offset.LengthSquared() < 1e-14f && MathF.Abs(rot.W) >= 1f - 1e-7f ? spare : null;
     }
 
     private void DetachShape(Collider c)
