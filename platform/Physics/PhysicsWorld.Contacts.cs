@@ -169,6 +169,17 @@ public sealed partial class PhysicsWorld
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
+    /// <summary>Room for this many trigger messages of each kind and exits from removals in one step.</summary>
+    private void ReserveMessages(int capacity)
+    {
+        ReserveList(_keyScratch, capacity);
+        ReserveList(_removalExits, capacity);
+        ReserveList(_removalExitsDelivering, capacity);
+        ReserveList(_triggerEnters, capacity);
+        ReserveList(_triggerStays, capacity);
+        ReserveList(_triggerExits, capacity);
+    }
+
     private static Message MakeMessage(MessageKind kind, Collider a, Collider b) => new()
     {
         Kind = kind,

@@ -139,6 +139,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
     {
         c.TriggerIndex = _triggers.Count;
         _triggers.Add(c);
+        ReserveForContacts();
     }
 
     private void RemoveTrigger(Collider c)
@@ -185,15 +186,25 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     private int _reservedFor;
 
-    /// <summary>Grows the contact tables ahead of need, so a crowd landing at once allocates at build time, not in a step.</summary>
+    /// <summary>
+    /// Grows the contact tables ahead of need, so a crowd landing at once, or the first pickups of a level
+    /// switched off while touched, allocate at build time, not in a step.
+    /// </summary>
     private void ReserveForContacts()
     {
-        var n = _bodies.Count;
+        var n = Math.Max(_bodies.Count, _triggers.Count);
         if (n <= _reservedFor) return;
         _reservedFor = Math.Max(16, n * 2);
         _collisionPairs.EnsureCapacity(2 * _reservedFor);
+        _triggerPairs.EnsureCapacity(_reservedFor);
         _byShapeId.EnsureCapacity(_reservedFor);
-        if (_collisionMessages.Capacity < _reservedFor) _collisionMessages.Capacity = _reservedFor;
+        ReserveList(_collisionMessages, _reservedFor);
+        ReserveMessages(_reservedFor / 2);
+    }
+
+    private static void ReserveList<T>(List<T> list, int capacity)
+    {
+        if (list.Capacity < capacity) list.Capacity = capacity;
     }
 
     internal void Remove(RigidBody b)
