@@ -21,6 +21,9 @@ public class Zenk_Instantiate : SceneBehaviour
     public void SpawnIt()
     {
         if (!Object.IsActiveInHierarchy) return;
+        // Copies destroyed meanwhile (by their own timers, say) are removed: forget them, or a spawner that fires
+        // again and again would hold on to every copy it ever made.
+        SpawnedObject.RemoveAll(static c => c is null || c.IsDestroyed);
         foreach (var point in SpawnPoint)
         {
             var template = SpawnThisObject ?? throw new NullReferenceException($"{this}: SpawnThisObject is not set.");

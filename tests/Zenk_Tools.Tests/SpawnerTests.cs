@@ -102,6 +102,22 @@ public class SpawnerTests
     }
 
     [Fact]
+    public void Copies_destroyed_meanwhile_leave_the_record_so_firing_on_and_on_keeps_only_the_live_ones()
+    {
+        var s = Spawner();
+        s.SpawnPoint = [_points[0]];
+        var first = Enumerable.Range(0, 3).Select(_ => { s.SpawnIt(); return s.SpawnedObject[^1]; }).ToList();
+        _w.World.Destroy(first[1]); // gone on its own, say by a timer
+        _w.Step();
+
+        s.SpawnIt();
+
+        Assert.Equal([first[0], first[2]], s.SpawnedObject.Take(2));
+        Assert.Equal(3, s.SpawnedObject.Count);
+        Assert.All(s.SpawnedObject, c => Assert.False(c.IsDestroyed));
+    }
+
+    [Fact]
     public void A_missing_spawn_point_ends_the_call_there_keeping_the_copies_made()
     {
         var s = Spawner();
