@@ -40,9 +40,10 @@ public class CharChilds : SceneBehaviour
     {
         for (var i = 0; i < Char.Length; i++)
         {
-            var copy = Instantiate(MissingReferenceException.Check(Char[i], nameof(CharChilds), $"character {i}"));
+            var template = MissingReferenceException.Check(Char[i], nameof(CharChilds), $"character {i}");
+            // The copy keeps the rotation the template shows, also when the template sits inside a turned slot.
+            var copy = Instantiate(template, Transform.Position, template.Transform.Rotation);
             Char[i] = copy;
-            copy.Transform.Position = Transform.Position;
             copy.Transform.SetParent(Transform, keepWorldPose: true);
             copy.SetActive(false);
         }

@@ -28,6 +28,37 @@ public class CollectorTests
     }
 
     [Fact]
+    public void A_character_kept_inside_a_turned_slot_is_prepared_at_the_slot_with_the_rotation_it_shows()
+    {
+        var w = new TestWorld();
+        CharChilds slot = null!;
+        SceneObject template = null!;
+        w.LoadScene("Level01", world =>
+        {
+            var player = world.CreateObject("Player");
+            player.Transform.Rotation = MathX.Euler(new Vec3(0, 90, 0));
+            var at = world.CreateObject("Slot0", player.Transform);
+            at.Transform.LocalPosition = new Vec3(0, 1, 0);
+            template = world.CreateObject("Red", at.Transform);
+            template.Transform.LocalPosition = new Vec3(0.3f, 0, 0);
+            template.Transform.LocalRotation = MathX.Euler(new Vec3(0, 30, 0));
+            template.Transform.LocalScale = new Vec3(0.5f, 0.32f, 0.5f);
+            template.SetActive(false);
+            slot = at.AddComponent<CharChilds>();
+            slot.Char = [template];
+        });
+        w.Step();
+
+        var copy = slot.Char[0]!;
+        Assert.NotSame(template, copy);
+        Assert.Equal(slot.Transform, copy.Transform.Parent);
+        Assert.True(Vec3.Distance(slot.Transform.Position, copy.Transform.Position) < 1e-4f);
+        Assert.Equal(120f, copy.Transform.EulerAngles.Y, 3);
+        Assert.True(Vec3.Distance(template.Transform.LocalScale, copy.Transform.LocalScale) < 1e-4f);
+        Assert.False(copy.IsActive);
+    }
+
+    [Fact]
     public void Pickups_fill_the_slots_in_order_with_their_colours_and_the_score_text_shows_the_count()
     {
         var rig = new CrowdRig();
