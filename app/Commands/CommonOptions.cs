@@ -14,6 +14,30 @@ public static class CommonOptions
 
     public static Option<string?> Size() => new("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720" };
 
+    public static void AddAll(Command command, params Option[] options)
+    {
+        foreach (var o in options) command.Add(o);
+    }
+
+    /// <summary>
+    /// The window size asked for (1280x720 when none) and, when frames is given, that it is at least one; on a
+    /// bad value writes the reason to errors and returns false.
+    /// </summary>
+    public static bool TryWindowSize(string? size, int? frames, TextWriter errors, out int width, out int height)
+    {
+        if (!TryParseSize(size, 1280, 720, out width, out height, out var sizeError))
+        {
+            errors.WriteLine($"runner: {sizeError}");
+            return false;
+        }
+        if (frames is <= 0)
+        {
+            errors.WriteLine("runner: --frames must be at least 1");
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>Reads "WxH"; returns false with a reason when the text is not a sensible size.</summary>
     public static bool TryParseSize(string? text, int defaultWidth, int defaultHeight, out int width, out int height, out string? error)
     {

@@ -23,31 +23,13 @@ public static class PlayCommand
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
-        command.Add(scene);
-        command.Add(levels);
-        command.Add(seed);
-        command.Add(size);
-        command.Add(frames);
-        command.Add(report);
-        command.Add(record);
-        command.Add(summary);
-        command.Add(autopilot);
-        command.Add(sdkLog);
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
             var errors = r.InvocationConfiguration.Error;
-            if (!CommonOptions.TryParseSize(r.GetValue(size), 1280, 720, out var w, out var h, out var sizeError))
-            {
-                errors.WriteLine($"runner: {sizeError}");
-                return WindowLauncher.NoWindow;
-            }
             var n = r.GetValue(frames);
-            if (n is <= 0)
-            {
-                errors.WriteLine("runner: --frames must be at least 1");
-                return WindowLauncher.NoWindow;
-            }
+            if (!CommonOptions.TryWindowSize(r.GetValue(size), n, errors, out var w, out var h)) return WindowLauncher.NoWindow;
             var options = new WindowRunOptions { Width = w, Height = h, Frames = n, Report = r.GetValue(report) };
             var recordPath = r.GetValue(record);
             var chosenSeed = r.GetValue(seed) ?? Random.Shared.Next();

@@ -15,8 +15,7 @@ public static class ReplayCommand
         var levels = CommonOptions.Levels();
         var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
         command.Add(file);
-        command.Add(levels);
-        command.Add(report);
+        CommonOptions.AddAll(command, levels, report);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;

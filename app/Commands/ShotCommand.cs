@@ -20,29 +20,12 @@ public static class ShotCommand
         var input = new Option<string?>("--input") { Description = "Replay file whose input drives the frames" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay in the picture" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play the frames before the picture" };
-        command.Add(scene);
-        command.Add(levels);
-        command.Add(seed);
-        command.Add(size);
-        command.Add(frames);
-        command.Add(outFile);
-        command.Add(input);
-        command.Add(overlay);
-        command.Add(autopilot);
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, outFile, input, overlay, autopilot);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
             var errors = r.InvocationConfiguration.Error;
-            if (!CommonOptions.TryParseSize(r.GetValue(size), 1280, 720, out var w, out var h, out var sizeError))
-            {
-                errors.WriteLine($"runner: {sizeError}");
-                return WindowLauncher.NoWindow;
-            }
-            if (r.GetValue(frames) < 1)
-            {
-                errors.WriteLine("runner: --frames must be at least 1");
-                return WindowLauncher.NoWindow;
-            }
+            if (!CommonOptions.TryWindowSize(r.GetValue(size), r.GetValue(frames), errors, out var w, out var h)) return WindowLauncher.NoWindow;
             Replay? script = null;
             if (r.GetValue(input) is { } inputPath)
             {

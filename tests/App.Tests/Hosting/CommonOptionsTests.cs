@@ -18,4 +18,17 @@ public sealed class CommonOptionsTests
         Assert.Equal((width, height), (w, h));
         Assert.Equal(ok, error is null);
     }
+    [Theory]
+    [InlineData(null, null, "")]
+    [InlineData("800x600", 1, "")]
+    [InlineData("800x600", 0, "runner: --frames must be at least 1")]
+    [InlineData(null, -3, "runner: --frames must be at least 1")]
+    [InlineData("wide", 10, "runner: --size 'wide' is not WIDTHxHEIGHT with each side from 16 to 8192")]
+    public void A_window_command_refuses_a_bad_size_or_frame_count_with_one_line(string? size, int? frames, string said)
+    {
+        var errors = new StringWriter();
+        var ok = CommonOptions.TryWindowSize(size, frames, errors, out _, out _);
+        Assert.Equal(said.Length == 0, ok);
+        Assert.Equal(said, errors.ToString().TrimEnd());
+    }
 }
