@@ -27,7 +27,8 @@ public class Zenk_AddForce : SceneBehaviour
 
     private void Push(Vec3 direction)
     {
-        if (ForcedObject is null) return;
+        // A destroyed gate object is no longer set.
+        if (ForcedObject is null || ForcedObject.IsDestroyed) return;
         // A missing body ends the call here, as any missing reference does.
         rb!.AddForce(new Vec3(direction.X * Speed, direction.Y * Speed, direction.Z * Speed), ForceMode.Force);
     }

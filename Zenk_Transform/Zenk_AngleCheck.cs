@@ -22,7 +22,8 @@ public class Zenk_AngleCheck : SceneBehaviour
     /// <summary>One check; the first raises one of the two events, later ones only when the result changes.</summary>
     public void UpdateThis()
     {
-        if (Source is null || Target is null) return;
+        // A transform whose object is destroyed counts as missing: its last pose is no longer a place in the level.
+        if (Source is null || Target is null || Source.Object.IsDestroyed || Target.Object.IsDestroyed) return;
         var d = Target.Position - Source.Position;
         var angle = d.LengthSquared() == 0f ? 0f : MathX.Angle(d, Source.Forward);
         CurrentDistance = d.Length();

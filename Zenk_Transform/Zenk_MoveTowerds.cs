@@ -30,7 +30,8 @@ public class Zenk_MoveTowerds : SceneBehaviour
     public void UpdateThis()
     {
         if (!MovingNow) return;
-        if (MovingObject is null || TargetPosition is null) return;
+        // A transform whose object is destroyed counts as missing, so nothing moves toward or reports a dead object.
+        if (MovingObject is null || TargetPosition is null || MovingObject.Object.IsDestroyed || TargetPosition.Object.IsDestroyed) return;
         var step = Speed * Time.Delta;
         MovingObject.Position = Toward(MovingObject.Position, TargetPosition.Position, step);
         if (Scale) MovingObject.LocalScale = Toward(MovingObject.LocalScale, TargetPosition.LocalScale, step);

@@ -21,17 +21,19 @@ public class Zenk_Lerp : SceneBehaviour
 
     /// <summary>Tweens CurrentFloat from its value when the tween begins to TargetFloat. Each call starts another tween.</summary>
     public void LerpFloat() =>
-        Configure(World.Tweens().To(() => CurrentFloat, v => CurrentFloat = v, TargetFloat, LerpTime));
+        Configure(World.Tweens().To(() => CurrentFloat, v => CurrentFloat = v, TargetFloat, LerpTime).BindTo(this));
 
-    /// <summary>Moves MoveThisObject in world space to TargetMovePosition.</summary>
+    /// <summary>
+    /// Moves MoveThisObject in world space to TargetMovePosition. The move stays bound to the moved object, so it
+    /// ends quietly, without completing, when that object is destroyed.
+    /// </summary>
     public void MoveObject() =>
         Configure(World.Tweens().Move(MoveThisObject!, TargetMovePosition, LerpTime));
 
     private void Configure(Tween t)
     {
         // Callbacks are cached so starting a tween does not allocate new delegates each time.
-        t.BindTo(this)
-            .OnComplete(_onComplete ??= OnComplete)
+        t.OnComplete(_onComplete ??= OnComplete)
             .OnStart(_onStart ??= OnStart)
             .OnPause(_onPause ??= OnPause)
             .OnUpdate(_onMoving ??= OnMoving)

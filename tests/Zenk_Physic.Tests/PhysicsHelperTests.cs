@@ -62,6 +62,20 @@ public class PhysicsHelperTests
     }
 
     [Fact]
+    public void A_destroyed_gate_object_counts_as_empty()
+    {
+        var (w, push, ball, _) = Rig();
+        var gate = w.World.CreateObject("Gate");
+        push.SetObject(gate);
+        w.World.Destroy(gate);
+        w.Step(1, 0.02f);
+        push.AddForceThis();
+        push.AddForceWithDirection(new Vec3(0, 0, 1));
+        w.Step(1, 0.02f);
+        Assert.Equal(Vec3.Zero, ball.Velocity);
+    }
+
+    [Fact]
     public void A_missing_body_ends_the_call_with_a_logged_error()
     {
         var (w, push, _, _) = Rig();

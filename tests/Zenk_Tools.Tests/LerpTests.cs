@@ -89,6 +89,22 @@ public class LerpTests
     }
 
     [Fact]
+    public void A_move_ends_with_its_object_and_never_reports_completion()
+    {
+        var (w, l, seen) = Rig("""
+                    LerpTime: 0.5
+                    TargetMovePosition: [4, 0, 0]
+            """);
+        l.MoveObject();
+        w.Run(0.2f);
+        w.World.Destroy(w.Scene.Find("Box")!);
+        w.Run(1f);
+        Assert.Equal("start", seen[0]);
+        Assert.DoesNotContain("complete", seen);
+        Assert.Empty(w.Errors);
+    }
+
+    [Fact]
     public void Two_float_tweens_both_write_and_both_report()
     {
         var (w, l, seen) = Rig("""

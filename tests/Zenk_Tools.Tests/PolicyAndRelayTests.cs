@@ -256,6 +256,29 @@ public class PolicyAndRelayTests
     }
 
     [Fact]
+    public void Collision_ignore_applies_at_creation_even_before_the_objects_it_names_in_the_scene()
+    {
+        var w = new TestWorld();
+        w.LoadYamlClean(("scenes/Test.scene.yaml", """
+            objects:
+              - name: Ignorer
+                components:
+                  - type: Zenk_CollisionIgnore
+                    Source: [/Ghost]
+                    Target: [/Floor]
+              - name: Ghost
+                components:
+                  - type: SphereCollider
+              - name: Floor
+                components:
+                  - type: BoxCollider
+            """));
+        w.Step();
+        var pw = w.World.Physics();
+        Assert.True(pw.IsIgnored(w.Scene.Find("Ghost")!.Get<Collider>()!, w.Scene.Find("Floor")!.Get<Collider>()!));
+    }
+
+    [Fact]
     public void Collision_ignore_passes_over_an_object_under_an_inactive_parent()
     {
         var w = new TestWorld();

@@ -84,6 +84,45 @@ public class MoverTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Angle_check_with_a_destroyed_source_or_target_raises_nothing(bool destroySource)
+    {
+        var (w, check, t) = AngleRig(10f);
+        check.Target!.Position = new Vec3(0, 0, 5);
+        check.UpdateThis();
+        w.World.Destroy((destroySource ? check.Source! : check.Target).Object);
+        w.Step();
+        // Were the dead pose still read, the target would now be out of range.
+        (destroySource ? check.Target : check.Source!).Position = new Vec3(0, 0, 100);
+        check.UpdateThis();
+        Assert.Equal(new[] { "true" }, t.Seen);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mover_with_a_destroyed_object_or_target_moves_nothing_and_raises_nothing(bool destroyMoved)
+    {
+        var w = new TestWorld();
+        var mover = w.Add<Zenk_MoveTowerds>();
+        var thing = w.World.CreateObject("Thing");
+        var goal = w.World.CreateObject("Goal");
+        goal.Transform.Position = new Vec3(0.5f, 0, 0);
+        mover.MovingObject = thing.Transform;
+        mover.TargetPosition = goal.Transform;
+        mover.Speed = 60f;
+        var events = new List<string>();
+        mover.Moving.AddListener(() => events.Add("moving"));
+        mover.TargetArriva.AddListener(() => events.Add("arrived"));
+        w.World.Destroy(destroyMoved ? thing : goal);
+        w.Step();
+        mover.UpdateThis();
+        Assert.Empty(events);
+        Assert.Equal(Vec3.Zero, mover.MovingObject.Position);
+    }
+
+    [Theory]
     [InlineData(1f / 30f)]
     [InlineData(1f / 60f)]
     [InlineData(1f / 144f)]
