@@ -14,7 +14,8 @@ public class Zenk_Damageble : SceneBehaviour, IDamageble<SceneObject, Vec3, Vec3
     /// <summary>A hit by Weapon (the attacking object) at DamagePoint on a surface facing Normal.</summary>
     public void Damage(SceneObject Weapon, Vec3 DamagePoint, Vec3 Normal)
     {
-        if (health is null) return;
+        // A destroyed health is as good as none: the hit lands nowhere and reports nothing.
+        if (health is not { IsDestroyed: false }) return;
         if (!health.isDead && Object.IsActiveInHierarchy && Weapon is { IsDestroyed: false }
             && Weapon.Get<Zenk_WeaponSelect>() is { } select)
         {

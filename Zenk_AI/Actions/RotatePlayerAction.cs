@@ -19,6 +19,8 @@ public class RotatePlayerAction : Action
         // Straight above or below: no horizontal direction to face, so keep the current one.
         if (d.LengthSquared() < 1e-10f) return;
         var target = MathX.LookRotation(d, MathX.Up);
-        own.Rotation = Quat.Slerp(own.Rotation, target, turnSpeed);
+        // A fraction: beyond 1 the interpolation would overshoot and the character would swing about the
+        // player for ever; below 0 it would turn away.
+        own.Rotation = Quat.Slerp(own.Rotation, target, Math.Clamp(turnSpeed, 0f, 1f));
     }
 }

@@ -2,7 +2,7 @@ namespace Runner.Platform;
 
 /// <summary>
 /// Moves its object along paths on the navigation surfaces. Off every surface it answers without throwing:
-/// not on the mesh, no path, infinite remaining distance, zero desired velocity, and destinations are refused.
+/// not on the mesh, no path, no remaining distance, zero desired velocity, and destinations are refused.
 /// </summary>
 public sealed class NavAgent : SceneBehaviour
 {
@@ -67,7 +67,7 @@ public sealed class NavAgent : SceneBehaviour
         }
     }
 
-    /// <summary>Length of the rest of the path; infinite while off the mesh or with no path planned yet.</summary>
+    /// <summary>Length of the rest of the path: infinite while the first path is still being planned, 0 with no path.</summary>
     public float RemainingDistance
     {
         get

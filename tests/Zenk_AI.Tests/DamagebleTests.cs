@@ -113,6 +113,24 @@ public class DamagebleTests
     }
 
     [Fact]
+    public void A_hit_after_the_health_is_destroyed_does_nothing()
+    {
+        Build();
+        var moved = _w.World.CreateObject("Body").AddComponent<Zenk_Health>();
+        moved.Diffuculty = _difficulty;
+        _w.Step();
+        _target.health = moved;
+        moved.HealthDecreaseValue.AddListener(v => _events.Add($"HealthDecreaseValue {v}"));
+        _w.World.Destroy(moved.Object);
+        _w.Step();
+
+        _target.Damage(Attacker(10), Vec3.Zero, Vec3.Zero);
+
+        Assert.Empty(_events);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Fact]
     public void Without_a_difficulty_the_hit_still_reports_itself()
     {
         Build(withDifficulty: false);

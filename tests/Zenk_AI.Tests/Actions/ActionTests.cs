@@ -195,6 +195,23 @@ public class ActionTests
         Assert.False(rig.C.TurnPlayer);
     }
 
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(3.5f, 0f)]
+    [InlineData(-1f, 90f)]
+    public void Rotate_player_takes_a_speed_outside_zero_to_one_as_the_nearest_fraction(float speed, float remaining)
+    {
+        var rig = new AiRig();
+        rig.Player.Transform.Position = new Vec3(5, 0, 0);
+        rig.C.currentstate = StateOf("Turn", [new RotatePlayerAction { turnSpeed = speed }]);
+        rig.C.TurnPlayerFunc();
+        for (var i = 0; i < 3; i++)
+        {
+            rig.W.Step();
+            Assert.Equal(remaining, MathX.Angle(MathX.LookRotation(Vec3.UnitX), rig.Character.Transform.Rotation), 1);
+        }
+    }
+
     [Fact]
     public void Rotate_player_keeps_its_facing_with_the_player_straight_above()
     {
