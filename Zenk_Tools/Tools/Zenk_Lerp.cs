@@ -21,11 +21,11 @@ public class Zenk_Lerp : SceneBehaviour
 
     /// <summary>Tweens CurrentFloat from its value when the tween begins to TargetFloat. Each call starts another tween.</summary>
     public void LerpFloat() =>
-        Configure(World.Tweens().To(() => CurrentFloat, v => CurrentFloat = v, TargetFloat, LerpTime).BindTo(this));
+        Configure(World.Tweens().To(() => CurrentFloat, v => CurrentFloat = v, TargetFloat, LerpTime));
 
     /// <summary>
-    /// Moves MoveThisObject in world space to TargetMovePosition. The move stays bound to the moved object, so it
-    /// ends quietly, without completing, when that object is destroyed.
+    /// Moves MoveThisObject in world space to TargetMovePosition. The move ends quietly, without completing, when
+    /// the moved object or this behaviour is destroyed.
     /// </summary>
     public void MoveObject() =>
         Configure(World.Tweens().Move(MoveThisObject!, TargetMovePosition, LerpTime));
@@ -33,7 +33,8 @@ public class Zenk_Lerp : SceneBehaviour
     private void Configure(Tween t)
     {
         // Callbacks are cached so starting a tween does not allocate new delegates each time.
-        t.OnComplete(_onComplete ??= OnComplete)
+        t.BindTo(this)
+            .OnComplete(_onComplete ??= OnComplete)
             .OnStart(_onStart ??= OnStart)
             .OnPause(_onPause ??= OnPause)
             .OnUpdate(_onMoving ??= OnMoving)

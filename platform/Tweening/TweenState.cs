@@ -44,8 +44,10 @@ internal sealed class TweenState
 
     public int LoopCount => Loops < 1 ? 1 : Loops;
 
+    // A transform tween also ends with the object it moves, whatever else it was bound to.
     public bool BoundGone =>
-        (BoundObject != null && BoundObject.IsDestroyed) || (BoundComponent != null && BoundComponent.IsDestroyed);
+        (BoundObject != null && BoundObject.IsDestroyed) || (BoundComponent != null && BoundComponent.IsDestroyed)
+        || (Target != null && Target.Object.IsDestroyed);
 
     public void Reset()
     {

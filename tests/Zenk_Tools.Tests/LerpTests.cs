@@ -88,8 +88,10 @@ public class LerpTests
         Assert.All(reported, v => Assert.Equal(3f, v));
     }
 
-    [Fact]
-    public void A_move_ends_with_its_object_and_never_reports_completion()
+    [Theory]
+    [InlineData("Box")]
+    [InlineData("Lerp")]
+    public void A_move_ends_with_the_moved_object_or_the_lerp_and_never_reports_completion(string destroyed)
     {
         var (w, l, seen) = Rig("""
                     LerpTime: 0.5
@@ -97,11 +99,16 @@ public class LerpTests
             """);
         l.MoveObject();
         w.Run(0.2f);
-        w.World.Destroy(w.Scene.Find("Box")!);
+        var box = w.Scene.Find("Box")!;
+        w.World.Destroy(w.Scene.Find(destroyed)!);
+        // Destruction takes effect at the end of this frame; from then on the box stays where it is.
+        w.Step();
+        var at = box.IsDestroyed ? default : box.Transform.Position;
         w.Run(1f);
         Assert.Equal("start", seen[0]);
         Assert.DoesNotContain("complete", seen);
         Assert.Empty(w.Errors);
+        if (!box.IsDestroyed) Assert.Equal(at, box.Transform.Position);
     }
 
     [Fact]
