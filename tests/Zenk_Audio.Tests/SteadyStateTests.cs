@@ -34,9 +34,7 @@ public class SteadyStateTests
         }
         Frame(300);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frame(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => Frame(300), 1);
 
         Assert.Equal(0, allocated);
         Assert.Equal(0, w.Log.ErrorCount);

@@ -180,10 +180,7 @@ public class PoolerOrderTests
         }
         Cycle();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Cycle();
-        Cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => { Cycle(); Cycle(); }, 1);
 
         Assert.Equal(0, allocated);
         Assert.Equal(p.pooledObjects, taken);

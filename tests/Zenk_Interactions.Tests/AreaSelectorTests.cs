@@ -200,9 +200,7 @@ public class AreaSelectorTests
         sphere.SelectedColliders.RemoveAllListeners();
         sphere.SelectedColliders.AddListener(listener);
         sphere.SelectAroundSelf();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) sphere.SelectAroundSelf();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Steady(sphere.SelectAroundSelf, 100));
         Assert.Equal("A", s.SelectedObject!.Name);
 
         // Fewer colliders: an array of that size, with only those in it.

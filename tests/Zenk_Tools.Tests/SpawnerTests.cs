@@ -194,13 +194,12 @@ public class SpawnerTests
 
         // Steady firing, each copy handing itself back before the next shot: nothing grows, nothing is allocated.
         s.RemoveThem();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = Allocations.Steady(() =>
         {
             s.SpawnIt();
             s.SpawnedObject[^1].SetActive(false);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, 200);
+        Assert.Equal(0, allocated);
         Assert.Single(s.SpawnedObject);
         Assert.Equal(3, pooler.pooledObjects.Count);
     }

@@ -10,9 +10,7 @@ public class AllocationTests
         var animators = AnimationScenes.AddAnimators(world, 200);
         for (var i = 0; i < 200; i++) world.Step(1f / 60f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++) world.Step(1f / 60f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => world.Step(1f / 60f), 120);
 
         Assert.Equal(0, allocated);
         Assert.Equal(2_000, world.GetService<TweenService>().ActiveCount);

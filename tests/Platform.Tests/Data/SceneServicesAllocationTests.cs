@@ -17,13 +17,13 @@ public class SceneServicesAllocationTests
         var c = w.Scene.FindFirst<Joystick>()!.ScreenRect.Centre;
         w.Press(c.X, c.Y).Step();
         w.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        var i = 0;
+        var allocated = Allocations.Steady(() =>
         {
-            w.World.Pointer.MoveTo(c + new Vec2((i % 20) * 2, 0));
+            w.World.Pointer.MoveTo(c + new Vec2((i++ % 20) * 2, 0));
             w.World.Step(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }, 120);
+        Assert.Equal(0, allocated);
         Assert.True(w.Scene.FindFirst<Joystick>()!.IsDragging);
         Assert.Empty(w.Errors);
     }

@@ -24,9 +24,7 @@ public class SteadyStateTests
         Steps(w, 150);
         var stays = counter.Stays;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Steps(w, 50);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Steady(() => StepOnce(w), 50);
 
         Assert.True(counter.Stays - stays >= 50, $"only {counter.Stays - stays} stays");
         Assert.Equal(0, allocated);
