@@ -9,6 +9,9 @@ public sealed class DebugLog
     private readonly List<ILogSink> _sinks = new();
     private readonly LinkedList<LogEntry> _recent = new();
     private readonly Dictionary<string, LogEntry> _errors = new(StringComparer.Ordinal);
+    // What the newest message was about, held weakly so the log keeps no object of an unloaded scene alive.
+    private readonly WeakReference<object?> _lastInfoContext = new(null);
+    private bool _lastInfoHadContext;
     private Func<int>? _frame;
 
     /// <summary>How many messages are kept; older ones are dropped.</summary>
@@ -77,12 +80,13 @@ public sealed class DebugLog
     private void Write(LogLevel level, string message, object? context, string? detail)
     {
         if (level < MinimumLevel) return;
-        var where = Describe(context);
         if (level == LogLevel.Error) ErrorCount++;
         else if (level == LogLevel.Warning) WarningCount++;
 
+        string? where;
         if (level != LogLevel.Info)
         {
+            where = Describe(context);
             var key = message + "\u0001" + where;
             if (_errors.TryGetValue(key, out var seen))
             {
@@ -97,9 +101,29 @@ public sealed class DebugLog
             Emit(entry);
             return;
         }
+        if (Repeats(message, context)) return;
+        where = Describe(context);
         var info = new LogEntry(level, message, where, _frame?.Invoke() ?? 0);
         Keep(info);
+        _lastInfoContext.SetTarget(context);
+        _lastInfoHadContext = context != null;
         Emit(info);
+    }
+
+    /// <summary>
+    /// A message written again right after itself, about the same thing (a behaviour logging every frame), is
+    /// counted on the entry it repeats: the log keeps its history instead of filling up with one line, and a
+    /// frame that only repeats a message allocates nothing. Sinks still hear every one.
+    /// </summary>
+    private bool Repeats(string message, object? context)
+    {
+        if (_recent.Last?.Value is not { Level: LogLevel.Info } last || !string.Equals(last.Message, message, StringComparison.Ordinal))
+            return false;
+        if (context is null ? _lastInfoHadContext : !_lastInfoContext.TryGetTarget(out var before) || !ReferenceEquals(before, context))
+            return false;
+        last.Count++;
+        Emit(last);
+        return true;
     }
 
     private void Keep(LogEntry e)
