@@ -20,6 +20,8 @@ public class Zenk_DestroySelf : SceneBehaviour
 
     private Routine? co;
 
+    private bool _removing;
+
     protected override void OnEnable() => co = StartRoutine(RemoveLater());
 
     protected override void OnDisable() => StopRoutine(co);
@@ -46,10 +48,22 @@ public class Zenk_DestroySelf : SceneBehaviour
 
     private void Remove()
     {
-        var totally = DestroyTotaly;
-        BeforeDestroyed.Invoke();
-        if (totally) Destroy(Object);
-        else Object.SetActive(false);
-        Destroyed.Invoke();
+        // Already going at the end of this frame: a second removal falling due meanwhile (a restarted timer, a
+        // DestroyNow) has nothing left to remove, and raising the events again would count the object twice.
+        // A removal asked for by its own events (Destroyed bound to DestroyNow) would never end.
+        if (_removing || Object.IsDestroyPending || Object.IsDestroyed) return;
+        _removing = true;
+        try
+        {
+            var totally = DestroyTotaly;
+            BeforeDestroyed.Invoke();
+            if (totally) Destroy(Object);
+            else Object.SetActive(false);
+            Destroyed.Invoke();
+        }
+        finally
+        {
+            _removing = false;
+        }
     }
 }

@@ -411,18 +411,6 @@ public class MusicManagerTests
         Assert.Equal("--Zenk_MusicManager--", m.Object.Name);
     }
 
-    /// <summary>Makes a call from inside a frame, where the engine contains and logs what it throws.</summary>
-    public sealed class Caller : SceneBehaviour
-    {
-        public Action? Call;
-
-        protected override void OnUpdate()
-        {
-            var c = Call;
-            Call = null;
-            c?.Invoke();
-        }
-    }
     [Theory]
     [InlineData(false, false)]
     [InlineData(false, true)]

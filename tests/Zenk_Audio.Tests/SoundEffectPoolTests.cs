@@ -475,15 +475,4 @@ public class SoundEffectPoolTests
         Assert.Equal("--Zenk_AudioSFXManager--", m.Object.Name);
     }
 
-    public sealed class Caller : SceneBehaviour
-    {
-        public Action? Call;
-
-        protected override void OnUpdate()
-        {
-            var c = Call;
-            Call = null;
-            c?.Invoke();
-        }
-    }
 }

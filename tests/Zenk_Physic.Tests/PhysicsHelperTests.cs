@@ -81,7 +81,7 @@ public class PhysicsHelperTests
         var (w, push, _, _) = Rig();
         push.rb = null;
         push.SetObject(push.Object);
-        var caller = w.Add<Zenk_Tools.Physic.Tests.Caller>();
+        var caller = w.Add<Caller>();
         caller.Call = push.AddForceThis;
         w.Step();
         Assert.Contains(w.Errors, e => e.Message.Contains("NullReferenceException"));

@@ -122,4 +122,50 @@ public class DestroySelfTests
         Assert.False(d.Object.IsActive);
         Assert.Equal(4, _events.Count);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_removal_asked_for_again_by_its_own_events_happens_once(bool totally)
+    {
+        var d = Make(1f, totally);
+        var shot = d.Object;
+        d.BeforeDestroyed.AddListener(d.DestroyNow);
+        d.Destroyed.AddListener(d.DestroyNow);
+
+        _w.Run(1.1f);
+
+        Assert.Equal(2, _events.Count);
+        Assert.True(totally ? shot.IsDestroyed : !shot.IsActive);
+        Assert.Empty(_w.Errors);
+    }
+
+    [Theory]
+    [InlineData("timer and restarted timer")]
+    [InlineData("DestroyNow from its own event")]
+    [InlineData("DestroyNow twice")]
+    public void Removals_falling_due_in_the_frame_the_object_is_destroyed_raise_the_events_once(string how)
+    {
+        var d = Make(1f, totally: true);
+        var shot = d.Object;
+        switch (how)
+        {
+            case "timer and restarted timer":
+                // Both timers run out in the same frame.
+                d.DestroyStart();
+                break;
+            case "DestroyNow from its own event":
+                d.Destroyed.AddListener(d.DestroyNow);
+                break;
+            default:
+                d.DestroyNow();
+                d.DestroyNow();
+                break;
+        }
+        _w.Run(1.1f);
+
+        Assert.Equal(["Before True", "After True"], _events);
+        Assert.True(shot.IsDestroyed);
+        Assert.Empty(_w.Errors);
+    }
 }
