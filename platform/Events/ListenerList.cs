@@ -60,7 +60,13 @@ internal sealed class ListenerList<TDelegate> where TDelegate : Delegate
         if (_invoking == 0) Compact();
     }
 
-    public void Begin() => _invoking++;
+    public void Begin()
+    {
+        // Bindings that call back into their own event (A raises B, B raises A) would recurse until the stack
+        // overflowed and took the whole program down; the raise stops here instead, as a catchable fault.
+        if (_invoking >= MulticastEventBase.MaxNesting) throw new EventLoopException(MulticastEventBase.MaxNesting);
+        _invoking++;
+    }
 
     public void End()
     {

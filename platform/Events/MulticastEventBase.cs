@@ -3,6 +3,9 @@ namespace Runner.Platform;
 /// <summary>What the three event arities share: persistent bindings from level data and copying with remapped targets.</summary>
 public abstract class MulticastEventBase
 {
+    /// <summary>How deep one event may be raised inside itself (its bindings calling back into it) before the raise is refused.</summary>
+    public const int MaxNesting = 64;
+
     /// <summary>The argument types the event passes on, in order.</summary>
     public abstract Type[] ArgumentTypes { get; }
 
