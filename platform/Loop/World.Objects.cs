@@ -51,9 +51,20 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent = null) =>
         Instantiate(template, position, rotation, parent, keepLocal: false);
 
+    /// <summary>How deep copies may be made from inside the creation calls of copies being made.</summary>
+    public const int MaxInstantiateNesting = 32;
+
+    private int _instantiateDepth;
+
     private SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent, bool keepLocal)
     {
         template.ThrowIfDestroyed();
+        // A copy whose creation calls copy their own object again (a spawn bound to its own creation) would make
+        // copies until the stack overflowed and took the program down; past this depth the copy is refused.
+        if (_instantiateDepth >= MaxInstantiateNesting)
+            throw new InvalidOperationException(
+                $"Copies of '{template.Name}' are being made from inside the making of copies, {MaxInstantiateNesting} deep: a creation call copies its own object; this copy is not made.");
+        _instantiateDepth++;
         Lifecycle.BeginBatch();
         SceneObject copy;
         try
@@ -68,7 +79,8 @@ public sealed partial class World
         }
         finally
         {
-            Lifecycle.EndBatch(deferToFrame: false);
+            try { Lifecycle.EndBatch(deferToFrame: false); }
+            finally { _instantiateDepth--; }
         }
         return copy;
     }

@@ -65,4 +65,38 @@ public class GuardTests
         public int Writes;
         public void Write(LogEntry entry) => Writes++;
     }
+    /// <summary>Copies its template as soon as it is created: bound to its own creation, the template copies itself.</summary>
+    public sealed class SelfCopier : SceneBehaviour
+    {
+        public SceneObject? Template;
+        public static int Made;
+
+        protected override void OnCreate()
+        {
+            Made++;
+            if (Template != null) Instantiate(Template);
+        }
+    }
+
+    [Fact]
+    public void A_copy_that_copies_itself_on_creation_stops_at_the_nesting_limit_with_one_logged_fault()
+    {
+        var w = new TestWorld();
+        var template = w.World.CreateTemplate("Spawner");
+        template.AddComponent<SelfCopier>().Template = template;
+        SelfCopier.Made = 0;
+
+        var first = w.World.Instantiate(template);
+        w.Step();
+
+        Assert.Equal(World.MaxInstantiateNesting, SelfCopier.Made);
+        Assert.Equal(World.MaxInstantiateNesting, w.Scene.FindAll<SelfCopier>().Count);
+        Assert.Equal(1, w.Log.ExceptionCount);
+        Assert.True(w.Logged("from inside the making of copies"));
+        Assert.False(first.IsDestroyed);
+        // Copies made one after another, not inside each other, are not limited.
+        template.Get<SelfCopier>()!.Template = null;
+        for (var i = 0; i < 2 * World.MaxInstantiateNesting; i++) w.World.Instantiate(template);
+        Assert.Equal(1, w.Log.ExceptionCount);
+    }
 }
