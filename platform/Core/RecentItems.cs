@@ -6,7 +6,7 @@ namespace Runner.Platform;
 /// The most recent items of a record that a long session keeps adding to, oldest first. Once full, each new item
 /// pushes out the oldest, so a game left running for hours keeps a fixed amount of memory for it.
 /// </summary>
-public sealed class RecentItems<T> : IReadOnlyList<T>
+internal sealed class RecentItems<T> : IReadOnlyList<T>
 {
     private readonly T[] _items;
     private int _start;
@@ -17,12 +17,7 @@ public sealed class RecentItems<T> : IReadOnlyList<T>
         _items = new T[capacity];
     }
 
-    public int Capacity => _items.Length;
-
     public int Count { get; private set; }
-
-    /// <summary>How many items were pushed out to make room.</summary>
-    public long Dropped { get; private set; }
 
     public T this[int index]
     {
@@ -42,13 +37,6 @@ public sealed class RecentItems<T> : IReadOnlyList<T>
         }
         _items[_start] = item;
         _start = (_start + 1) % _items.Length;
-        Dropped++;
-    }
-
-    public void Clear()
-    {
-        Array.Clear(_items);
-        _start = Count = 0;
     }
 
     public IEnumerator<T> GetEnumerator()

@@ -22,13 +22,12 @@ internal sealed class Roster<T>(bool keepOrder) where T : class, IRosterMember
 
     public T this[int index] => _items[index];
 
-    /// <summary>Adds the member at the end; false when it was already on.</summary>
-    public bool Add(T member)
+    /// <summary>Adds the member at the end, unless it is already on.</summary>
+    public void Add(T member)
     {
-        if (member.RosterSlot >= 0) return false;
+        if (member.RosterSlot >= 0) return;
         member.RosterSlot = _items.Count;
         _items.Add(member);
-        return true;
     }
 
     public void Remove(T member)

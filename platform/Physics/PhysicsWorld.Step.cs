@@ -166,8 +166,7 @@ public sealed partial class PhysicsWorld
 
     private static void Replace(Collider c, ColliderOffsetShape placed, Vec3 relPos, Quat relRot)
     {
-        var offset = relPos + Vec3.Transform(c.Center * c.BuiltScale, relRot);
-        var rot = Quat.Normalize(relRot * c.ShapeRotation);
+        var (offset, rot) = Placement(c, c.BuiltScale, relPos, relRot);
         placed.Translation = offset.ToJ();
         placed.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
         c.BuiltOffset = relPos;

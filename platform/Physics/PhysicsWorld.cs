@@ -358,12 +358,18 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
     private static RigidBodyShape MakeShape(Collider c, Vec3 scale, Vec3 relPos, Quat relRot)
     {
         var raw = c.CreateShape(scale);
-        var offset = relPos + Vec3.Transform(c.Center * scale, relRot);
-        var rot = Quat.Normalize(relRot * c.ShapeRotation);
-        var turned = MathF.Abs(rot.W) < 1f - 1e-7f;
-        if (offset.LengthSquared() < 1e-14f && !turned) return raw;
+        var (offset, rot) = Placement(c, scale, relPos, relRot);
+        if (AtOrigin(offset, rot)) return raw;
         return new ColliderOffsetShape(c, raw, offset.ToJ(), JMatrix.CreateFromQuaternion(rot.ToJ()));
     }
+
+    /// <summary>Where the collider's shape sits in its body's frame: the collider's centre and turn under its pose there.</summary>
+    private static (Vec3 Offset, Quat Rotation) Placement(Collider c, Vec3 scale, Vec3 relPos, Quat relRot) =>
+        (relPos + Vec3.Transform(c.Center * scale, relRot), Quat.Normalize(relRot * c.ShapeRotation));
+
+    /// <summary>A placement the bare shape already has, so it needs no offset wrapper.</summary>
+    private static bool AtOrigin(Vec3 offset, Quat rotation) =>
+        offset.LengthSquared() < 1e-14f && MathF.Abs(rotation.W) >= 1f - 1e-7f;
 
     /// <summary>The collider's kept shape placed for its pose now, or null when it no longer fits.</summary>
     private static RigidBodyShape? TakeSpare(Collider c, Vec3 scale, Vec3 relPos, Quat relRot)
@@ -376,9 +382,8 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             return placed;
         }
         // A shape at the body's origin fits only while the collider still sits there unturned.
-        var offset = relPos + Vec3.Transform(c.Center * scale, relRot);
-        var rot = Quat.Normalize(relRot * c.ShapeRotation);
-        return offset.LengthSquared() < 1e-14f && MathF.Abs(rot.W) >= 1f - 1e-7f ? spare : null;
+        var (offset, rot) = Placement(c, scale, relPos, relRot);
+        return AtOrigin(offset, rot) ? spare : null;
     }
 
     private void DetachShape(Collider c)
