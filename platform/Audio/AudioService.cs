@@ -7,7 +7,8 @@ namespace Runner.Platform;
 /// </summary>
 public sealed class AudioService : WorldService
 {
-    private readonly List<AudioSource> _sources = new();
+    // The order of sources does not matter to the mix, so removal swaps.
+    private readonly Roster<AudioSource> _sources = new(keepOrder: false);
     private readonly List<AudioListener> _listeners = new();
     private AudioVoice[] _voices = new AudioVoice[64];
     private int _voiceCount;
@@ -52,7 +53,7 @@ public sealed class AudioService : WorldService
         get
         {
             var n = 0;
-            foreach (var s in _sources) if (s.IsPlaying) n++;
+            for (var i = 0; i < _sources.Count; i++) if (_sources[i].IsPlaying) n++;
             return n;
         }
     }
@@ -70,26 +71,9 @@ public sealed class AudioService : WorldService
         old.Dispose();
     }
 
-    internal void Register(AudioSource s)
-    {
-        if (s.Slot >= 0) return;
-        s.Slot = _sources.Count;
-        _sources.Add(s);
-    }
+    internal void Register(AudioSource s) => _sources.Add(s);
 
-    internal void Unregister(AudioSource s)
-    {
-        var i = s.Slot;
-        if (i < 0) return;
-        var last = _sources.Count - 1;
-        if (i != last)
-        {
-            _sources[i] = _sources[last];
-            _sources[i].Slot = i;
-        }
-        _sources.RemoveAt(last);
-        s.Slot = -1;
-    }
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
 
     internal void AddListener(AudioListener l)
     {

@@ -4,7 +4,7 @@ namespace Runner.Platform;
 /// Plays a clip from a place in the scene. Its clock runs in real time at its pitch: a clip that does not
 /// loop stops at its end. It only plays while its object is active; deactivating the object stops it.
 /// </summary>
-public sealed class AudioSource : Component
+public sealed class AudioSource : Component, IRosterMember
 {
     public const int DefaultPriority = 128;
 
@@ -16,7 +16,7 @@ public sealed class AudioSource : Component
     private int _startFrame = -1;
     private AudioService? _service;
 
-    internal int Slot = -1;
+    int IRosterMember.RosterSlot { get; set; } = -1;
 
     private enum State : byte { Stopped, Playing, Paused }
 
