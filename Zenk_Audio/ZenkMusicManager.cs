@@ -164,7 +164,7 @@ public class ZenkMusicManager : SceneBehaviour
     private static AudioSource SourceOf(ZenkMusicManagerGroup track, int index) =>
         track.Source is { IsDestroyed: false } s
             ? s
-            : throw new InvalidOperationException($"Music track {index} has no audio source (its clip, or an earlier track's, was missing at set-up).");
+            : throw new MissingReferenceException($"Music track {index} has no audio source (its clip, or an earlier track's, was missing at set-up).");
 
     // The fades look the source up at every step, so they follow whatever the track holds then. They end with the
     // manager: a fade still running when the level changes must not reach for the old level's sources.

@@ -66,7 +66,7 @@ public class Zenk_GroundChecker : SceneBehaviour
             PitchInput = p;
         }
         else p = PitchInput;
-        var source = _AudioSource ?? throw new InvalidOperationException("The footstep object has no audio source.");
+        var source = Require(_AudioSource, "audio source on the footstep object");
         source.Pitch = p;
 
         var ground = hit.Collider.Object.Tag;

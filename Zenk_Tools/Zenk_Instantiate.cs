@@ -26,8 +26,8 @@ public class Zenk_Instantiate : SceneBehaviour
         SpawnedObject.RemoveAll(static c => c is null || c.IsDestroyed);
         foreach (var point in SpawnPoint)
         {
-            var template = SpawnThisObject ?? throw new NullReferenceException($"{this}: SpawnThisObject is not set.");
-            var at = point ?? throw new NullReferenceException($"{this}: a SpawnPoint entry is missing.");
+            var template = Require(SpawnThisObject);
+            var at = Require(point, "SpawnPoint entry");
             TempObj = Instantiate(template, template.Transform.Position, template.Transform.Rotation);
             SpawnedObject.Add(TempObj);
             TempObj.Transform.Position = at.Position;

@@ -33,13 +33,13 @@ public class Zenk_Instantiate_Pooler : SceneBehaviour
     public void SpawnIt()
     {
         if (!Object.IsActiveInHierarchy) return;
-        var pooler = PoolerCenter!.Pooler!;
+        var pooler = Require(PoolerCenter?.Pooler, "pooler (PoolerCenter.Pooler)");
         // Copies that handed themselves back (deactivated) are no longer taken: forget them, or a spawner that
         // fires again and again would record the same few copies over and over without end.
         SpawnedObject.RemoveAll(static c => c is null || c.IsDestroyed || !c.IsActive);
         foreach (var point in SpawnPoint)
         {
-            var at = point ?? throw new NullReferenceException($"{this}: a SpawnPoint entry is missing.");
+            var at = Require(point, "SpawnPoint entry");
             TempObj = pooler.GetPooledObject(SpawnThisObject);
             // Nothing is recorded for a point the pool had nothing for, so handing back never meets a hole.
             if (TempObj is null) return;

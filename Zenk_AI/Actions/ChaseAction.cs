@@ -14,9 +14,9 @@ public class ChaseAction : Action
 
     private void GoTarget(StateController controller)
     {
-        var agent = controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent));
+        var agent = controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent));
         if (!agent.IsOnNavMesh || !agent.IsActiveAndEnabled) return;
-        agentDestinationPos = controller.Need(controller.PlayerCenterPosition, nameof(controller.PlayerCenterPosition)).Position;
+        agentDestinationPos = controller.Require(controller.PlayerCenterPosition, nameof(controller.PlayerCenterPosition)).Position;
         agent.SetDestination(agentDestinationPos);
         agent.IsStopped = false;
         agent.Speed = ChaseSpeed;

@@ -17,11 +17,11 @@ public class MoveAnimAction : Action
 
     private void MoveAnim(StateController controller)
     {
-        var agent = controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent));
+        var agent = controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent));
         agent.UpdateRotation = Rotate;
         var v = controller.Transform.InverseTransformDirection(agent.DesiredVelocity);
         var dt = controller.Time.Delta;
-        if (Strafe != null) controller.Need(controller.Anim, nameof(controller.Anim)).SetFloat(Strafe, v.X, DampTime, dt);
-        if (Walk != null) controller.Need(controller.Anim, nameof(controller.Anim)).SetFloat(Walk, v.Z, DampTime, dt);
+        if (Strafe != null) controller.Require(controller.Anim, nameof(controller.Anim)).SetFloat(Strafe, v.X, DampTime, dt);
+        if (Walk != null) controller.Require(controller.Anim, nameof(controller.Anim)).SetFloat(Walk, v.Z, DampTime, dt);
     }
 }

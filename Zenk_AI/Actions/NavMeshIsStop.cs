@@ -13,7 +13,7 @@ public class NavMeshIsStop : Action
 
     private void Idle(StateController controller)
     {
-        var agent = controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent));
+        var agent = controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent));
         if (!agent.IsOnNavMesh || !agent.IsActiveAndEnabled) return;
         agent.IsStopped = IsStopTrue;
     }

@@ -11,5 +11,5 @@ public class NavMeshSpeedAction : Action
 
     public override void Act(StateController controller) => NavCheck(controller);
 
-    private void NavCheck(StateController controller) => controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent)).Speed = NavSpeed;
+    private void NavCheck(StateController controller) => controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent)).Speed = NavSpeed;
 }

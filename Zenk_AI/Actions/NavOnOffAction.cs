@@ -11,5 +11,5 @@ public class NavOnOffAction : Action
 
     public override void Act(StateController controller) => NavCheck(controller);
 
-    private void NavCheck(StateController controller) => controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent)).Enabled = NavigationAgent;
+    private void NavCheck(StateController controller) => controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent)).Enabled = NavigationAgent;
 }

@@ -11,5 +11,5 @@ public class NavmeshRotationAction : Action
 
     public override void Act(StateController controller) => Idle(controller);
 
-    private void Idle(StateController controller) => controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent)).UpdateRotation = NavRotate;
+    private void Idle(StateController controller) => controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent)).UpdateRotation = NavRotate;
 }

@@ -55,7 +55,7 @@ public class PatrolWithWaitAction : Action
             list.Add(right.Transform);
         }
 
-        var agent = controller.Need(controller.navMeshAgent, nameof(controller.navMeshAgent));
+        var agent = controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent));
         if (agent.IsOnNavMesh)
         {
             var p = list[controller.nextWayPoint].Position;

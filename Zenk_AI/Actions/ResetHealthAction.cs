@@ -7,7 +7,7 @@ public class ResetHealthAction : Action
 
     private static void ResetHealth(StateController controller)
     {
-        var health = controller.Need(controller.Health, nameof(controller.Health));
+        var health = controller.Require(controller.Health, nameof(controller.Health));
         health.HealthAi = health.Max;
     }
 }

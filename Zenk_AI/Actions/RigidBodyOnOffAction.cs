@@ -14,7 +14,7 @@ public class RigidBodyOnOffAction : Action
 
     private void RigidbodyControl(StateController controller)
     {
-        var body = controller.Need(controller.rb, nameof(controller.rb));
+        var body = controller.Require(controller.rb, nameof(controller.rb));
         body.IsKinematic = IsKinematic;
         body.UsesGravity = Gravity;
     }

@@ -13,7 +13,7 @@ public class RotatePlayerAction : Action
     {
         if (!controller.TurnActive || !controller.TurnPlayer) return;
         var own = controller.Transform;
-        var player = controller.Need(controller.Player, nameof(controller.Player)).Transform.Position;
+        var player = controller.Require(controller.Player, nameof(controller.Player)).Transform.Position;
         var p = own.Position;
         var d = new Vec3(player.X - p.X, 0f, player.Z - p.Z);
         // Straight above or below: no horizontal direction to face, so keep the current one.

@@ -7,5 +7,5 @@ public class DeadDecision : Decision
 
     public override bool Decide(StateController controller) => DeadCheck(controller);
 
-    private static bool DeadCheck(StateController controller) => controller.Need(controller.Health, nameof(controller.Health)).isDead;
+    private static bool DeadCheck(StateController controller) => controller.Require(controller.Health, nameof(controller.Health)).isDead;
 }

@@ -21,8 +21,8 @@ public class DistanceLower : Decision
     private bool Scan(StateController controller)
     {
         if (!(DistanceToPlayer.Of(controller) < LowerDistance)) return false;
-        var from = controller.Need(controller.Player, nameof(controller.Player)).Transform.Position;
-        var to = controller.Need(controller.LineCastPosition, nameof(controller.LineCastPosition)).Position;
+        var from = controller.Require(controller.Player, nameof(controller.Player)).Transform.Position;
+        var to = controller.Require(controller.LineCastPosition, nameof(controller.LineCastPosition)).Position;
         var blocked = Physics.LineCast(controller.World, from, to, out hit, FriendlyLayer);
         return !blocked;
     }

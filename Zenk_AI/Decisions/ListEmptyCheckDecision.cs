@@ -7,5 +7,5 @@ public class ListEmptyCheckDecision : Decision
 
     public override bool Decide(StateController controller) => CheckList(controller);
 
-    private static bool CheckList(StateController controller) => controller.Need(controller.Characters, nameof(controller.Characters)).Count == 0;
+    private static bool CheckList(StateController controller) => controller.Require(controller.Characters, nameof(controller.Characters)).Count == 0;
 }

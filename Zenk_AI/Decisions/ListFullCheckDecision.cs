@@ -12,5 +12,5 @@ public class ListFullCheckDecision : Decision
 
     public override bool Decide(StateController controller) => CheckList(controller);
 
-    private bool CheckList(StateController controller) => controller.Need(controller.Characters, nameof(controller.Characters)).Count == checkHowmanyChar;
+    private bool CheckList(StateController controller) => controller.Require(controller.Characters, nameof(controller.Characters)).Count == checkHowmanyChar;
 }

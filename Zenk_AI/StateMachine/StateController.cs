@@ -145,7 +145,7 @@ public class StateController : SceneBehaviour
         {
             var a = Rng.Range(0, AnimName.Length);
             RandomAnim = a;
-            var anim = Need(Anim, nameof(Anim));
+            var anim = Require(Anim, nameof(Anim));
             anim.SetTrigger(AnimName[a]);
             previousAnim = AnimName[a];
             OneTimeAnim = true;
@@ -154,7 +154,7 @@ public class StateController : SceneBehaviour
         // The pick may come from another, longer list fired earlier in this state: then no name of this
         // list was picked, and there is nothing of ours to wait for.
         if ((uint)RandomAnim >= (uint)AnimName.Length) return;
-        var info = Need(Anim, nameof(Anim)).GetCurrentStateInfo(0);
+        var info = Require(Anim, nameof(Anim)).GetCurrentStateInfo(0);
         if (!info.IsTag(AnimName[RandomAnim])) return;
         if (info.NormalizedTime >= AnimEndTime) AnimOver = true;
     }
@@ -164,11 +164,11 @@ public class StateController : SceneBehaviour
     {
         FireTimer += Time.Delta;
         if (FireTimer < FireOffset) return;
-        var template = Need(FireObject, nameof(FireObject));
+        var template = Require(FireObject, nameof(FireObject));
         // Everything the shot needs is checked before the copy is made: a shot that cannot leave would
         // otherwise leave a stray copy behind every frame, since the timer is only reset after a shot.
         if (SpawnDirection.Length == 0) throw new MissingReferenceException($"StateController on '{Object.Path}' has no SpawnDirection");
-        var spawn = Need(SpawnDirection[0], "SpawnDirection[0]");
+        var spawn = Require(SpawnDirection[0], "SpawnDirection[0]");
         if (Player is null or { IsDestroyed: true } && template.Get<RigidBody>() != null)
             throw new MissingReferenceException($"StateController on '{Object.Path}' has no Player to shoot at");
         var at = Transform.TransformPoint(spawn.LocalPosition);
@@ -177,7 +177,7 @@ public class StateController : SceneBehaviour
         if (body != null)
         {
             var f = Rng.Range(FireSpeed.X, FireSpeed.Y);
-            var target = Need(Player, nameof(Player)).Transform.Position;
+            var target = Require(Player, nameof(Player)).Transform.Position;
             body.AddForce((target - copy.Transform.Position) * f, ForceMode.Force);
         }
         FireTimer = 0f;
@@ -186,13 +186,9 @@ public class StateController : SceneBehaviour
     /// <summary>Whether layer 0 plays the named animation state and has reached 90 % of it.</summary>
     public bool AnimFinish(string CurrentAnimName)
     {
-        var info = Need(Anim, nameof(Anim)).GetCurrentStateInfo(0);
+        var info = Require(Anim, nameof(Anim)).GetCurrentStateInfo(0);
         return info.IsName(CurrentAnimName) && info.NormalizedTime >= AnimEndTime;
     }
-
-    /// <summary>The reference, or the end of the current call with a message that names what is missing.</summary>
-    internal T Need<T>(T? value, string what) where T : class =>
-        value ?? throw new MissingReferenceException($"StateController on '{Object.Path}' has no {what}");
 
     protected override void OnDrawShapes(IShapeDrawer shapes)
     {

@@ -108,19 +108,19 @@ public class AddChar : SceneBehaviour
 
     private void OnDeadArea()
     {
-        MissingReferenceException.Check(Get<MoveLimit>(), nameof(AddChar), "MoveLimit on its object").StartGame = false;
-        MissingReferenceException.Check(DeadObject, nameof(AddChar), nameof(DeadObject)).SetActive(true);
+        Require(Get<MoveLimit>(), "MoveLimit on its object").StartGame = false;
+        Require(DeadObject).SetActive(true);
     }
 
     private void OnFinishLine(SceneObject finishLine)
     {
-        MissingReferenceException.Check(Camera, nameof(AddChar), nameof(Camera)).Transform.SetParent(null, keepWorldPose: true);
-        MissingReferenceException.Check(_Controller, nameof(AddChar), nameof(_Controller)).GameStartFunc(false);
-        MissingReferenceException.Check(PlayerAnim, nameof(AddChar), nameof(PlayerAnim)).Enabled = false;
-        MissingReferenceException.Check(Anim, nameof(AddChar), nameof(Anim)).BlendAmount = 0f;
+        Require(Camera).Transform.SetParent(null, keepWorldPose: true);
+        Require(_Controller).GameStartFunc(false);
+        Require(PlayerAnim).Enabled = false;
+        Require(Anim).BlendAmount = 0f;
         SetPlayerVacuumPosition();
         StartRoutine(OpenCandyBox());
-        var cam = MissingReferenceException.Check(_Camera, nameof(AddChar), nameof(_Camera));
+        var cam = Require(_Camera);
         cam.Follow = null;
         cam.LookAt = LastCameraAimPoint;
         finishLine.SetActive(false);
@@ -129,8 +129,8 @@ public class AddChar : SceneBehaviour
     private void OnPickup(SceneObject pickup)
     {
         pickup.SetActive(false);
-        SlotCheckAndThenCreate(MissingReferenceException.Check(pickup.Get<CandyColor>(), "pickup", nameof(CandyColor)).CurrentColor);
-        MissingReferenceException.Check(PlayerAnim, nameof(AddChar), nameof(PlayerAnim)).SetTrigger(TouchTrigger);
+        SlotCheckAndThenCreate(Require(pickup.Get<CandyColor>(), "CandyColor on the pickup").CurrentColor);
+        Require(PlayerAnim).SetTrigger(TouchTrigger);
         Score++;
         WriteScore();
         // Optional: an effect that was never set or has since been destroyed is skipped alike.
@@ -138,21 +138,21 @@ public class AddChar : SceneBehaviour
     }
 
     private void WriteScore() =>
-        MissingReferenceException.Check(ScoreText, nameof(AddChar), nameof(ScoreText)).SetNumber(Score);
+        Require(ScoreText).SetNumber(Score);
 
     /// <summary>Places the vacuum at the player and opens it, and hands the player over from physics to code.</summary>
     public void SetPlayerVacuumPosition()
     {
-        MissingReferenceException.Check(PlayerVacuumObject, nameof(AddChar), nameof(PlayerVacuumObject)).Transform.Position = Transform.Position;
-        MissingReferenceException.Check(PlayerVacuum, nameof(AddChar), nameof(PlayerVacuum)).SetTrigger(OpenTrigger);
-        MissingReferenceException.Check(Get<RigidBody>(), nameof(AddChar), "rigid body on its object").IsKinematic = true;
+        Require(PlayerVacuumObject).Transform.Position = Transform.Position;
+        Require(PlayerVacuum).SetTrigger(OpenTrigger);
+        Require(Get<RigidBody>(), "rigid body on its object").IsKinematic = true;
     }
 
     private IEnumerator<Wait> OpenCandyBox()
     {
         // Real time: the box opens on schedule even while the game's time is slowed or stopped.
         yield return Wait.Realtime(CandboxOpenDelay);
-        MissingReferenceException.Check(CandyBox, nameof(AddChar), nameof(CandyBox)).SetTrigger(OpenTrigger);
+        Require(CandyBox).SetTrigger(OpenTrigger);
     }
 
     /// <summary>One frame of the vacuum pull: the player covers a fraction of its remaining way to the snap point.</summary>
@@ -160,7 +160,7 @@ public class AddChar : SceneBehaviour
     {
         if (!VacuumUpNow) return;
         var t = MathX.Clamp01(Time.Delta * VacuumSpeed);
-        var snap = MissingReferenceException.Check(VaccumSnapPoint, nameof(AddChar), nameof(VaccumSnapPoint)).Position;
+        var snap = Require(VaccumSnapPoint).Position;
         var p = Transform.Position;
         Transform.Position = p + (snap - p) * t;
         Log.Log(VacuumLogText);
@@ -169,14 +169,14 @@ public class AddChar : SceneBehaviour
     public void VacuumActivate()
     {
         VacuumUpNow = true;
-        MissingReferenceException.Check(_SplineFollower, nameof(AddChar), nameof(_SplineFollower)).Enabled = false;
+        Require(_SplineFollower).Enabled = false;
     }
 
     /// <summary>Shows the candies in the box up to the score; the others are left as they are.</summary>
     public void CheckCandyNumber()
     {
         for (var i = 0; i < BoxCharacters.Length; i++)
-            if (i < Score) MissingReferenceException.Check(BoxCharacters[i], nameof(AddChar), $"box candy {i}").Enabled = true;
+            if (i < Score) Require(BoxCharacters[i], $"box candy {i}").Enabled = true;
     }
 
     /// <summary>Loads the level after the current one in the build list.</summary>

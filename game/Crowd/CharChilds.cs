@@ -40,7 +40,7 @@ public class CharChilds : SceneBehaviour
     {
         for (var i = 0; i < Char.Length; i++)
         {
-            var template = MissingReferenceException.Check(Char[i], nameof(CharChilds), $"character {i}");
+            var template = Require(Char[i], $"character {i}");
             // The copy keeps the rotation the template shows, also when the template sits inside a turned slot.
             var copy = Instantiate(template, Transform.Position, template.Transform.Rotation);
             Char[i] = copy;
@@ -82,18 +82,18 @@ public class CharChilds : SceneBehaviour
             // Each freed slot drops a figure of the colour it was showing.
             slot.SetFreeCharacter(slot.CurrentColorId);
 
-            var effect = MissingReferenceException.Check(Particle, nameof(CharChilds), "particle effect");
+            var effect = Require(Particle, "particle effect");
             effect.Transform.Position = Transform.Position;
             effect.Play();
-            var center = MissingReferenceException.Check(Center, nameof(CharChilds), "collector (Center)");
+            var center = Require(Center, "collector (Center)");
             center.Score = Currentint;
-            MissingReferenceException.Check(center.ScoreText, nameof(AddChar), "score text").SetNumber(Currentint);
+            Require(center.ScoreText, "score text").SetNumber(Currentint);
         }
     }
 
     public void SetFreeCharacter(int i)
     {
-        var shown = MissingReferenceException.Check(CurrentChar, nameof(CharChilds), "shown character");
+        var shown = Require(CurrentChar, "shown character");
         shown.SetActive(false);
         if (i < 0 || i >= CandyManFallDown.Length)
         {
@@ -101,9 +101,9 @@ public class CharChilds : SceneBehaviour
             Log.Warning($"Slot '{Object.Name}' has no falling figure of colour {i} ({CandyManFallDown.Length} colours); none is thrown.", this);
             return;
         }
-        var template = MissingReferenceException.Check(CandyManFallDown[i], nameof(CharChilds), $"falling figure {i}");
+        var template = Require(CandyManFallDown[i], $"falling figure {i}");
         var figure = Instantiate(template, shown.Transform.Position, shown.Transform.Rotation);
-        MissingReferenceException.Check(figure.Get<RigidBody>(), "falling figure", "rigid body")
+        Require(figure.Get<RigidBody>(), "rigid body on the falling figure")
             .AddForce(Transform.Up * FallForce, ForceMode.Force);
     }
 }

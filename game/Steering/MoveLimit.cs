@@ -29,7 +29,7 @@ public class MoveLimit : SceneBehaviour
     protected override void OnUpdate()
     {
         if (!StartGame) return;
-        var h = MissingReferenceException.Check(Controller, nameof(MoveLimit), "joystick").Horizontal;
+        var h = Require(Controller, "joystick").Horizontal;
         AddForce(new Vec3(h * XSpeed, 0f, ForwardSpeed));
         var p = Transform.Position;
         var x = MathX.Clamp(p.X, MinLimit.X, MaxLimit.X);

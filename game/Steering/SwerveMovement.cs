@@ -29,7 +29,7 @@ public class SwerveMovement : SceneBehaviour
         SwerveSampling.Sample(Pointer, ref _lastFrameFingerPositionX, ref _moveFactorX);
         var sideways = MathX.Clamp(Time.Delta * swerveSpeed * _moveFactorX, -maxSwerveAmount, maxSwerveAmount);
         if (!GameStart) return;
-        MissingReferenceException.Check(_rb, nameof(SwerveMovement), "rigid body").Velocity =
+        Require(_rb, "rigid body").Velocity =
             new Vec3(sideways, 0f, ForwardMoveSpeed * Time.FixedDelta);
     }
 
@@ -43,6 +43,6 @@ public class SwerveMovement : SceneBehaviour
     public void GameStartFunc(bool Value)
     {
         GameStart = Value;
-        if (!Value) MissingReferenceException.Check(_rb, nameof(SwerveMovement), "rigid body").Velocity = Vec3.Zero;
+        if (!Value) Require(_rb, "rigid body").Velocity = Vec3.Zero;
     }
 }

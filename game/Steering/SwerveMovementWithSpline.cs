@@ -40,7 +40,7 @@ public class SwerveMovementWithSpline : SceneBehaviour
         if (!GameStart) return;
 
         swerveAmount = MathX.Clamp(Time.Delta * swerveSpeed * _moveFactorX, -maxSwerveAmount, maxSwerveAmount);
-        var follower = MissingReferenceException.Check(projector, nameof(SwerveMovementWithSpline), "spline follower");
+        var follower = Require(projector, "spline follower");
         var offset = follower.MotionOffset;
         follower.MotionOffset = new Vec2(MathX.Clamp(swerveAmount + offset.X, minSwerveAmount, maxSwerveAmount), offset.Y);
         follower.FollowSpeed = FollowSpeed;
@@ -50,7 +50,7 @@ public class SwerveMovementWithSpline : SceneBehaviour
     {
         GameStart = Value;
         if (Value) return;
-        MissingReferenceException.Check(_rb, nameof(SwerveMovementWithSpline), "rigid body").Velocity = Vec3.Zero;
-        MissingReferenceException.Check(projector, nameof(SwerveMovementWithSpline), "spline follower").FollowSpeed = 0f;
+        Require(_rb, "rigid body").Velocity = Vec3.Zero;
+        Require(projector, "spline follower").FollowSpeed = 0f;
     }
 }

@@ -59,7 +59,7 @@ public class TrackDressing : SceneBehaviour
 
     protected override void OnCreate()
     {
-        var track = MissingReferenceException.Check(Track, nameof(TrackDressing), nameof(Track));
+        var track = Require(Track);
         if (PieceLength <= 0f || Pieces.Length == 0) return;
         var length = track.Length;
         var count = (int)(length / PieceLength);

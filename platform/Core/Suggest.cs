@@ -17,6 +17,13 @@ public static class Suggest
         return bestDistance <= limit ? best : null;
     }
 
+    /// <summary>"; did you mean 'x'?" naming the nearest candidate, or "" when none is near enough to suggest.</summary>
+    public static string Hint(string word, IEnumerable<string> candidates)
+    {
+        var near = Nearest(word, candidates);
+        return near is null ? "" : $"; did you mean '{near}'?";
+    }
+
     public static int Distance(string a, string b)
     {
         var prev = new int[b.Length + 1];

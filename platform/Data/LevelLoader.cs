@@ -16,8 +16,8 @@ public sealed class LevelLoader : ISceneSource
 
     private readonly List<string> _buildList = new();
     private readonly List<LevelError> _startupErrors = new();
-    private readonly Dictionary<string, (LevelMapping? Root, List<LevelError> Errors)> _prefabFiles = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (SceneObject? Template, List<LevelError> Errors)> _prefabTemplates = new(StringComparer.Ordinal);
+    private readonly LevelPrefabs _prefabs;
+    private readonly LevelBuildContext _context;
     private LevelNode? _scenesNode;
     // While assets load, prefabs they name may refer to assets not registered yet.
     private Dictionary<string, DataAsset>? _staged;
@@ -30,6 +30,8 @@ public sealed class LevelLoader : ISceneSource
         Types = types;
         Options = options ?? new LevelLoaderOptions();
         ReferenceContext = new LevelReferenceContext(world, files, Limits);
+        _prefabs = new LevelPrefabs(files, ReadFile, SceneBuild);
+        _context = new LevelBuildContext(world, types, Limits, Options.AcceptAnyTag, ReferenceContext, _prefabs);
     }
 
     public World World { get; }
@@ -80,7 +82,7 @@ public sealed class LevelLoader : ISceneSource
             return;
         }
         var project = new ProjectSettings();
-        var build = new LevelBuild(this, _startupErrors);
+        var build = new LevelBuild(_context, _startupErrors);
         var scope = LevelScope.ForAsset(ProjectFile);
         foreach (var (key, value) in map.Entries)
         {
@@ -100,7 +102,7 @@ public sealed class LevelLoader : ISceneSource
                     _scenesNode = value;
                     break;
                 default:
-                    Error(_startupErrors, key, $"unknown project key '{key.Value}'" + Hint(key.Value, ProjectKeys));
+                    Error(_startupErrors, key, $"unknown project key '{key.Value}'" + Suggest.Hint(key.Value, ProjectKeys));
                     break;
             }
         }
@@ -167,7 +169,7 @@ public sealed class LevelLoader : ISceneSource
                     ReadIgnoredPairs(value, project, build, scope);
                     break;
                 default:
-                    Error(_startupErrors, key, $"unknown physics key '{key.Value}'" + Hint(key.Value, PhysicsKeys));
+                    Error(_startupErrors, key, $"unknown physics key '{key.Value}'" + Suggest.Hint(key.Value, PhysicsKeys));
                     break;
             }
         }
@@ -267,7 +269,7 @@ public sealed class LevelLoader : ISceneSource
         foreach (var (asset, node, errors) in pending)
         {
             var before = references.Count;
-            var build = new LevelBuild(this, errors)
+            var build = new LevelBuild(_context, errors)
             {
                 FindAsset = n => staged.GetValueOrDefault(n) ?? World.Assets.Get(n),
                 AssetNames = staged.Keys,
@@ -359,7 +361,7 @@ public sealed class LevelLoader : ISceneSource
         {
             foreach (var r in roots)
             {
-                SetTemplate(r, false);
+                ObjectCopier.SetTemplate(r, false);
                 world.Scene.AddRoot(r);
             }
         };
@@ -373,7 +375,7 @@ public sealed class LevelLoader : ISceneSource
         if (!_buildList.Contains(sceneName))
         {
             var at = _scenesNode ?? (LevelNode)new LevelScalar(ProjectFile, 1, 1, "", false);
-            var message = $"scene '{sceneName}' is not in the build list of project.yaml" + Hint(sceneName, _buildList);
+            var message = $"scene '{sceneName}' is not in the build list of project.yaml" + Suggest.Hint(sceneName, _buildList);
             errors.Add(LevelError.At(at, message));
             return errors;
         }
@@ -386,7 +388,7 @@ public sealed class LevelLoader : ISceneSource
             return errors;
         }
         foreach (var (key, _) in map.Entries)
-            if (key.Value != "objects") Error(errors, key, $"unknown scene key '{key.Value}'" + Hint(key.Value, ["objects"]));
+            if (key.Value != "objects") Error(errors, key, $"unknown scene key '{key.Value}'" + Suggest.Hint(key.Value, ["objects"]));
         if (objectsNode is LevelScalar { IsNull: true }) return errors;
         if (objectsNode is not LevelSequence list)
         {
@@ -400,76 +402,16 @@ public sealed class LevelLoader : ISceneSource
     }
 
     /// <summary>Drops the prefabs read so far, so the next scene prepared reads their files again (a reload from disk).</summary>
-    public void ForgetPrefabs()
-    {
-        _prefabFiles.Clear();
-        _prefabTemplates.Clear();
-    }
+    public void ForgetPrefabs() => _prefabs.Forget();
 
     /// <summary>A template of the prefab (outside the scene, shared by the world), or null with its errors added.</summary>
-    public SceneObject? PrefabTemplate(string name, List<LevelError> errors, LevelNode? at = null)
-    {
-        if (_prefabTemplates.TryGetValue(name, out var cached))
-        {
-            errors.AddRange(cached.Errors);
-            return cached.Template;
-        }
-        var own = new List<LevelError>();
-        var build = SceneBuild(own);
-        var node = at ?? new LevelScalar(PrefabPath(name), 1, 1, name, false);
-        var template = build.BuildPrefabRoot(name, node);
-        // Registered before its fields are filled, so a prefab may refer to itself (a spawner that spawns its own kind).
-        _prefabTemplates[name] = (template, own);
-        if (template != null) build.RunFills();
-        if (own.Count > 0)
-        {
-            var distinct = Distinct(own);
-            _prefabTemplates[name] = (null, distinct);
-            errors.AddRange(distinct);
-            return null;
-        }
-        return template;
-    }
+    public SceneObject? PrefabTemplate(string name, List<LevelError> errors, LevelNode? at = null) => _prefabs.Template(name, errors, at);
 
-    private LevelBuild SceneBuild(List<LevelError> errors) => new(this, errors)
+    private LevelBuild SceneBuild(List<LevelError> errors) => new(_context, errors)
     {
         FindAsset = name => _staged?.GetValueOrDefault(name) ?? World.Assets.Get(name),
         AssetNames = _staged?.Keys ?? World.Assets.Names,
     };
-
-    /// <summary>The parsed root of a prefab file (cached), or null with its errors added.</summary>
-    internal LevelMapping? PrefabFile(string name, List<LevelError> errors, LevelNode at)
-    {
-        if (!_prefabFiles.TryGetValue(name, out var entry))
-        {
-            var own = new List<LevelError>();
-            var path = PrefabPath(name);
-            LevelMapping? root = null;
-            if (!Files.Exists(path))
-            {
-                // Refused (a link, say) or really missing: say which.
-                Files.ReadText(path, 0, out var why);
-                var known = Files.List("prefabs", ".prefab.yaml").Select(p => p["prefabs/".Length..^".prefab.yaml".Length]);
-                own.Add(LevelError.At(at, why != null && !why.StartsWith("there is no file", StringComparison.Ordinal)
-                    ? why
-                    : $"no prefab '{name}' ({path})" + Hint(name, known)));
-            }
-            else
-            {
-                var node = ReadFile(path, own);
-                if (node is LevelMapping m) root = m;
-                else if (node != null) own.Add(LevelError.At(node, "a prefab file is one object: a mapping with 'name:', 'components:' and so on"));
-            }
-            _prefabFiles[name] = entry = (root, own);
-            errors.AddRange(own);
-            return root;
-        }
-        // A missing prefab is reported where each use names it; a broken file only once per build.
-        if (entry.Root is null && entry.Errors.Count == 1 && !Files.Exists(PrefabPath(name)))
-            errors.Add(LevelError.At(at, entry.Errors[0].Message));
-        else errors.AddRange(entry.Errors);
-        return entry.Root;
-    }
 
     // ---------------------------------------------------------------- checking
 
@@ -502,13 +444,7 @@ public sealed class LevelLoader : ISceneSource
         return LevelYaml.Parse(path, text, errors, Limits);
     }
 
-    private static void SetTemplate(SceneObject o, bool template)
-    {
-        o.IsTemplate = template;
-        foreach (var c in o.Transform.Children) SetTemplate(c.Object, template);
-    }
-
-    private static List<LevelError> Distinct(List<LevelError> errors)
+    internal static List<LevelError> Distinct(List<LevelError> errors)
     {
         // In reading order: by file, then position; the same problem reached twice is listed once.
         var seen = new HashSet<LevelError>();
@@ -520,9 +456,4 @@ public sealed class LevelLoader : ISceneSource
 
     private static void Error(List<LevelError> errors, LevelNode node, string message) => errors.Add(LevelError.At(node, message));
 
-    private static string Hint(string name, IEnumerable<string> candidates)
-    {
-        var near = Suggest.Nearest(name, candidates);
-        return near is null ? "" : $"; did you mean '{near}'?";
-    }
 }

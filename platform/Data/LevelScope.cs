@@ -47,7 +47,7 @@ internal sealed class LevelScope
                 if (r.Name == parts[0]) { current = r; break; }
             if (current is null)
             {
-                error = $"no object '/{parts[0]}' at the top of the scene" + Hint(parts[0], Roots.Select(r => r.Name));
+                error = $"no object '/{parts[0]}' at the top of the scene" + Suggest.Hint(parts[0], Roots.Select(r => r.Name));
                 return null;
             }
         }
@@ -73,7 +73,7 @@ internal sealed class LevelScope
                 if (c.Object.Name == parts[i]) { next = c.Object; break; }
             if (next is null)
             {
-                error = $"'{walked}' has no child '{parts[i]}'" + Hint(parts[i], current.Transform.Children.Select(c => c.Object.Name));
+                error = $"'{walked}' has no child '{parts[i]}'" + Suggest.Hint(parts[i], current.Transform.Children.Select(c => c.Object.Name));
                 return null;
             }
             walked += "/" + parts[i];
@@ -82,9 +82,4 @@ internal sealed class LevelScope
         return current;
     }
 
-    private static string Hint(string name, IEnumerable<string> candidates)
-    {
-        var near = Suggest.Nearest(name, candidates);
-        return near is null ? "" : $"; did you mean '{near}'?";
-    }
 }

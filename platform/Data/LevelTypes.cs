@@ -4,19 +4,13 @@ using System.Reflection;
 namespace Runner.Platform;
 
 /// <summary>
-/// The component and asset types level data may name, gathered once from an explicit list of the project's own
-/// assemblies. A type is found by its class name, or by its namespace-qualified name where two share a class name;
-/// nothing outside these assemblies can ever be created from level data.
+/// The component and asset types level data may name, gathered once from the assemblies the host names (the app
+/// lists the project's modules; a test host its own and what it brings). A type is found by its class name, or by
+/// its namespace-qualified name where two share a class name; nothing outside these assemblies can ever be created
+/// from level data.
 /// </summary>
 public sealed class LevelTypes
 {
-    /// <summary>The project's assemblies by name, in dependency order; hosts load those they ship.</summary>
-    public static readonly IReadOnlyList<string> ProjectAssemblyNames =
-    [
-        "Platform", "Zenk_Bridge", "Zenk_Events", "Zenk_AI", "Zenk_Audio", "Zenk_Tools", "Zenk_Interactions",
-        "Zenk_Transform", "Zenk_Physic", "Zenk_Inputs", "StudioVantorTools", "Game",
-    ];
-
     private static readonly ConcurrentDictionary<string, LevelTypes> Cache = new(StringComparer.Ordinal);
 
     private readonly Assembly[] _assemblies;
@@ -62,24 +56,6 @@ public sealed class LevelTypes
         return Cache.GetOrAdd(key, _ => new LevelTypes(list.ToArray()));
     }
 
-    /// <summary>
-    /// The registry of the project's assemblies that this program ships (see <see cref="ProjectAssemblyNames"/>),
-    /// plus any extra ones (a test assembly with its own fixtures).
-    /// </summary>
-    public static LevelTypes ForProject(params Assembly[] extra)
-    {
-        var list = new List<Assembly>();
-        foreach (var name in ProjectAssemblyNames)
-        {
-            try { list.Add(Assembly.Load(new AssemblyName(name))); }
-            catch (FileNotFoundException) { /* not part of this program */ }
-            catch (FileLoadException) { }
-            catch (BadImageFormatException) { }
-        }
-        list.AddRange(extra);
-        return FromAssemblies(list.ToArray());
-    }
-
     public bool Knows(Type t) => Array.IndexOf(_assemblies, t.Assembly) >= 0;
 
     /// <summary>A concrete component type by name, or null with an error (unknown, with a suggestion, or ambiguous).</summary>
@@ -110,8 +86,7 @@ public sealed class LevelTypes
         foreach (var (n, types) in _byName)
             if (!n.Contains('.') && types.Any(accept)) candidates.Add(n);
         error = $"unknown {kind} '{name}'";
-        var near = Suggest.Nearest(name, candidates);
-        if (near != null) error += $"; did you mean '{near}'?";
+        error += Suggest.Hint(name, candidates);
         return null;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Runner.Platform;
 
 /// <summary>Something attached to a scene object. Behaviours with a lifecycle derive from <see cref="SceneBehaviour"/>.</summary>
@@ -26,6 +28,13 @@ public abstract class Component
     public string Tag => Object.Tag;
 
     public bool CompareTag(string tag) => Object.CompareTag(tag);
+
+    /// <summary>
+    /// The reference, or the end of the current call with a <see cref="MissingReferenceException"/> that names this
+    /// component, its object and what is missing (by default the expression passed).
+    /// </summary>
+    public T Require<T>(T? value, [CallerArgumentExpression(nameof(value))] string what = "") where T : class =>
+        value ?? throw new MissingReferenceException($"{GetType().Name} on '{_object?.Path ?? "no object"}' has no {what}");
 
     internal SceneObject? RawObject => _object;
 

@@ -105,7 +105,7 @@ public sealed class TestWorld
                 .Select(p => p["scenes/".Length..^".scene.yaml".Length]);
             memory.Add(LevelLoader.ProjectFile, "scenes: [" + string.Join(", ", scenes.Select(n => "\"" + n + "\"")) + "]\n");
         }
-        Levels = LevelLoader.Attach(World, memory, LevelTypes.ForProject(typeAssemblies), new LevelLoaderOptions { AcceptAnyTag = madeUp });
+        Levels = LevelLoader.Attach(World, memory, TestTypes.For(typeAssemblies), new LevelLoaderOptions { AcceptAnyTag = madeUp });
         var errors = new List<LevelError>(Levels.StartupErrors);
         if (Levels.BuildList.Count > 0)
         {

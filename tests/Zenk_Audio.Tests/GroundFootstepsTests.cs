@@ -317,7 +317,7 @@ public class GroundFootstepsTests
         var g = Walker(withSource: false);
 
         Assert.True(_w.Log.ErrorCount > 0);
-        Assert.Throws<InvalidOperationException>(() => g.CheckGroundSound(1f));
+        Assert.Throws<MissingReferenceException>(() => g.CheckGroundSound(1f));
         Assert.Equal(2.8f, g.LastPitch, 5);
         Assert.Equal(0, _steps);
     }

@@ -123,7 +123,7 @@ public class SpawnerTests
         var s = Spawner();
         s.SpawnPoint = [_points[0], null, _points[2]];
 
-        Assert.Throws<NullReferenceException>(s.SpawnIt);
+        Assert.Throws<MissingReferenceException>(s.SpawnIt);
 
         Assert.Single(s.SpawnedObject);
     }
@@ -223,7 +223,7 @@ public class SpawnerTests
         s.PoolerCenter = new Zenk_PoolerManagerCenter();
         s.SpawnPoint = _points;
 
-        Assert.Throws<NullReferenceException>(s.SpawnIt);
+        Assert.Throws<MissingReferenceException>(s.SpawnIt);
         Assert.Empty(s.SpawnedObject);
     }
 }

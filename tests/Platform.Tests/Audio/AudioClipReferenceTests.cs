@@ -19,7 +19,7 @@ public class AudioClipReferenceTests
         var world = new World(1);
         var files = new MemoryLevelFiles(("project.yaml", "scenes: [Test]\n"), ("scenes/Test.scene.yaml", scene));
         foreach (var (path, bytes) in audio) files.Add(path, bytes);
-        var loader = LevelLoader.Attach(world, files, LevelTypes.ForProject(typeof(AudioClipReferenceTests).Assembly), new LevelLoaderOptions { AcceptAnyTag = true });
+        var loader = LevelLoader.Attach(world, files, TestTypes.For(typeof(AudioClipReferenceTests).Assembly), new LevelLoaderOptions { AcceptAnyTag = true });
         world.SceneLoader.LoadNow("Test");
         return (world, loader);
     }

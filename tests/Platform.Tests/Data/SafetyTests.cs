@@ -20,7 +20,7 @@ public sealed class SafetyTests : IDisposable
     private static List<string> Load(ILevelFiles files, LevelLimits? limits = null)
     {
         var world = new World();
-        var loader = LevelLoader.Attach(world, files, LevelTypes.ForProject(typeof(SafetyTests).Assembly), new LevelLoaderOptions { Limits = limits ?? LevelLimits.Default });
+        var loader = LevelLoader.Attach(world, files, TestTypes.For(typeof(SafetyTests).Assembly), new LevelLoaderOptions { Limits = limits ?? LevelLimits.Default });
         return loader.CheckAll().Select(e => e.ToString()).ToList();
     }
 

@@ -35,6 +35,31 @@ public class GuardTests
         Assert.Equal(5, e.Count);
     }
 
+    private sealed class Needy : SceneBehaviour
+    {
+        public SceneObject? Target;
+        public int Before, After;
+
+        protected override void OnUpdate()
+        {
+            Before++;
+            Require(Target).SetActive(false);
+            After++;
+        }
+    }
+
+    [Fact]
+    public void A_required_reference_left_empty_ends_the_call_where_it_is_used_and_names_it()
+    {
+        var w = new TestWorld();
+        var needy = w.Add<Needy>("Gate");
+        w.Step(3);
+        Assert.Equal((3, 0), (needy.Before, needy.After));
+        var e = Assert.Single(w.Errors);
+        Assert.Contains("MissingReferenceException in Needy.OnUpdate: Needy on '/Gate' has no Target", e.Message);
+        Assert.Equal(3, e.Count);
+    }
+
     [Fact]
     public void A_failing_creation_call_still_lets_the_behaviour_run()
     {

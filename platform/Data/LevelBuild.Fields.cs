@@ -1,0 +1,55 @@
+using System.Numerics;
+using System.Collections;
+using System.Globalization;
+using System.Reflection;
+
+namespace Runner.Platform;
+
+// Fields: filling a component or asset from its mapping once the tree exists.
+internal sealed partial class LevelBuild
+{
+    /// <summary>Fills every queued component's fields; runs once the tree exists.</summary>
+    public void RunFills()
+    {
+        for (var i = 0; i < _fills.Count; i++)
+        {
+            var (target, type, node, scope) = _fills[i];
+            Fill(target, type, node, scope, skipTypeKeys: true);
+        }
+        _fills.Clear();
+    }
+
+    public void Fill(object target, Type type, LevelMapping node, LevelScope scope, bool skipTypeKeys)
+    {
+        foreach (var (key, value) in node.Entries)
+        {
+            if (skipTypeKeys && key.Value is "type" or "enabled") continue;
+            var member = SerializedMember.Find(type, key.Value);
+            if (member is null)
+            {
+                Error(key, $"{type.Name} has no field '{key.Value}'" + Suggest.Hint(key.Value, SerializedMember.Of(type).Select(m => m.Name)));
+                continue;
+            }
+            if (typeof(MulticastEventBase).IsAssignableFrom(member.Type))
+            {
+                var ev = ReadEvent(member.Get(target) as MulticastEventBase, member.Type, value, scope);
+                if (ev != null) Set(member, target, ev, key);
+                continue;
+            }
+            if (TryRead(value, member.Type, scope, out var v)) Set(member, target, v, key);
+        }
+    }
+
+    private void Set(SerializedMember member, object target, object? value, LevelNode at)
+    {
+        try
+        {
+            member.Set(target, value);
+        }
+        catch (Exception e)
+        {
+            var inner = e is TargetInvocationException { InnerException: { } x } ? x : e;
+            Error(at, $"setting '{member.Name}' failed: {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+}

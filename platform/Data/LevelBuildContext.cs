@@ -1,0 +1,13 @@
+namespace Runner.Platform;
+
+/// <summary>
+/// What a build needs of the load it belongs to, handed over once: the world it builds for, the types level data may
+/// name, the limits, whether any tag passes (checking a folder on its own), references outside the tree and the prefabs.
+/// </summary>
+internal sealed record LevelBuildContext(
+    World World,
+    LevelTypes Types,
+    LevelLimits Limits,
+    bool AcceptAnyTag,
+    LevelReferenceContext References,
+    LevelPrefabs Prefabs);
