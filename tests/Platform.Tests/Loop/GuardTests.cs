@@ -37,7 +37,7 @@ public class GuardTests
 
     private sealed class Needy : SceneBehaviour
     {
-        public SceneObject? Target;
+        public SceneObject? Target = null;
         public int Before, After;
 
         protected override void OnUpdate()
