@@ -4,37 +4,11 @@ namespace Runner.Platform;
 /// An ordered list of listeners called in order, synchronously; with none it does nothing.
 /// Named event types derive from it to fix their arguments under a name level data can use.
 /// </summary>
-public class MulticastEvent<T1, T2, T3, T4> : MulticastEventBase
+public class MulticastEvent<T1, T2, T3, T4> : MulticastEventBase<Action<T1, T2, T3, T4>>
 {
-    private static readonly Type[] Args = [typeof(T1), typeof(T2), typeof(T3), typeof(T4)];
-    private readonly ListenerList<Action<T1, T2, T3, T4>> _listeners = new();
-
-    public override Type[] ArgumentTypes => Args;
-
-    internal override Type DelegateType => typeof(Action<T1, T2, T3, T4>);
-
-    public override int ListenerCount => _listeners.LiveCount;
-
-    public override IReadOnlyList<PersistentCall> PersistentCalls => Persistent(_listeners.Calls, _listeners.Count);
-
-    public void AddListener(Action<T1, T2, T3, T4> listener)
-    {
-        ArgumentNullException.ThrowIfNull(listener);
-        _listeners.Add(listener, null);
-    }
-
-    public bool RemoveListener(Action<T1, T2, T3, T4> listener) => _listeners.Remove(listener);
-
-    /// <summary>Removes the listeners added in code; level-data bindings stay.</summary>
-    public void RemoveAllListeners() => _listeners.RemoveWhere(persistent: false);
-
-    public void RemovePersistentListeners() => _listeners.RemoveWhere(persistent: true);
-
-    internal override void AddBound(Delegate d, PersistentCall call) => _listeners.Add((Action<T1, T2, T3, T4>)d, call);
-
     public void Invoke(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
-        var list = _listeners;
+        var list = Listeners;
         var n = list.Count;
         if (n == 0) return;
         list.Begin();

@@ -1,6 +1,6 @@
 namespace Runner.Platform;
 
-/// <summary>What the three event arities share: persistent bindings from level data and copying with remapped targets.</summary>
+/// <summary>What every event arity shares, whatever its delegate: binding level-data calls and copying with remapped targets.</summary>
 public abstract class MulticastEventBase
 {
     /// <summary>How deep one event may be raised inside itself (its bindings calling back into it) before the raise is refused.</summary>

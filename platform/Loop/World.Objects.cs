@@ -121,13 +121,15 @@ public sealed partial class World
 
     // ---- messages from the engine services to behaviours ----
 
-    internal void SendTriggerEnter(SceneObject target, Collider other) => Send(target, other, 0);
+    private enum TriggerMessage { Enter, Stay, Exit }
 
-    internal void SendTriggerStay(SceneObject target, Collider other) => Send(target, other, 1);
+    internal void SendTriggerEnter(SceneObject target, Collider other) => Send(target, other, TriggerMessage.Enter);
 
-    internal void SendTriggerExit(SceneObject target, Collider other) => Send(target, other, 2);
+    internal void SendTriggerStay(SceneObject target, Collider other) => Send(target, other, TriggerMessage.Stay);
 
-    private void Send(SceneObject target, Collider other, int kind)
+    internal void SendTriggerExit(SceneObject target, Collider other) => Send(target, other, TriggerMessage.Exit);
+
+    private void Send(SceneObject target, Collider other, TriggerMessage kind)
     {
         if (target.IsDestroyed || !target.IsActiveInHierarchy) return;
         var comps = target.Components;
@@ -139,12 +141,20 @@ public sealed partial class World
             {
                 switch (kind)
                 {
-                    case 0: if (info.TriggerEnter) b.OnTriggerEnter(other); break;
-                    case 1: if (info.TriggerStay) b.OnTriggerStay(other); break;
+                    case TriggerMessage.Enter: if (info.TriggerEnter) b.OnTriggerEnter(other); break;
+                    case TriggerMessage.Stay: if (info.TriggerStay) b.OnTriggerStay(other); break;
                     default: if (info.TriggerExit) b.OnTriggerExit(other); break;
                 }
             }
-            catch (Exception e) { Log.Exception(e, b, kind == 0 ? "OnTriggerEnter" : kind == 1 ? "OnTriggerStay" : "OnTriggerExit"); }
+            catch (Exception e)
+            {
+                Log.Exception(e, b, kind switch
+                {
+                    TriggerMessage.Enter => nameof(SceneBehaviour.OnTriggerEnter),
+                    TriggerMessage.Stay => nameof(SceneBehaviour.OnTriggerStay),
+                    _ => nameof(SceneBehaviour.OnTriggerExit),
+                });
+            }
         }
     }
 

@@ -77,70 +77,64 @@ public sealed partial class World
         if (steps == time.MaxStepsPerFrame && time.Accumulator > time.FixedDelta) time.Accumulator = 0;
     }
 
-    private void RunFixedCalls()
+    private void RunFixedCalls() => RunPhase<FixedPhase>(Lifecycle.Fixed);
+
+    private void RunUpdates() => RunPhase<UpdatePhase>(Lifecycle.Update);
+
+    private void RunLateUpdates() => RunPhase<LatePhase>(Lifecycle.Late);
+
+    /// <summary>
+    /// Calls one per-frame method on every behaviour of the list, in order. The guard sits outside the hot loop;
+    /// after a fault the loop resumes with the next behaviour. The phase is a struct type argument, so each phase
+    /// gets its own compiled loop with a direct call and nothing allocated.
+    /// </summary>
+    private void RunPhase<TPhase>(BehaviourList list) where TPhase : struct, IFramePhase
     {
-        var list = Lifecycle.Fixed;
         list.BeginIteration();
         var n = list.Count;
         var i = 0;
-        // The guard sits outside the hot loop; after a fault the loop resumes with the next behaviour.
         while (i < n)
         {
             try
             {
-                for (; i < n; i++) list[i]?.OnFixedStep();
+                for (; i < n; i++)
+                    if (list[i] is { } b) TPhase.Call(b);
             }
             catch (Exception e)
             {
-                Log.Exception(e, list[i], nameof(SceneBehaviour.OnFixedStep));
+                Log.Exception(e, list[i], TPhase.Name);
                 i++;
             }
         }
         list.EndIteration();
     }
 
-    private void RunUpdates()
+    private interface IFramePhase
     {
-        var list = Lifecycle.Update;
-        list.BeginIteration();
-        var n = list.Count;
-        var i = 0;
-        // The guard sits outside the hot loop; after a fault the loop resumes with the next behaviour.
-        while (i < n)
-        {
-            try
-            {
-                for (; i < n; i++) list[i]?.OnUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, list[i], nameof(SceneBehaviour.OnUpdate));
-                i++;
-            }
-        }
-        list.EndIteration();
+        static abstract string Name { get; }
+
+        static abstract void Call(SceneBehaviour b);
     }
 
-    private void RunLateUpdates()
+    private readonly struct FixedPhase : IFramePhase
     {
-        var list = Lifecycle.Late;
-        list.BeginIteration();
-        var n = list.Count;
-        var i = 0;
-        // The guard sits outside the hot loop; after a fault the loop resumes with the next behaviour.
-        while (i < n)
-        {
-            try
-            {
-                for (; i < n; i++) list[i]?.OnLateUpdate();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, list[i], nameof(SceneBehaviour.OnLateUpdate));
-                i++;
-            }
-        }
-        list.EndIteration();
+        public static string Name => nameof(SceneBehaviour.OnFixedStep);
+
+        public static void Call(SceneBehaviour b) => b.OnFixedStep();
+    }
+
+    private readonly struct UpdatePhase : IFramePhase
+    {
+        public static string Name => nameof(SceneBehaviour.OnUpdate);
+
+        public static void Call(SceneBehaviour b) => b.OnUpdate();
+    }
+
+    private readonly struct LatePhase : IFramePhase
+    {
+        public static string Name => nameof(SceneBehaviour.OnLateUpdate);
+
+        public static void Call(SceneBehaviour b) => b.OnLateUpdate();
     }
 
     /// <summary>Tells every live behaviour that the app was paused or resumed.</summary>

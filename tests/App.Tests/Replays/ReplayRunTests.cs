@@ -12,8 +12,7 @@ public sealed class ReplayRunTests
     private static string Digest(GameSession s)
     {
         var w = s.World;
-        var poses = string.Join(";", w.Scene.Walk().Select(o => $"{o.Name}@{o.Transform.Position.X:R},{o.Transform.Position.Y:R},{o.Transform.Position.Z:R}"));
-        return $"frames {w.Time.FrameCount} loads {w.SceneLoader.LoadCount} scene {w.Scene.Name} rng {w.Rng.NextUInt()} errors {w.Log.ErrorCount} | {poses}";
+        return $"frames {w.Time.FrameCount} loads {w.SceneLoader.LoadCount} scene {w.Scene.Name} rng {w.Rng.NextUInt()} errors {w.Log.ErrorCount} poses {PoseHash.Of(w)}";
     }
 
     [Fact]

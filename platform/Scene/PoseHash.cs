@@ -1,6 +1,4 @@
-using Runner.Platform;
-
-namespace Runner.App.Replays;
+namespace Runner.Platform;
 
 /// <summary>A fingerprint of where everything in the scene is: two runs that differ in any pose differ here.</summary>
 public static class PoseHash
