@@ -10,10 +10,10 @@ public static class Zenk_Math
     private const float DegreesToRadians = 0.017453292f;
 
     /// <summary>
-    /// The random source of the overloads without one. Callers inside a world pass the world's generator so
-    /// that a seeded run repeats.
+    /// The random source of the overloads without one, with a fixed seed so that even these repeat from run to run.
+    /// Callers inside a world pass the world's generator, which follows the run's seed.
     /// </summary>
-    public static Rng Random { get; set; } = new(Environment.TickCount);
+    public static Rng Random { get; set; } = new(1);
 
     /// <summary>Maps from linearly from [fromMin, fromMax] onto [toMin, toMax], without clamping.</summary>
     public static float Remap(float from, float fromMin, float fromMax, float toMin, float toMax)

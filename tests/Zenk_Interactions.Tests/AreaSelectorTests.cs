@@ -163,7 +163,7 @@ public class AreaSelectorTests
 
         public void Selected(SceneObject damageTaken) => Selections++;
 
-        public void NotSelected(SceneObject Value) => Deselections++;
+        public void NotSelected(SceneObject value) => Deselections++;
     }
 
     [Fact]

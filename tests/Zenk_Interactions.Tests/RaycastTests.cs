@@ -13,9 +13,9 @@ public class RaycastTests
 
         public void Selected(SceneObject damageTaken) => Journal.Add($"{Object.Name}.Selected({damageTaken.Name})");
 
-        public void NotSelected(SceneObject Value) => Journal.Add($"{Object.Name}.NotSelected({Value.Name})");
+        public void NotSelected(SceneObject value) => Journal.Add($"{Object.Name}.NotSelected({value.Name})");
 
-        public void Damage(SceneObject Weapon, Vec3 HitPoint, Vec3 Queternion) => Journal.Add($"{Object.Name}.Damage({Weapon.Name})");
+        public void Damage(SceneObject weapon, Vec3 hitPoint, Vec3 rotation) => Journal.Add($"{Object.Name}.Damage({weapon.Name})");
     }
 
     private const string Scene = """
