@@ -20,7 +20,7 @@ public class Zenk_ObjectPooler : SceneBehaviour
     // heap of positions in pooledObjects; a copy's watcher puts it back when it becomes free, and entries of
     // copies taken or renamed since are dropped when they reach the top. The index follows pooledObjects; a
     // change made to that list from outside is noticed by its identity, its length or a mismatch met at the
-    // top, and the index is built again. Copies watched by someone else make this pooler walk the list.
+    // top, and the index is built again. A copy listed by two poolers carries a watcher of each.
     private readonly Dictionary<string, PositionHeap> _free = new(StringComparer.Ordinal);
     private List<Slot?> _slots = new();
     private List<Slot?> _oldSlots = new();
@@ -28,7 +28,6 @@ public class Zenk_ObjectPooler : SceneBehaviour
     private int _generation;
     private bool _stale = true;
     private bool _dead;
-    private bool _shared;
 
     protected override void OnCreate() => PoolerManagerCenter!.Pooler = this;
 
@@ -105,10 +104,10 @@ public class Zenk_ObjectPooler : SceneBehaviour
             copy.Transform.SetParent(CreateUnderThisObject, keepWorldPose: true);
         var inStep = IsInStep();
         pooledObjects.Add(copy);
-        if (inStep && copy.Watcher is null)
+        if (inStep)
         {
             var slot = new Slot(this, copy) { Index = pooledObjects.Count - 1, Generation = _generation };
-            copy.Watcher = slot;
+            copy.AddWatcher(slot);
             _slots.Add(slot);
             Offer(slot);
         }
@@ -122,13 +121,18 @@ public class Zenk_ObjectPooler : SceneBehaviour
         !_stale && !_dead && ReferenceEquals(_indexed, pooledObjects) && _slots.Count == pooledObjects.Count;
 
     private bool Indexes(SceneObject o) =>
-        !_shared && IsInStep() && o.Watcher is Slot s && s.Pooler == this && s.Generation == _generation
-        && ReferenceEquals(pooledObjects[s.Index], o);
+        IsInStep() && SlotOf(o) is { } s && s.Generation == _generation && ReferenceEquals(pooledObjects[s.Index], o);
+
+    private Slot? SlotOf(SceneObject o)
+    {
+        foreach (var w in o.Watchers)
+            if (w is Slot s && s.Pooler == this) return s;
+        return null;
+    }
 
     private SceneObject? FirstFree(string name)
     {
         EnsureIndex();
-        if (_shared) return FirstFreeByWalk(name);
         if (!_free.TryGetValue(name, out var heap)) return null;
         while (heap.Count > 0)
         {
@@ -137,8 +141,7 @@ public class Zenk_ObjectPooler : SceneBehaviour
             {
                 // The list was changed from outside in place.
                 _stale = true;
-                EnsureIndex();
-                return _shared ? FirstFreeByWalk(name) : FirstFree(name);
+                return FirstFree(name);
             }
             if (slot.Index != i || !string.Equals(slot.HeapName, name, StringComparison.Ordinal))
             {
@@ -165,21 +168,6 @@ public class Zenk_ObjectPooler : SceneBehaviour
         return null;
     }
 
-    private SceneObject? FirstFreeByWalk(string name)
-    {
-        for (var i = 0; i < pooledObjects.Count; i++)
-        {
-            var copy = pooledObjects[i];
-            if (copy is null || copy.IsDestroyed)
-            {
-                _dead = true;
-                continue;
-            }
-            if (IsFree(copy) && string.Equals(copy.Name, name, StringComparison.Ordinal)) return copy;
-        }
-        return null;
-    }
-
     private void EnsureIndex()
     {
         if (IsInStep()) return;
@@ -196,7 +184,6 @@ public class Zenk_ObjectPooler : SceneBehaviour
         _slots.Clear();
         foreach (var heap in _free.Values) heap.Clear();
         _generation++;
-        _shared = false;
         _indexed = pooledObjects;
         for (var i = 0; i < pooledObjects.Count; i++)
         {
@@ -204,9 +191,8 @@ public class Zenk_ObjectPooler : SceneBehaviour
             Slot? slot = null;
             if (o is { IsDestroyed: false })
             {
-                if (o.Watcher is Slot mine && mine.Pooler == this) slot = mine;
-                else if (o.Watcher is null) o.Watcher = slot = new Slot(this, o);
-                else _shared = true;
+                slot = SlotOf(o);
+                if (slot is null) o.AddWatcher(slot = new Slot(this, o));
             }
             _slots.Add(slot);
             // The same object listed twice is indexed at its first place.
@@ -218,7 +204,7 @@ public class Zenk_ObjectPooler : SceneBehaviour
         }
         // Objects that have left the list stop reporting to it.
         foreach (var old in _oldSlots)
-            if (old != null && old.Generation != _generation && ReferenceEquals(old.Object.Watcher, old)) old.Object.Watcher = null;
+            if (old != null && old.Generation != _generation) old.Object.RemoveWatcher(old);
         _oldSlots.Clear();
         _stale = false;
     }

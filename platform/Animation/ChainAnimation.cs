@@ -28,9 +28,6 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
     private bool _captured;
     int IRosterMember.RosterSlot { get; set; } = -1;
 
-    /// <summary>The links in use (after the first frame).</summary>
-    public IReadOnlyList<Transform> ActiveLinks => _links;
-
     protected internal override void OnEnable()
     {
         World.GetService<ChainAnimationService>().Register(this);

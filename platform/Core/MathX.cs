@@ -18,11 +18,7 @@ public static class MathX
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-
     public static Vec3 Lerp(Vec3 a, Vec3 b, float t) => Vec3.Lerp(a, b, Clamp01(t));
-
-    public static float InverseLerp(float a, float b, float v) => MathF.Abs(b - a) < Epsilon ? 0f : Clamp01((v - a) / (b - a));
 
     /// <summary>Maps v from [fromMin, fromMax] onto [toMin, toMax] without clamping.</summary>
     public static float Remap(float v, float fromMin, float fromMax, float toMin, float toMax)
@@ -53,21 +49,6 @@ public static class MathX
         if (denom < 1e-15f) return 0f;
         var dot = Clamp(Vec3.Dot(a, b) / denom, -1f, 1f);
         return MathF.Acos(dot) * Rad2Deg;
-    }
-
-    /// <summary>Signed angle in degrees from a to b around axis (positive is clockwise looking along the axis, as a left-handed world turns).</summary>
-    public static float SignedAngle(Vec3 a, Vec3 b, Vec3 axis)
-    {
-        var angle = Angle(a, b);
-        var sign = MathF.Sign(Vec3.Dot(axis, Vec3.Cross(a, b)));
-        return sign < 0 ? -angle : angle;
-    }
-
-    public static float DeltaAngle(float current, float target)
-    {
-        var d = Repeat(target - current, 360f);
-        if (d > 180f) d -= 360f;
-        return d;
     }
 
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
@@ -156,28 +137,9 @@ public static class MathX
         return dot > 1f - Epsilon ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
     }
 
-    public static Quat AngleAxis(float degrees, Vec3 axis) =>
-        Quat.CreateFromAxisAngle(Vec3.Normalize(axis), degrees * Deg2Rad);
-
-    public static Vec3 ProjectOnPlane(Vec3 v, Vec3 normal)
-    {
-        var n2 = normal.LengthSquared();
-        if (n2 < 1e-12f) return v;
-        return v - normal * (Vec3.Dot(v, normal) / n2);
-    }
-
-    public static Vec3 ClampMagnitude(Vec3 v, float max)
-    {
-        var l2 = v.LengthSquared();
-        return l2 > max * max ? v / MathF.Sqrt(l2) * max : v;
-    }
-
     public static Vec3 SafeNormalize(Vec3 v)
     {
         var l = v.Length();
         return l < 1e-9f ? Vec3.Zero : v / l;
     }
-
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 }

@@ -10,7 +10,6 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public static readonly Rgba Green = new(0, 1, 0);
     public static readonly Rgba Blue = new(0, 0, 1);
     public static readonly Rgba Yellow = new(1, 0.92f, 0.016f);
-    public static readonly Rgba Gray = new(0.5f, 0.5f, 0.5f);
 
     public static Rgba Lerp(Rgba a, Rgba b, float t)
     {

@@ -35,9 +35,6 @@ public sealed class Pointer
 
     public bool GetButtonUp(int button) => button == 0 && Up;
 
-    /// <summary>Touches on screen: 1 while the pointer is held.</summary>
-    public int TouchCount => Held ? 1 : 0;
-
     public void SetRaw(bool pressed, Vec2 position)
     {
         _rawPressed = pressed;

@@ -26,8 +26,6 @@ internal sealed class Lifecycle
 
     public bool InBatch => _batchDepth > 0;
 
-    public int PendingStarts => _startQueue.Count;
-
     // ---- batches: objects built together get their creation calls only once the whole tree is filled in ----
 
     public void BeginBatch() => _batchDepth++;
@@ -125,7 +123,7 @@ internal sealed class Lifecycle
             {
                 for (var i = 0; i < objects.Count; i++) DeactivateObject(objects[i]);
             }
-            for (var i = 0; i < objects.Count; i++) objects[i].Watcher?.OnActivityChanged(objects[i]);
+            for (var i = 0; i < objects.Count; i++) objects[i].TellActivityChanged();
         }
         finally
         {
@@ -138,7 +136,7 @@ internal sealed class Lifecycle
     // The object's own flag may be the one that just went off; its subtree still counts.
     private static void TellWatchers(SceneObject o)
     {
-        o.Watcher?.OnActivityChanged(o);
+        o.TellActivityChanged();
         var children = o.RawTransform.Children;
         for (var i = 0; i < children.Count; i++)
             if (children[i].Object is { IsActive: true, IsDestroyed: false } c) TellWatchers(c);
@@ -348,7 +346,7 @@ internal sealed class Lifecycle
                 for (var i = 0; i < comps.Count; i++) FinishComponent(comps[i]);
                 o.IsDestroyed = true;
             }
-            foreach (var o in all) o.Watcher?.OnActivityChanged(o);
+            foreach (var o in all) o.TellActivityChanged();
             root.RawTransform.DetachForDestroy();
         }
         finally

@@ -53,8 +53,6 @@ public sealed class NavAgent : SceneBehaviour
 
     public IReadOnlyList<Vec3> Corners => _corners;
 
-    public Vec3 NextPosition => Transform.Position;
-
     /// <summary>Whether the agent stands on a walkable cell of a surface.</summary>
     public bool IsOnNavMesh
     {

@@ -7,11 +7,6 @@ public readonly record struct Bounds(Vec3 Min, Vec3 Max)
 
     public Vec3 Size => Max - Min;
 
-    public Vec3 Extents => (Max - Min) * 0.5f;
-
     public bool Contains(Vec3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
-
-    public bool Intersects(Bounds o) =>
-        Min.X <= o.Max.X && Max.X >= o.Min.X && Min.Y <= o.Max.Y && Max.Y >= o.Min.Y && Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
 }

@@ -26,8 +26,4 @@ public sealed class Contact
 
     /// <summary>This side's velocity minus the other side's, when the contact was seen.</summary>
     public Vec3 RelativeVelocity { get; }
-
-    public SceneObject OtherObject => Other.Object;
-
-    public RigidBody? OtherRigidBody => Other.AttachedRigidBody;
 }

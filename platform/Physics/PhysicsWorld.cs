@@ -52,9 +52,6 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>The library's world, for tools and benchmarks that need to look underneath.</summary>
-    public Jitter2.World Engine => _world;
-
     public void Dispose() => _world.Dispose();
 
     private PhysicsSettings? _appliedSettings;

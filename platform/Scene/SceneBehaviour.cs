@@ -65,11 +65,11 @@ public abstract class SceneBehaviour : Component
     protected internal virtual void OnAppPause(bool paused) { }
     protected internal virtual void OnDrawShapes(IShapeDrawer shapes) { }
 
-    /// <summary>Starts a routine on this behaviour; it runs at once up to its first wait.</summary>
     // The delegate of the method last scheduled by name on this behaviour (see DelayedCalls).
     internal Action? ScheduledCall;
     internal System.Reflection.MethodInfo? ScheduledCallMethod;
 
+    /// <summary>Starts a routine on this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
 
     /// <summary>

@@ -39,6 +39,9 @@ public sealed class SceneObject
     // Built in a batch whose creation calls have not run yet.
     internal bool CreationPending;
 
+    private ISceneObjectWatcher[]? _watchers;
+    private int _watcherCount;
+
     /// <summary>Set when a destruction has been requested; the object goes at the end of the frame.</summary>
     public bool IsDestroyPending { get; internal set; }
 
@@ -50,12 +53,43 @@ public sealed class SceneObject
             ThrowIfDestroyed();
             var old = _name;
             _name = value ?? "";
-            if (Watcher != null && !string.Equals(old, _name, StringComparison.Ordinal)) Watcher.OnRenamed(this);
+            if (_watcherCount > 0 && !string.Equals(old, _name, StringComparison.Ordinal)) TellRenamed();
         }
     }
 
-    /// <summary>Told when this object's activity in the hierarchy or its name changes; one per object, copies have none.</summary>
-    public ISceneObjectWatcher? Watcher { get; set; }
+    /// <summary>Those told when this object's activity in the hierarchy or its name changes; copies start with none.</summary>
+    public ReadOnlySpan<ISceneObjectWatcher> Watchers => _watchers.AsSpan(0, _watcherCount);
+
+    public void AddWatcher(ISceneObjectWatcher watcher)
+    {
+        ArgumentNullException.ThrowIfNull(watcher);
+        if (_watchers is null) _watchers = new ISceneObjectWatcher[2];
+        else if (_watcherCount == _watchers.Length) Array.Resize(ref _watchers, _watcherCount * 2);
+        _watchers[_watcherCount++] = watcher;
+    }
+
+    public bool RemoveWatcher(ISceneObjectWatcher watcher)
+    {
+        var i = Array.IndexOf(_watchers ?? [], watcher, 0, _watcherCount);
+        if (i < 0) return false;
+        _watcherCount--;
+        Array.Copy(_watchers!, i + 1, _watchers!, i, _watcherCount - i);
+        _watchers![_watcherCount] = null!;
+        return true;
+    }
+
+    // Backwards, so a watcher that stops watching while it is told does not make the next one miss the news.
+    internal void TellActivityChanged()
+    {
+        for (var i = _watcherCount - 1; i >= 0; i--)
+            if (i < _watcherCount) _watchers![i].OnActivityChanged(this);
+    }
+
+    private void TellRenamed()
+    {
+        for (var i = _watcherCount - 1; i >= 0; i--)
+            if (i < _watcherCount) _watchers![i].OnRenamed(this);
+    }
 
     public string Tag { get; set; } = "Untagged";
 

@@ -80,16 +80,4 @@ public sealed class Rng
             }
         }
     }
-
-    public Vec2 InsideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                var v = new Vec2(Range(-1f, 1f), Range(-1f, 1f));
-                if (v.LengthSquared() <= 1f) return v;
-            }
-        }
-    }
 }

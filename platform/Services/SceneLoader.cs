@@ -17,8 +17,6 @@ public sealed class SceneLoader
 
     public event Action<Scene>? SceneLoaded;
 
-    public bool IsLoadPending => _requested != null;
-
     /// <summary>Asks for the scene at that build index; an unknown index is logged and changes nothing.</summary>
     public bool Load(int buildIndex)
     {

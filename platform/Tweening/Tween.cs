@@ -24,9 +24,6 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Active and not paused (a tween waiting out its delay is playing).</summary>
     public bool IsPlaying => Live?.Playing ?? false;
 
-    /// <summary>Its delay is over and its start value has been read.</summary>
-    public bool IsStarted => Live?.Started ?? false;
-
     public float Duration => Live?.Duration ?? 0f;
 
     /// <summary>Seconds played since the delay ended, across loops.</summary>

@@ -11,9 +11,6 @@ public static class TweenExtensions
     public static Tween TweenMoveLocal(this Transform t, Vec3 endValue, float duration) =>
         t.Object.World.Tweens().MoveLocal(t, endValue, duration);
 
-    public static Tween TweenRotate(this Transform t, Quat endValue, float duration) =>
-        t.Object.World.Tweens().Rotate(t, endValue, duration);
-
     public static Tween TweenRotateLocal(this Transform t, Quat endValue, float duration) =>
         t.Object.World.Tweens().RotateLocal(t, endValue, duration);
 

@@ -32,7 +32,7 @@ public class WatcherTests
         var o = w.World.CreateObject("Child");
         o.Transform.SetParent(parent.Transform);
         var r = new Recorder();
-        o.Watcher = r;
+        o.AddWatcher(r);
 
         switch (change)
         {
@@ -40,9 +40,9 @@ public class WatcherTests
             case "self off twice": o.SetActive(false); o.SetActive(false); break;
             case "parent off": parent.SetActive(false); break;
             case "parent off, self already off":
-                o.Watcher = null;
+                o.RemoveWatcher(r);
                 o.SetActive(false);
-                o.Watcher = r;
+                o.AddWatcher(r);
                 parent.SetActive(false);
                 break;
             case "moved under an inactive parent": other.SetActive(false); o.Transform.SetParent(other.Transform); break;
@@ -52,11 +52,11 @@ public class WatcherTests
             case "destroyed": w.World.DestroyImmediate(parent); break;
             case "self off, then destroyed": o.SetActive(false); w.World.Destroy(o); w.Step(); break;
             case "off and on inside a batch":
-                o.Watcher = null;
+                o.RemoveWatcher(r);
                 w.World.Build(_ =>
                 {
                     var fresh = w.World.CreateObject("Fresh");
-                    fresh.Watcher = r;
+                    fresh.AddWatcher(r);
                     fresh.SetActive(false);
                     fresh.SetActive(true);
                 });
@@ -65,5 +65,35 @@ public class WatcherTests
 
         Assert.Equal(expected, string.Join(",", r.Heard));
         Assert.Empty(w.Errors);
+    }
+
+    private sealed class Leaver(List<string> journal, string name) : ISceneObjectWatcher
+    {
+        public void OnActivityChanged(SceneObject obj)
+        {
+            journal.Add(name);
+            obj.RemoveWatcher(this);
+        }
+
+        public void OnRenamed(SceneObject obj) => journal.Add(name + " rename");
+    }
+
+    [Fact]
+    public void Every_watcher_of_an_object_hears_even_when_one_stops_watching_as_it_is_told()
+    {
+        var w = new TestWorld();
+        var o = w.World.CreateObject("Copy");
+        var journal = new List<string>();
+        var stays = new Recorder();
+        o.AddWatcher(new Leaver(journal, "first"));
+        o.AddWatcher(stays);
+        o.AddWatcher(new Leaver(journal, "third"));
+
+        o.SetActive(false);
+        o.SetActive(true);
+
+        Assert.Equal(["third", "first"], journal);
+        Assert.Equal(["off", "on"], stays.Heard);
+        Assert.Equal(1, o.Watchers.Length);
     }
 }
