@@ -22,7 +22,10 @@ public sealed class SceneRenderer : IDisposable
     private DrawItem[] _transparent = new DrawItem[64];
     private LineRenderer[] _lines = new LineRenderer[16];
     private ParticleEffect[] _effects = new ParticleEffect[16];
-    private int _opaqueCount, _transparentCount, _lineCount, _effectCount;
+    private ContactShadow[] _shadows = new ContactShadow[64];
+    private int _opaqueCount, _transparentCount, _lineCount, _effectCount, _shadowCount;
+    private Vec3 _forward, _right, _up;
+    private float _tanX, _tanY;
     private Vec3 _eye;
     private Scene? _fallbackScene;
     private SceneObject? _fallbackTarget;
@@ -43,6 +46,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of meshes in the last frame (batched primitives count once per batch).</summary>
     public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls;
+
+    /// <summary>Renderers left out in the last frame because they lay outside the view.</summary>
+    public int CulledCount { get; private set; }
 
     /// <summary>Debug shapes drawn in the last frame.</summary>
     public int ShapeCount => _shapes.Count;
@@ -66,8 +72,13 @@ public sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToColour(view.Sky));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
-        _opaqueCount = _transparentCount = _lineCount = _effectCount = 0;
+        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = CulledCount = 0;
         _eye = view.Position;
+        _forward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
+        _right = Vec3.Transform(Vec3.UnitX, view.Rotation);
+        _up = Vec3.Transform(MathX.Up, view.Rotation);
+        _tanY = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
+        _tanX = _tanY * width / MathF.Max(height, 1);
         // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
         _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         var roots = world.Scene.Roots;
@@ -94,6 +105,20 @@ public sealed class SceneRenderer : IDisposable
         // The batch colours its vertices; the material's own tint stays white for it.
         _meshes.SetTint(Color.White);
         _batch.Flush(_meshes.Material);
+
+        if (_shadowCount > 0)
+        {
+            ShadowDiscs.Begin();
+            for (var i = 0; i < _shadowCount; i++)
+            {
+                var s = _shadows[i];
+                var w = s.Transform.WorldMatrix;
+                if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
+                    && IsInView(centre, radius)) ShadowDiscs.Disc(centre, radius, opacity);
+            }
+            ShadowDiscs.End();
+            Array.Clear(_shadows, 0, _shadowCount);
+        }
 
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
@@ -175,6 +200,10 @@ public sealed class SceneRenderer : IDisposable
                     if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
                     _lines[_lineCount++] = line;
                     break;
+                case ContactShadow { IsVisible: true } shadow:
+                    if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
+                    _shadows[_shadowCount++] = shadow;
+                    break;
                 case ParticleEffect { AliveCount: > 0 } effect:
                     if (_effectCount == _effects.Length) Array.Resize(ref _effects, _effects.Length * 2);
                     _effects[_effectCount++] = effect;
@@ -186,8 +215,16 @@ public sealed class SceneRenderer : IDisposable
 
     private void AddRenderer(Renderer r, Transform t)
     {
+        var world = t.WorldMatrix;
+        // Primitives fit in a sphere of their largest axis (the capsule is two units tall); models get room to spare.
+        var reach = SizeOf(world) * (r.Mesh == MeshKind.Model ? 4f : r.Mesh == MeshKind.Plane ? 7.1f : 1f);
+        if (!IsInView(world.Translation, reach))
+        {
+            CulledCount++;
+            return;
+        }
         var colour = r.Materials is { Length: > 0 } ? r.Material.Colour : Rgba.White;
-        var item = new DrawItem { World = t.WorldMatrix, Colour = colour, Renderer = r };
+        var item = new DrawItem { World = world, Colour = colour, Renderer = r };
         if (r.Mesh == MeshKind.Model)
         {
             item.Model = _models.Get(r.Model);
@@ -205,9 +242,24 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Finer meshes for shapes that cover more of the screen; far shapes of a few pixels need few triangles.</summary>
     private int DetailFor(in Matrix4x4 world)
     {
-        var size = MathF.Max(new Vec3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vec3(world.M21, world.M22, world.M23).Length(), new Vec3(world.M31, world.M32, world.M33).Length()));
+        var size = SizeOf(world);
         var distance = MathF.Max(Vec3.Distance(world.Translation, _eye), 0.01f);
         return PrimitiveMeshes.DetailFor(size * _pixelsPerUnit / distance);
+    }
+
+    private static float SizeOf(in Matrix4x4 world) =>
+        MathF.Max(new Vec3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vec3(world.M21, world.M22, world.M23).Length(), new Vec3(world.M31, world.M32, world.M33).Length()));
+
+    /// <summary>Whether a sphere reaches into the view's pyramid (the far plane aside: fog hides what lies past it).</summary>
+    private bool IsInView(Vec3 centre, float radius)
+    {
+        var d = centre - _eye;
+        var z = Vec3.Dot(d, _forward);
+        if (z < -radius) return false;
+        // The pyramid's side planes pushed out by the radius over their slope, so a sphere touching one still counts.
+        var slack = radius * 1.5f;
+        return MathF.Abs(Vec3.Dot(d, _right)) <= z * _tanX + slack * MathF.Sqrt(1f + _tanX * _tanX)
+            && MathF.Abs(Vec3.Dot(d, _up)) <= z * _tanY + slack * MathF.Sqrt(1f + _tanY * _tanY);
     }
 
     public static PrimitiveShape ShapeOf(MeshKind kind) => kind switch

@@ -1,0 +1,30 @@
+using Runner.Platform;
+
+namespace Runner.Game;
+
+/// <summary>
+/// The mood of the figures a runner carries, read from the run itself: waiting before the start, running while the
+/// steering runs, cheering once the finish line is crossed. It only watches; nothing in the game reads it.
+/// </summary>
+public class CrowdMood : SceneBehaviour
+{
+    /// <summary>The steering whose start flag says the run is on; none means the object's own.</summary>
+    public SwerveMovementWithSpline? Steering;
+
+    private bool _finished;
+
+    public FigureMood Mood
+    {
+        get
+        {
+            if (_finished) return FigureMood.Cheer;
+            var steering = Steering ??= Get<SwerveMovementWithSpline>();
+            return steering is { GameStart: true } ? FigureMood.Run : FigureMood.Idle;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.CompareTag(AddChar.FinishLineTag)) _finished = true;
+    }
+}
