@@ -16,8 +16,16 @@ namespace Runner.App.Overlay;
 /// </summary>
 public sealed class DebugOverlay(Fonts fonts)
 {
-    private const float Size = 15f;
-    private const float Row = 18f;
+    private const float BaseSize = 15f;
+    private const float BaseRow = 18f;
+
+    // The bands of the screen the game's own screen keeps for itself (its top bar and its bottom buttons), in
+    // reference pixels of a 720-pixel shorter side: the panels stay between them.
+    private const float TopBand = 104f;
+    private const float BottomBand = 176f;
+
+    private float _size = BaseSize;
+    private float _row = BaseRow;
     private readonly List<Inspector.ListEntry> _entries = new();
     private List<Inspector.Line> _lines = new();
     private readonly char[] _buffer = new char[256];
@@ -45,7 +53,7 @@ public sealed class DebugOverlay(Fonts fonts)
             _scroll = Math.Max(0, _scroll - (int)Raylib.GetMouseWheelMove() * 3);
             if (clicked)
             {
-                var index = _scroll + (int)((p.Y - _listRect.Y - 4) / Row);
+                var index = _scroll + (int)((p.Y - _listRect.Y - 4) / _row);
                 if (index >= 0 && index < _entries.Count)
                 {
                     _selected = _entries[index].Object;
@@ -68,16 +76,22 @@ public sealed class DebugOverlay(Fonts fonts)
                 var end = first.IndexOf('\n');
                 if (end >= 0) first = first[..end];
                 Raylib.DrawRectangle(0, height - 28, width, 28, new Color(60, 0, 0, 200));
-                Text.Draw(fonts.Mono(Size), "reload failed (F1 for more): ", new Vector2(8, height - 23), Size, new Color(255, 150, 130, 255));
-                Text.Draw(fonts.Mono(Size), first, new Vector2(8 + Text.Measure(fonts.Mono(Size), "reload failed (F1 for more): ", Size).X, height - 23), Size, Color.RayWhite);
+                Text.Draw(fonts.Mono(_size), "reload failed (F1 for more): ", new Vector2(8, height - 23), _size, new Color(255, 150, 130, 255));
+                Text.Draw(fonts.Mono(_size), first, new Vector2(8 + Text.Measure(fonts.Mono(_size), "reload failed (F1 for more): ", _size).X, height - 23), _size, Color.RayWhite);
             }
             return;
         }
         var world = session.World;
         Inspector.Flatten(world.Scene, _entries);
+        var scale = ScaleFor(width, height);
+        _size = BaseSize * scale;
+        _row = BaseRow * scale;
+        var top = TopBand * scale;
+        var bottom = height - BottomBand * scale;
+        var portrait = height > width;
 
         // Figures.
-        _statsRect = new Rectangle(8, 8, 440, Row * 6 + 10);
+        _statsRect = new Rectangle(8, top, MathF.Min(460 * scale, width - 16), _row * 6 + 10);
         Panel(_statsRect);
         var y = _statsRect.Y + 5;
         var recent = frames.RecentMean;
@@ -99,16 +113,17 @@ public sealed class DebugOverlay(Fonts fonts)
             if (Vec3.Dot(at - renderer.View.Position, forward) <= 0) continue;
             var screen = Raylib.GetWorldToScreenEx(RaySpace.Point(at), camera, width, height);
             var label = ai.currentstate is { } state ? (state.AssetName.Length > 0 ? state.AssetName : state.GetType().Name) : "no state";
-            var m = Text.Measure(fonts.Mono(Size), label, Size);
+            var m = Text.Measure(fonts.Mono(_size), label, _size);
             Raylib.DrawRectangleRec(new Rectangle(screen.X - m.X / 2 - 4, screen.Y - 2, m.X + 8, m.Y + 4), new Color(20, 20, 60, 190));
-            Text.Draw(fonts.Mono(Size), label, new Vector2(screen.X - m.X / 2, screen.Y), Size, new Color(255, 230, 140, 255));
+            Text.Draw(fonts.Mono(_size), label, new Vector2(screen.X - m.X / 2, screen.Y), _size, new Color(255, 230, 140, 255));
         }
 
         // Object list.
         var listTop = _statsRect.Y + _statsRect.Height + 6;
-        _listRect = new Rectangle(8, listTop, 300, Math.Max(Row * 3, height - listTop - 8 - 70));
+        var listWidth = portrait ? MathF.Floor(width * 0.42f) : 300 * scale;
+        _listRect = new Rectangle(8, listTop, listWidth, Math.Max(_row * 3, bottom - listTop - 12 - _row * 3));
         Panel(_listRect);
-        var visible = (int)((_listRect.Height - 8) / Row);
+        var visible = (int)((_listRect.Height - 8) / _row);
         _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _entries.Count - visible));
         y = _listRect.Y + 4;
         for (var i = _scroll; i < _entries.Count && i < _scroll + visible; i++)
@@ -116,8 +131,8 @@ public sealed class DebugOverlay(Fonts fonts)
             var e = _entries[i];
             var colour = ReferenceEquals(e.Object, _selected) ? new Color(255, 220, 90, 255)
                 : e.Object.IsActiveInHierarchy ? Color.RayWhite : new Color(150, 150, 150, 255);
-            Text.Draw(fonts.Mono(Size), e.Object.Name, new Vector2(_listRect.X + 6 + e.Depth * 12, y), Size, colour);
-            y += Row;
+            Text.Draw(fonts.Mono(_size), e.Object.Name, new Vector2(_listRect.X + 6 + e.Depth * 12 * scale, y), _size, colour);
+            y += _row;
         }
 
         // Inspector.
@@ -129,40 +144,46 @@ public sealed class DebugOverlay(Fonts fonts)
                 _lines = Inspector.Describe(selected);
                 _refresh = 10;
             }
-            _inspectorRect = new Rectangle(width - 428, 8, 420, Math.Min(height - 16, _lines.Count * Row + 10));
+            // Beside the list: at the right in landscape, filling what the list leaves in portrait.
+            var inspectorTop = portrait ? listTop : top;
+            var inspectorWidth = portrait ? width - listWidth - 24 : 420 * scale;
+            _inspectorRect = new Rectangle(width - inspectorWidth - 8, inspectorTop, inspectorWidth, Math.Min(bottom - inspectorTop - 8, _lines.Count * _row + 10));
             Panel(_inspectorRect);
             y = _inspectorRect.Y + 5;
-            var maxRows = (int)((_inspectorRect.Height - 10) / Row);
+            var maxRows = (int)((_inspectorRect.Height - 10) / _row);
             for (var i = 0; i < _lines.Count && i < maxRows; i++)
             {
                 var l = _lines[i];
-                var x = _inspectorRect.X + 6 + l.Indent * 12;
-                if (l.Heading) Text.Draw(fonts.Mono(Size), l.Label, new Vector2(x, y), Size, new Color(140, 200, 255, 255));
+                var x = _inspectorRect.X + 6 + l.Indent * 12 * scale;
+                if (l.Heading) Text.Draw(fonts.Mono(_size), l.Label, new Vector2(x, y), _size, new Color(140, 200, 255, 255));
                 else
                 {
-                    Text.Draw(fonts.Mono(Size), l.Label, new Vector2(x, y), Size, new Color(200, 200, 200, 255));
-                    Text.Draw(fonts.Mono(Size), l.Value, new Vector2(_inspectorRect.X + 190, y), Size, Color.RayWhite);
+                    Text.Draw(fonts.Mono(_size), l.Label, new Vector2(x, y), _size, new Color(200, 200, 200, 255));
+                    Text.Draw(fonts.Mono(_size), l.Value, new Vector2(_inspectorRect.X + _inspectorRect.Width * 0.45f, y), _size, Color.RayWhite);
                 }
-                y += Row;
+                y += _row;
             }
         }
         else _inspectorRect = default;
 
-        // Last messages and the reload error.
-        y = height - 66;
+        // Last messages and the reload error, under the list, above the game's bottom buttons.
+        y = bottom - _row * 3 - 4;
         var shown = 0;
         if (session.ReloadError is { } reload)
         {
-            Text.Draw(fonts.Mono(Size), "reload failed: " + reload, new Vector2(10, y), Size, new Color(255, 120, 100, 255));
-            y += Row;
+            Text.Draw(fonts.Mono(_size), "reload failed: " + reload, new Vector2(10, y), _size, new Color(255, 120, 100, 255));
+            y += _row;
             shown++;
         }
         foreach (var entry in LastProblems(world.Log, 3 - shown))
         {
-            Text.Draw(fonts.Mono(Size), entry.ToString(), new Vector2(10, y), Size, entry.Level == LogLevel.Error ? new Color(255, 120, 100, 255) : new Color(255, 210, 120, 255));
-            y += Row;
+            Text.Draw(fonts.Mono(_size), entry.ToString(), new Vector2(10, y), _size, entry.Level == LogLevel.Error ? new Color(255, 120, 100, 255) : new Color(255, 210, 120, 255));
+            y += _row;
         }
     }
+
+    /// <summary>The overlay's scale for a screen: the game screen's rule (its shorter side against 720 pixels), never so small it cannot be read.</summary>
+    public static float ScaleFor(int width, int height) => MathF.Max(0.8f, UiCanvas.Scale(UiScaleMode.ShorterSide, new Vec2(1280f, 720f), width, height));
 
     private static IEnumerable<LogEntry> LastProblems(DebugLog log, int count)
     {
@@ -187,7 +208,7 @@ public sealed class DebugOverlay(Fonts fonts)
 
     private void Line(float x, ref float y, ReadOnlySpan<char> text)
     {
-        Text.Draw(fonts.Mono(Size), text, new Vector2(x + 6, y), Size, Color.RayWhite);
-        y += Row;
+        Text.Draw(fonts.Mono(_size), text, new Vector2(x + 6, y), _size, Color.RayWhite);
+        y += _row;
     }
 }
