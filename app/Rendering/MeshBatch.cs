@@ -77,6 +77,54 @@ public sealed unsafe class MeshBatch : IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds a flat disc facing up, in the library's space: a centre of the given colour, a ring at
+    /// <paramref name="inner"/> of the radius with three quarters of its alpha, and a clear rim.
+    /// </summary>
+    public void Disc(Vector3 centre, float radius, Color colour, float inner, ReadOnlySpan<float> cos, ReadOnlySpan<float> sin, in Material material)
+    {
+        var segments = cos.Length;
+        var vertices = 1 + 2 * segments;
+        var indices = 9 * segments;
+        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices) Flush(material);
+        var baseVertex = _vertexCount;
+        var ringAlpha = (byte)(colour.A * 0.75f);
+        Put(centre, colour, colour.A);
+        for (var i = 0; i < segments; i++) Put(centre + new Vector3(cos[i], 0f, sin[i]) * (radius * inner), colour, ringAlpha);
+        for (var i = 0; i < segments; i++) Put(centre + new Vector3(cos[i], 0f, sin[i]) * radius, colour, 0);
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            int a = baseVertex + 1 + i, b = baseVertex + 1 + j, c = baseVertex + 1 + segments + i, d = baseVertex + 1 + segments + j;
+            // Counter-clockwise seen from above, as the library's front faces.
+            Index(baseVertex, b, a);
+            Index(a, b, d);
+            Index(a, d, c);
+        }
+    }
+
+    private void Put(Vector3 p, Color colour, byte alpha)
+    {
+        var v = _vertexCount++;
+        _positions[v * 3] = p.X;
+        _positions[v * 3 + 1] = p.Y;
+        _positions[v * 3 + 2] = p.Z;
+        _normals[v * 3] = 0f;
+        _normals[v * 3 + 1] = 1f;
+        _normals[v * 3 + 2] = 0f;
+        _colours[v * 4] = colour.R;
+        _colours[v * 4 + 1] = colour.G;
+        _colours[v * 4 + 2] = colour.B;
+        _colours[v * 4 + 3] = alpha;
+    }
+
+    private void Index(int a, int b, int c)
+    {
+        _indices[_indexCount++] = (ushort)a;
+        _indices[_indexCount++] = (ushort)b;
+        _indices[_indexCount++] = (ushort)c;
+    }
+
     /// <summary>Draws what has been added since the last flush.</summary>
     public void Flush(in Material material)
     {

@@ -8,10 +8,13 @@ namespace Runner.App.Rendering;
 /// </summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    public const int Details = 3;
+    public const int Details = 4;
 
-    private static readonly int[] Rings = [16, 10, 6];
-    private static readonly int[] Slices = [24, 14, 8];
+    /// <summary>Shapes smaller than this many pixels across are not drawn at all.</summary>
+    public const float MinPixels = 1.5f;
+
+    private static readonly int[] Rings = [16, 10, 6, 4];
+    private static readonly int[] Slices = [24, 14, 8, 6];
     private readonly Mesh[,] _meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length, Details];
     private readonly MeshData[,] _data = new MeshData[Enum.GetValues<PrimitiveShape>().Length, Details];
 
@@ -55,7 +58,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     public MeshData DataOf(PrimitiveShape shape, int detail) => _data[(int)shape, Math.Clamp(detail, 0, Details - 1)];
 
     /// <summary>The level of detail for a shape about that many pixels across.</summary>
-    public static int DetailFor(float pixels) => pixels > 120 ? 0 : pixels > 30 ? 1 : 2;
+    public static int DetailFor(float pixels) => pixels > 120 ? 0 : pixels > 30 ? 1 : pixels > 12 ? 2 : 3;
 
     public static Mesh Upload(MeshData data)
     {

@@ -17,6 +17,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ModelCache _models;
     private readonly RayShapeDrawer _shapes = new();
     private readonly MeshBatch _batch = new();
+    private readonly ShadowDiscs _shadowDiscs = new();
     private float[] _keys = new float[256];
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
@@ -46,6 +47,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Draw calls of meshes in the last frame (batched primitives count once per batch).</summary>
     public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls;
+
+    /// <summary>Contact shadows drawn in the last frame.</summary>
+    public int ShadowCount => _shadowDiscs.Count;
 
     /// <summary>Renderers left out in the last frame because they lay outside the view.</summary>
     public int CulledCount { get; private set; }
@@ -106,19 +110,16 @@ public sealed class SceneRenderer : IDisposable
         _meshes.SetTint(Color.White);
         _batch.Flush(_meshes.Material);
 
-        if (_shadowCount > 0)
+        _shadowDiscs.Begin();
+        for (var i = 0; i < _shadowCount; i++)
         {
-            ShadowDiscs.Begin();
-            for (var i = 0; i < _shadowCount; i++)
-            {
-                var s = _shadows[i];
-                var w = s.Transform.WorldMatrix;
-                if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
-                    && IsInView(centre, radius)) ShadowDiscs.Disc(centre, radius, opacity);
-            }
-            ShadowDiscs.End();
-            Array.Clear(_shadows, 0, _shadowCount);
+            var s = _shadows[i];
+            var w = s.Transform.WorldMatrix;
+            if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
+                && IsInView(centre, radius)) _shadowDiscs.Add(centre, radius, opacity, _meshes.Material);
         }
+        _shadowDiscs.Flush(_meshes.Material);
+        Array.Clear(_shadows, 0, _shadowCount);
 
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
@@ -233,18 +234,25 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             item.Shape = ShapeOf(r.Mesh);
-            item.Detail = DetailFor(item.World);
+            // A limb or an eye far away covers less than a pixel or two: leaving it out is not seen.
+            var pixels = PixelsOf(item.World);
+            if (pixels < PrimitiveMeshes.MinPixels && r.Mesh != MeshKind.Plane)
+            {
+                CulledCount++;
+                return;
+            }
+            item.Detail = PrimitiveMeshes.DetailFor(pixels);
         }
         if (colour.A < 0.999f) Push(ref _transparent, ref _transparentCount, item);
         else Push(ref _opaque, ref _opaqueCount, item);
     }
 
-    /// <summary>Finer meshes for shapes that cover more of the screen; far shapes of a few pixels need few triangles.</summary>
-    private int DetailFor(in Matrix4x4 world)
+    /// <summary>About how many pixels across a shape is: finer meshes for more, none below a pixel or two.</summary>
+    private float PixelsOf(in Matrix4x4 world)
     {
         var size = SizeOf(world);
         var distance = MathF.Max(Vec3.Distance(world.Translation, _eye), 0.01f);
-        return PrimitiveMeshes.DetailFor(size * _pixelsPerUnit / distance);
+        return size * _pixelsPerUnit / distance;
     }
 
     private static float SizeOf(in Matrix4x4 world) =>
@@ -298,6 +306,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        _shadowDiscs.Dispose();
         _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

@@ -1,77 +1,61 @@
 using Raylib_cs;
 using Runner.Platform;
+using Material = Raylib_cs.Material;
 
 namespace Runner.App.Rendering;
 
 /// <summary>
-/// Contact shadows as soft discs on the floor: a dark centre, a ring a little lighter and a clear rim, all in one
-/// immediate batch blended over the solid frame without writing depth.
+/// Contact shadows as soft discs on the floor (a dark centre, a lighter ring, a clear rim), gathered into one mesh
+/// and drawn in one call, blended over the solid frame without writing depth. Drawn through the lighting shader,
+/// a dark disc facing up stays dark and fades into the fog like everything else.
 /// </summary>
-public static class ShadowDiscs
+public sealed class ShadowDiscs : IDisposable
 {
-    private const int Segments = 14;
+    private const int Segments = 12;
     private const float Inner = 0.55f;
 
     // Lifted a little above the floor so the road does not cut through the disc.
     private const float Lift = 0.018f;
 
-    private static readonly float[] Cos = new float[Segments + 1];
-    private static readonly float[] Sin = new float[Segments + 1];
+    private static readonly Color Shade = new(12, 18, 40, 255);
+    private readonly float[] _cos = new float[Segments];
+    private readonly float[] _sin = new float[Segments];
+    private readonly MeshBatch _batch = new();
 
-    static ShadowDiscs()
+    public ShadowDiscs()
     {
-        for (var i = 0; i <= Segments; i++)
+        for (var i = 0; i < Segments; i++)
         {
             var a = 2f * MathF.PI * i / Segments;
-            Cos[i] = MathF.Cos(a);
-            Sin[i] = MathF.Sin(a);
+            _cos[i] = MathF.Cos(a);
+            _sin[i] = MathF.Sin(a);
         }
     }
 
-    public static void Begin()
+    /// <summary>Discs drawn in the last frame.</summary>
+    public int Count { get; private set; }
+
+    public void Begin()
     {
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
+        _batch.Begin();
+        Count = 0;
     }
 
     /// <summary>One disc; the centre is in world space.</summary>
-    public static void Disc(Vec3 centre, float radius, float opacity)
+    public void Add(Vec3 centre, float radius, float opacity, in Material material)
     {
-        var c = RaySpace.Point(centre + new Vec3(0f, Lift, 0f));
-        var dark = (byte)Math.Clamp((int)(opacity * 255f), 0, 255);
-        var mid = (byte)(dark * 0.75f);
-        // Each disc goes in whole: the library draws what it holds first when the disc would not fit.
-        Rlgl.CheckRenderBatchLimit(Segments * 9);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (var i = 0; i < Segments; i++)
-        {
-            // Mirroring Z for the library turns the sine's sign; the disc is symmetric, so the angles need no care.
-            float x0 = Cos[i] * radius, z0 = Sin[i] * radius, x1 = Cos[i + 1] * radius, z1 = Sin[i + 1] * radius;
-            Vertex(c.X, c.Y, c.Z, dark);
-            Vertex(c.X + x1 * Inner, c.Y, c.Z + z1 * Inner, mid);
-            Vertex(c.X + x0 * Inner, c.Y, c.Z + z0 * Inner, mid);
-
-            Vertex(c.X + x0 * Inner, c.Y, c.Z + z0 * Inner, mid);
-            Vertex(c.X + x1 * Inner, c.Y, c.Z + z1 * Inner, mid);
-            Vertex(c.X + x1, c.Y, c.Z + z1, 0);
-
-            Vertex(c.X + x0 * Inner, c.Y, c.Z + z0 * Inner, mid);
-            Vertex(c.X + x1, c.Y, c.Z + z1, 0);
-            Vertex(c.X + x0, c.Y, c.Z + z0, 0);
-        }
-        Rlgl.End();
+        var colour = Shade;
+        colour.A = (byte)Math.Clamp((int)(opacity * 255f), 0, 255);
+        _batch.Disc(RaySpace.Point(centre + new Vec3(0f, Lift, 0f)), radius, colour, Inner, _cos, _sin, material);
+        Count++;
     }
 
-    public static void End()
+    public void Flush(in Material material)
     {
-        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        _batch.Flush(material);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
-    private static void Vertex(float x, float y, float z, byte alpha)
-    {
-        Rlgl.Color4ub(12, 18, 40, alpha);
-        Rlgl.Vertex3f(x, y, z);
-    }
+    public void Dispose() => _batch.Dispose();
 }

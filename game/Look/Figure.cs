@@ -7,7 +7,7 @@ namespace Runner.Game;
 /// hidden) and its animator plays the clip of its mood. Under a <see cref="CrowdMood"/> it follows the crowd's mood;
 /// elsewhere it keeps <see cref="Mood"/>. It only changes how things look: no collider, body or game state is touched.
 /// </summary>
-public class Figure : SceneBehaviour
+public class Figure : SceneBehaviour, IDrawnOnly
 {
     /// <summary>The renderers tinted with the colour of the object the figure stands in for.</summary>
     public Renderer?[] Parts = [];

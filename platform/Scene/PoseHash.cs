@@ -1,15 +1,25 @@
 namespace Runner.Platform;
 
-/// <summary>A fingerprint of where everything in the scene is: two runs that differ in any pose differ here.</summary>
+/// <summary>
+/// A fingerprint of where everything in the scene is: two runs that differ in any pose differ here. Objects under
+/// an <see cref="IDrawnOnly"/> component are left out: they show the game, they are not part of it.
+/// </summary>
 public static class PoseHash
 {
     public static string Of(World world)
     {
         var h = 14695981039346656037UL;
-        foreach (var o in world.Scene.Walk())
+        // Roots in order, each object before its children, as the scene's own walk.
+        var roots = world.Scene.Roots;
+        var stack = new Stack<Transform>();
+        for (var i = roots.Count - 1; i >= 0; i--) stack.Push(roots[i].Transform);
+        while (stack.Count > 0)
         {
+            var t = stack.Pop();
+            var o = t.Object;
+            if (o.IsDestroyed || o.Get<IDrawnOnly>() != null) continue;
+            for (var i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
             foreach (var c in o.Name) h = (h ^ c) * 1099511628211UL;
-            var t = o.Transform;
             Mix(ref h, t.Position.X);
             Mix(ref h, t.Position.Y);
             Mix(ref h, t.Position.Z);
