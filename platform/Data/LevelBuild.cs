@@ -350,6 +350,7 @@ internal sealed class LevelBuild
             var (target, type, node, scope) = _fills[i];
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), Errors);
         _fills.Clear();
     }
 
