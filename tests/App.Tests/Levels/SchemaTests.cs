@@ -62,7 +62,7 @@ public class SchemaTests
         Assert.NotEqual("", Problems(text.Replace(good, typo)));
     }
 
-    private static string Problems(string yaml)
+    internal static string Problems(string yaml)
     {
         var results = Schema.Value.Evaluate(ToJson(yaml), new EvaluationOptions { OutputFormat = OutputFormat.List });
         if (results.IsValid) return "";
