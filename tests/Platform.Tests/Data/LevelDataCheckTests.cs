@@ -23,6 +23,17 @@ public sealed class Staircase : Component, ILevelDataCheck
     }
 }
 
+/// <summary>A data asset with its own rule: the odds add up to 1.</summary>
+public sealed class Odds : DataAsset, ILevelDataCheck
+{
+    public float[] Chances = [];
+
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (MathF.Abs(Chances.Sum() - 1f) > 1e-4f) check.Error($"the chances add up to {Chances.Sum()}, not 1", nameof(Chances));
+    }
+}
+
 public class LevelDataCheckTests
 {
     private static IReadOnlyList<LevelError> Load(string components, params (string, string)[] more)
@@ -69,5 +80,15 @@ public class LevelDataCheckTests
         var errors = w.LoadYaml(("scenes/Test.scene.yaml", "objects:\n  - name: S\n    components:\n      - type: Staircase\n        Throw: true\n"));
         Assert.Equal("scenes/Test.scene.yaml:4:9: checking Staircase failed: InvalidOperationException: broken rule", Assert.Single(errors).ToString());
         Assert.Empty(w.Scene.Roots);
+    }
+
+    [Fact]
+    public void A_data_assets_own_check_is_a_positioned_error_too()
+    {
+        var w = new TestWorld();
+        var errors = w.LoadYaml(
+            ("assets/Odds.asset.yaml", "type: Odds\nChances: [0.5, 0.25]\n"),
+            ("scenes/Test.scene.yaml", "objects: []\n"));
+        Assert.Equal("assets/Odds.asset.yaml:2:10: the chances add up to 0.75, not 1", Assert.Single(errors).ToString());
     }
 }
