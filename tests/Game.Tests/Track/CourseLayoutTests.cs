@@ -81,6 +81,17 @@ public class CourseLayoutTests
         Assert.Equal(6, w.Scene.Find("/Track")!.Get<CourseLayout>()!.Laid);
     }
 
+    [Theory]
+    [InlineData("Left", "-9,30")]
+    [InlineData("Right", "4,30")]
+    public void Scenery_rows_copy_their_template_beside_the_road(string side, string at)
+    {
+        var offset = side == "Left" ? "" : ", Offset: 4";
+        var w = Laid($"          - {{ At: 30, Kind: Scenery, Side: {side}{offset}, Template: prefab:Piece }}");
+        var copy = Assert.Single(w.Scene.Find("/Track")!.Transform.Children, c => MathF.Abs(c.Position.Z - 30f) < 0.01f && MathF.Abs(c.Position.X) > 3.5f);
+        Assert.Equal(at, Xz(copy.Object));
+    }
+
     [Fact]
     public void On_a_curve_each_pickup_keeps_its_lanes_offset_from_the_centre_line()
     {
