@@ -105,7 +105,8 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
 
     protected override void OnCreate()
     {
-        var track = MissingReferenceException.Check(Track, nameof(CourseLayout), nameof(Track));
+        // Level data cannot leave it empty (the load check refuses that); a course made in code can.
+        var track = Track ?? throw new InvalidOperationException("CourseLayout has no Track set; the course is not laid.");
         foreach (var row in Rows)
         {
             switch (row.Kind)

@@ -31,6 +31,25 @@ public class SchemaTests
         Assert.True(File.ReadAllText(SchemaFile) == output.ToString(), "levels/levels.schema.json is stale: run `runner schema --out levels/levels.schema.json`");
     }
 
+    [Fact]
+    public void Schema_out_writes_the_file_and_an_unwritable_one_is_exit_1()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "runner-schema-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            var output = new StringWriter();
+            Assert.Equal(0, Cli.Run(["schema", "--out", file], output, new StringWriter()));
+            Assert.Equal(File.ReadAllText(SchemaFile), File.ReadAllText(file));
+            var error = new StringWriter();
+            Assert.Equal(1, Cli.Run(["schema", "--out", Path.Combine(file + ".missing", "s.json")], new StringWriter(), error));
+            Assert.StartsWith(Path.Combine(file + ".missing", "s.json") + ": ", error.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(ShippedFiles))]
     public void Every_shipped_file_names_the_schema_in_its_first_line_and_keeps_to_it(string file)
