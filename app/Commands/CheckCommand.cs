@@ -10,12 +10,20 @@ public static class CheckCommand
     {
         var dir = new Argument<string?>("DIR") { Description = "The levels folder (default: levels next to the program, else ./levels).", Arity = ArgumentArity.ZeroOrOne };
         var command = new Command("check", "Validate the level data: project, scenes, prefabs, assets and audio.") { dir };
-        command.SetAction(parse => Run(parse.GetValue(dir) ?? LevelsFolder.Default, parse.InvocationConfiguration.Output));
+        command.SetAction(parse =>
+        {
+            // Problems name their files as the folder was given (or relative to here), so a terminal can open them.
+            var given = parse.GetValue(dir);
+            var folder = given ?? LevelsFolder.Default;
+            return Run(folder, parse.InvocationConfiguration.Output, given ?? Path.GetRelativePath(Directory.GetCurrentDirectory(), folder));
+        });
         return command;
     }
 
-    public static int Run(string folder, TextWriter output)
+    /// <summary>Checks the folder; each problem's file is written under <paramref name="shownAs"/> (default: the folder as given).</summary>
+    public static int Run(string folder, TextWriter output, string? shownAs = null)
     {
+        shownAs ??= folder;
         if (!Directory.Exists(folder))
         {
             output.WriteLine($"{folder}: no such levels folder");
@@ -28,7 +36,7 @@ public static class CheckCommand
         var clips = CheckAudio(world, files, errors);
         if (errors.Count > 0)
         {
-            foreach (var e in errors) output.WriteLine(e);
+            foreach (var e in errors) output.WriteLine(e with { File = shownAs is "." or "" ? e.File : Path.Join(shownAs, e.File) });
             var fileCount = errors.Select(e => e.File).Distinct().Count();
             output.WriteLine($"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
             return 1;

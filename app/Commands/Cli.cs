@@ -13,6 +13,7 @@ public static class Cli
         PlayCommand.Create,
         ShotCommand.Create,
         ReplayCommand.Create,
+        SchemaCommand.Create,
     ];
 
     public static RootCommand Build()

@@ -60,6 +60,8 @@ public sealed class Autopilot : IFrameSource
     private void Decide()
     {
         if (!ReferenceEquals(_scene, _world.Scene)) Rescan();
+        // What a level lays out in its creation calls exists only once its first frame has run: look again then.
+        else if (_sceneFrames == 1) ScanCourse();
         _sceneFrames++;
         _sinceTap++;
 
@@ -100,9 +102,14 @@ public sealed class Autopilot : IFrameSource
         _sceneFrames = 0;
         _sinceTap = FramesBetweenTaps;
         _pressed = _releaseNext = _dragging = false;
+        ScanCourse();
+    }
+
+    private void ScanCourse()
+    {
         _hazards.Clear();
         _pickups.Clear();
-        _player = _scene.FindFirst<AddChar>();
+        _player = _scene!.FindFirst<AddChar>();
         _track = _player?.Get<SplineFollower>()?.Spline;
         if (_track is null) return;
         // Gates, holes and pickups stand still: where they are along the track is worked out once.

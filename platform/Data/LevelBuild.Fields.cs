@@ -13,6 +13,7 @@ internal sealed partial class LevelBuild
             var (target, type, node, scope) = _fills[i];
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), Errors);
         _fills.Clear();
     }
 

@@ -61,8 +61,12 @@ public sealed class CommandTests : IDisposable
         Write("scenes/Stray.scene.yaml", "objects: []\n");
         Write("prefabs/P.prefab.yaml", "components: [\n");
         Write("assets/A.asset.yaml", "type: ZenkIntVariables\nValu: 3\n");
-        var (code, output, _) = Run("check", _dir);
+        // Given relative to where it runs, each file is written the same way, so a terminal can open it.
+        var given = Path.GetRelativePath(Directory.GetCurrentDirectory(), _dir);
+        var (code, output, _) = Run("check", given);
         Assert.Equal(1, code);
+        Assert.All(output.TrimEnd().Split('\n').SkipLast(1), line => Assert.StartsWith(given + "/", line));
+        Assert.True(File.Exists(output.Split(':')[0]), output);
         Assert.Equal([
             "assets/A.asset.yaml:2:1: ZenkIntVariables has no field 'Valu'; did you mean 'Value'?",
             "prefabs/P.prefab.yaml:2:1: YAML syntax: while parsing a node, did not find expected node content",
@@ -71,7 +75,7 @@ public sealed class CommandTests : IDisposable
             "scenes/Main.scene.yaml:5:15: unknown component 'AnalyticsIntegraton'; did you mean 'AnalyticsIntegration'?",
             "scenes/Stray.scene.yaml:1:1: scene 'Stray' is not in the build list of project.yaml",
             "6 errors in 5 files",
-        ], output.TrimEnd().Split('\n'));
+        ], output.TrimEnd().Split('\n').Select(l => l.StartsWith(given + "/", StringComparison.Ordinal) ? l[(given.Length + 1)..] : l));
     }
 
     [Fact]
