@@ -10,17 +10,15 @@ public static class CheckCommand
     {
         var dir = new Argument<string?>("DIR") { Description = "The levels folder (default: levels next to the program, else ./levels).", Arity = ArgumentArity.ZeroOrOne };
         var command = new Command("check", "Validate the level data: project, scenes, prefabs, assets and audio.") { dir };
-        command.SetAction(parse => Run(parse.GetValue(dir) ?? LevelsFolder.Default, parse.InvocationConfiguration.Output));
+        command.SetAction(parse => Run(parse.GetValue(dir) ?? LevelsFolder.Default, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
 
-    public static int Run(string folder, TextWriter output)
+    /// <summary>The problems go to the output, one a line; the failure line with their count to the errors.</summary>
+    public static int Run(string folder, TextWriter output, TextWriter? error = null)
     {
-        if (!Directory.Exists(folder))
-        {
-            output.WriteLine($"{folder}: no such levels folder");
-            return 1;
-        }
+        var failures = error ?? output;
+        if (!Directory.Exists(folder)) return Exit.Fail(failures, Exit.BadContent, $"{folder}: no such levels folder");
         var files = new LevelFolder(folder);
         var world = new World();
         var loader = LevelLoader.Attach(world, files, ProjectTypes.Registry);
@@ -30,8 +28,7 @@ public static class CheckCommand
         {
             foreach (var e in errors) output.WriteLine(e);
             var fileCount = errors.Select(e => e.File).Distinct().Count();
-            output.WriteLine($"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
-            return 1;
+            return Exit.Fail(failures, Exit.BadContent, $"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
         }
         var prefabs = files.List("prefabs", ".prefab.yaml").Count;
         output.WriteLine($"levels OK: {Count(loader.BuildList.Count, "scene")}, {Count(prefabs, "prefab")}, {Count(world.Assets.Count, "asset")}, {Count(clips, "clip")}");

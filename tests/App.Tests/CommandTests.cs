@@ -61,7 +61,7 @@ public sealed class CommandTests : IDisposable
         Write("scenes/Stray.scene.yaml", "objects: []\n");
         Write("prefabs/P.prefab.yaml", "components: [\n");
         Write("assets/A.asset.yaml", "type: ZenkIntVariables\nValu: 3\n");
-        var (code, output, _) = Run("check", _dir);
+        var (code, output, error) = Run("check", _dir);
         Assert.Equal(1, code);
         Assert.Equal([
             "assets/A.asset.yaml:2:1: ZenkIntVariables has no field 'Valu'; did you mean 'Value'?",
@@ -70,16 +70,16 @@ public sealed class CommandTests : IDisposable
             "scenes/Main.scene.yaml:3:10: unknown tag 'Chr'; declare it under 'tags:' in project.yaml; did you mean 'Char'?",
             "scenes/Main.scene.yaml:5:15: unknown component 'AnalyticsIntegraton'; did you mean 'AnalyticsIntegration'?",
             "scenes/Stray.scene.yaml:1:1: scene 'Stray' is not in the build list of project.yaml",
-            "6 errors in 5 files",
         ], output.TrimEnd().Split('\n'));
+        Assert.Equal("runner: 6 errors in 5 files", error.Trim());
     }
 
     [Fact]
     public void Check_of_a_missing_folder_fails()
     {
-        var (code, output, _) = Run("check", Path.Combine(_dir, "nothing"));
+        var (code, _, error) = Run("check", Path.Combine(_dir, "nothing"));
         Assert.Equal(1, code);
-        Assert.Contains("no such levels folder", output);
+        Assert.Contains("no such levels folder", error);
     }
 
     [Fact]

@@ -1,0 +1,32 @@
+namespace Runner.App.Commands;
+
+/// <summary>
+/// How every command ends: 0 when it did its work, 1 when the content is bad (level files, a replay, an output
+/// that cannot be written), 2 when the command line is wrong or no window can open. A failure is told in one line,
+/// "runner: " and the reason, on the error stream.
+/// </summary>
+public static class Exit
+{
+    public const int Ok = 0;
+    public const int BadContent = 1;
+    public const int BadUsage = 2;
+
+    public const string Prefix = "runner: ";
+
+    /// <summary>Writes the failure line and returns the code, so a command can end with <c>return Exit.Fail(...)</c>.</summary>
+    public static int Fail(TextWriter errors, int code, string reason)
+    {
+        errors.WriteLine(Line(reason));
+        return code;
+    }
+
+    /// <summary>The failure line for a reason: the prefix, a lower-case start (names and options stay as they are), no closing full stop.</summary>
+    public static string Line(string reason)
+    {
+        var text = reason.StartsWith(Prefix, StringComparison.Ordinal) ? reason[Prefix.Length..] : reason;
+        text = text.ReplaceLineEndings(" ").Trim();
+        if (text.EndsWith('.') && !text.EndsWith("..", StringComparison.Ordinal)) text = text[..^1];
+        if (text.Length > 1 && char.IsUpper(text[0]) && char.IsLower(text[1])) text = char.ToLowerInvariant(text[0]) + text[1..];
+        return Prefix + text;
+    }
+}
