@@ -32,7 +32,7 @@ function Test-Stale {
 if (Test-Stale) {
     if (Test-Path $dll) { [Console]::Error.WriteLine('runner: sources changed; building the game again ...') }
     else { [Console]::Error.WriteLine('runner: building the game (Release; the first build takes a minute or two) ...') }
-    $log = & dotnet build (Join-Path $root 'app/Runner.App.csproj') -c Release -nologo -v q -clp:NoSummary 2>&1
+    $log = & dotnet build (Join-Path $root 'app/Runner.App.csproj') -c Release -nologo -v q -clp:NoSummary -p:SayFirstBuild=false 2>&1
     if ($LASTEXITCODE -ne 0) {
         $log | ForEach-Object { [Console]::Error.WriteLine($_) }
         [Console]::Error.WriteLine('runner: the build failed (the compiler''s messages are above)')
