@@ -81,6 +81,7 @@ def main():
     have_xvfb = subprocess.run(["sh", "-c", "command -v xvfb-run"], capture_output=True).returncode == 0
 
     failures, ran, skipped = [], 0, []
+    launcher_seen = False
     with tempfile.TemporaryDirectory(prefix="runner-readme-") as tmp:
         clone = os.path.join(tmp, "clone")
         subprocess.run(["git", "clone", "-q", "--no-hardlinks", ROOT, clone], check=True)
@@ -127,6 +128,11 @@ def main():
                 problems.append(f"its last error line is not 'runner: ...': {last!r}")
             if re.search(r"^\s+at \S+\(", err, re.M) or "Unhandled exception" in err:
                 problems.append("it printed a stack trace")
+            if words[:1] == ["./runner"] or "./runner" in words:
+                # The launcher's first run in the clone builds the program, and says so.
+                if not launcher_seen and "runner: building" not in err:
+                    problems.append("the launcher's first run did not say that it was building")
+                launcher_seen = True
             status = "ok" if not problems else "FAILED"
             print(f"README [{status}] {shown}  ({code}, {took:.1f} s)")
             if problems:

@@ -81,6 +81,5 @@ public static class Cli
 
     // The parser's messages name .NET types and end in a full stop; the failure line reads as one sentence.
     private static string Plain(string message) =>
-        message.Replace("as expected type 'System.Int32'", "as a whole number", StringComparison.Ordinal)
-            .ReplaceLineEndings(" ").Trim().TrimEnd('.');
+        Exit.Clause(message.Replace("as expected type 'System.Int32'", "as a whole number", StringComparison.Ordinal));
 }

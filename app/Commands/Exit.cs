@@ -24,9 +24,15 @@ public static class Exit
     public static string Line(string reason)
     {
         var text = reason.StartsWith(Prefix, StringComparison.Ordinal) ? reason[Prefix.Length..] : reason;
-        text = text.ReplaceLineEndings(" ").Trim();
+        return Prefix + Clause(text);
+    }
+
+    /// <summary>A reason as a part of the failure line: one line, a lower-case start unless it is a name, no closing full stop.</summary>
+    public static string Clause(string reason)
+    {
+        var text = reason.ReplaceLineEndings(" ").Trim();
         if (text.EndsWith('.') && !text.EndsWith("..", StringComparison.Ordinal)) text = text[..^1];
-        if (text.Length > 1 && char.IsUpper(text[0]) && char.IsLower(text[1])) text = char.ToLowerInvariant(text[0]) + text[1..];
-        return Prefix + text;
+        if (text.Length > 1 && char.IsUpper(text[0]) && !char.IsUpper(text[1])) text = char.ToLowerInvariant(text[0]) + text[1..];
+        return text;
     }
 }
