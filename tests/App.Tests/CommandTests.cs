@@ -97,6 +97,17 @@ public sealed class CommandTests : IDisposable
     }
 
     [Fact]
+    public void Sim_plays_the_showcase_built_in_code_as_play_and_shot_do()
+    {
+        var (code, output, error) = Run("sim", "--scene", "Showcase", "--frames", "60", "--levels", Path.Combine(_dir, "no levels needed"));
+        Assert.True(code == 0, error);
+        var json = LastLineJson(output);
+        Assert.Equal(["Showcase"], json.GetProperty("loads").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(60, json.GetProperty("frames").GetInt32());
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
     public void Sim_of_a_bad_scene_reports_why_and_exits_1_with_the_summary_still_last()
     {
         Write("project.yaml", "scenes: [Bad]\n");
@@ -108,6 +119,7 @@ public sealed class CommandTests : IDisposable
         Assert.Equal("Bad", json.GetProperty("scene").GetString());
         Assert.Equal(0, json.GetProperty("loads").GetArrayLength());
         Assert.Equal(1, json.GetProperty("errors").GetInt32());
+        Assert.Equal("runner: scene 'Bad' could not be loaded", error.TrimEnd().Split('\n')[^1]);
     }
 
     [Fact]
