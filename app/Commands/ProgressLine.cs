@@ -15,7 +15,7 @@ public sealed class ProgressLine
     private readonly TextWriter? _terminal;
     private readonly string _what;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private TimeSpan _last = TimeSpan.MinValue;
+    private TimeSpan? _last;
     private int _width;
 
     private ProgressLine(TextWriter? terminal, string what)
@@ -36,7 +36,7 @@ public sealed class ProgressLine
     {
         if (_terminal is null) return;
         var now = _clock.Elapsed;
-        if (now < ShowAfter || now - _last < Every) return;
+        if (now < ShowAfter || (_last is { } last && now - last < Every)) return;
         _last = now;
         Draw(Text(done, total, now, unit));
     }

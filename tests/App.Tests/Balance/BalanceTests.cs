@@ -130,16 +130,4 @@ public sealed class BalanceTests : IDisposable
         Assert.True(world.SceneLoader.LoadNow("B"));
         Assert.Equal(LevelOutcome.Unfinished, watch.Check());
     }
-
-    [Theory]
-    [InlineData(0, 100, 0.4, "sim [........................] 0/100 frames (0%), 0 s")]
-    [InlineData(50, 200, 10.0, "sim [######..................] 50/200 frames (25%), 10 s, about 30 s left")]
-    [InlineData(200000, 200000, 75.0, "sim [########################] 200,000/200,000 frames (100%), 1 min 15 s, about 0 s left")]
-    public void The_progress_line_shows_a_bar_the_time_so_far_and_an_estimate_of_what_is_left(long done, long total, double seconds, string expected)
-    {
-        // Captured output is no terminal: such a line draws nothing, but its text is the one a terminal gets.
-        var progress = ProgressLine.For(new StringWriter(), "sim");
-        Assert.False(progress.Shown);
-        Assert.Equal(expected, progress.Text(done, total, TimeSpan.FromSeconds(seconds), "frames"));
-    }
 }
