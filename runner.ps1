@@ -41,5 +41,7 @@ if (Test-Stale) {
     New-Item -ItemType File -Force $stamp | Out-Null
     [Console]::Error.WriteLine('runner: built; running it')
 }
+# The program names itself in help and failure lines as it was called here, so what it suggests runs as written.
+if (-not $env:RUNNER_LAUNCHER) { $env:RUNNER_LAUNCHER = $MyInvocation.InvocationName }
 & dotnet $dll @args
 exit $LASTEXITCODE

@@ -46,6 +46,8 @@ public static class Cli
                 foreach (var argument in command.Arguments)
                     if (argument.Arity.MinimumNumberOfValues == 0)
                         help = help.Replace($"  {command.Name} <{argument.Name}>", $"  {command.Name} [{argument.Name}]", StringComparison.Ordinal);
+            // The usage lines name the program as it was called.
+            if (Exit.Program != "runner") help = help.Replace("Usage:\n  runner", "Usage:\n  " + Exit.Program, StringComparison.Ordinal);
             parse.InvocationConfiguration.Output.Write(help);
             return Exit.Ok;
         }
@@ -68,7 +70,7 @@ public static class Cli
         if (parse.Errors.Count > 0)
         {
             var command = parse.CommandResult.Command;
-            var help = command is RootCommand ? "runner --help" : $"runner {command.Name} --help";
+            var help = command is RootCommand ? $"{Exit.Program} --help" : $"{Exit.Program} {command.Name} --help";
             var reasons = string.Join("; ", parse.Errors.Select(e => Plain(e.Message)));
             return Exit.Fail(errors, Exit.BadUsage, $"{reasons} (see '{help}')");
         }

@@ -13,6 +13,13 @@ public static class Exit
 
     public const string Prefix = "runner: ";
 
+    /// <summary>
+    /// How the person at the prompt calls the program, for the commands that help and failure lines suggest: the
+    /// launcher at the root of a clone says how it was called (`./runner`), else it is `runner`.
+    /// </summary>
+    public static string Program =>
+        Environment.GetEnvironmentVariable("RUNNER_LAUNCHER") is { Length: > 0 } launcher ? launcher.Trim() : "runner";
+
     /// <summary>Writes the failure line and returns the code, so a command can end with <c>return Exit.Fail(...)</c>.</summary>
     public static int Fail(TextWriter errors, int code, string reason)
     {
