@@ -146,7 +146,7 @@ public static class BalanceCommand
         text.Append(c, $"Written by `runner balance`: the autopilot played each level alone, {run.Seeds.Count} seeds ({run.Seeds[0]} to {run.Seeds[^1]}) ");
         text.Append(c, $"at each skill, at most {run.MaxFrames} frames ({run.MaxFrames / 60.0:0} s) a run. The same seeds give the same table on any number of cores.\n\n");
         text.Append("| skill | reaction delay | aim wander |\n|---|---:|---:|\n");
-        foreach (var s in skills) text.Append(c, $"| {s.Name} | {s.ReactionFrames} frames ({s.ReactionFrames * 1000 / 60} ms) | up to {s.Noise:0.00} m |\n");
+        foreach (var s in skills) text.Append(c, $"| {s.Name} | {s.ReactionFrames} frames ({s.ReactionFrames * 1000.0 / 60:0} ms) | up to {s.Noise:0.00} m |\n");
         text.Append("\nA run is completed when the level shows its \"Complete\" panel, failed when it shows \"Failed\" or \"Defeat\", ");
         text.Append("unfinished otherwise. The score is the level's when the run ended; the time to finish counts completed runs only.\n\n");
         text.Append(BalanceReport.Markdown(rows));
