@@ -39,7 +39,11 @@ public static class Exit
     {
         var text = reason.ReplaceLineEndings(" ").Trim();
         if (text.EndsWith('.') && !text.EndsWith("..", StringComparison.Ordinal)) text = text[..^1];
-        if (text.Length > 1 && char.IsUpper(text[0]) && !char.IsUpper(text[1])) text = char.ToLowerInvariant(text[0]) + text[1..];
+        // A capital only ends up lower case on a plain first word ("No scene", "Cannot parse"): a file name or an
+        // acronym keeps its case.
+        var word = text.IndexOf(' ');
+        if (word > 0 && char.IsUpper(text[0]) && text.AsSpan(1, word - 1).ToString().All(char.IsLower))
+            text = char.ToLowerInvariant(text[0]) + text[1..];
         return text;
     }
 }

@@ -130,5 +130,7 @@ public sealed class FailureTests : IDisposable
         Assert.Equal("runner: SDK log cannot be written", Exit.Line("SDK log cannot be written"));
         Assert.Equal("runner: two lines in one", Exit.Line("Two lines\nin one."));
         Assert.Equal("runner: a pause...", Exit.Line("A pause..."));
+        Assert.Equal("runner: Level01.scene.yaml: cannot be read", Exit.Line("Level01.scene.yaml: cannot be read."));
+        Assert.Equal("runner: Levels/x: no such levels folder", Exit.Line("Levels/x: no such levels folder"));
     }
 }
