@@ -50,15 +50,18 @@ public static class BalanceChart
         var plot = new Plot();
         plot.Font.Set(FontName);
         var xs = Enumerable.Range(0, levels.Count).Select(i => (double)i).ToArray();
-        foreach (var skill in skills)
+        for (var k = 0; k < skills.Count; k++)
         {
+            var skill = skills[k];
             // A level with no figure for the skill (no score kept) leaves a gap in its line.
             var ys = levels.Select(l => rows.FirstOrDefault(r => r.Level == l && r.Skill == skill) is { } r && value(r) is { } v ? v : double.NaN).ToArray();
             if (ys.All(double.IsNaN)) continue;
             var line = plot.Add.Scatter(xs, ys);
             line.LegendText = skill;
-            line.LineWidth = 2.5f;
-            line.MarkerSize = 9;
+            // Skills often share a figure (every run completed): the earlier lines are drawn wider beneath the later ones, so each shows.
+            var under = skills.Count - 1 - k;
+            line.LineWidth = 2f + 2.5f * under;
+            line.MarkerSize = 8f + 4f * under;
         }
         plot.Axes.Bottom.SetTicks(xs, levels.ToArray());
         plot.Axes.SetLimitsX(-0.4, Math.Max(levels.Count - 1, 1) + 0.4);

@@ -88,9 +88,10 @@ public static class BalanceCommand
         progress.Clear();
         IReadOnlyList<PlayResult> results;
         try { results = work.GetAwaiter().GetResult(); }
-        catch (SessionException e)
+        catch (AggregateException e) when (e.Flatten().InnerExceptions.FirstOrDefault() is SessionException why)
         {
-            return Exit.Fail(error, e.ExitCode, e.Message);
+            // A level that cannot start on a worker (its files changed since the preflight, say).
+            return Exit.Fail(error, why.ExitCode, why.Message);
         }
 
         var names = skills.Select(s => s.Name).ToList();

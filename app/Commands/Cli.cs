@@ -77,7 +77,9 @@ public static class Cli
         try { return parse.Invoke(config); }
         catch (Exception e)
         {
-            return Exit.Fail(errors, Exit.BadContent, $"stopped by an unexpected {e.GetType().Name}: {Plain(e.Message)}");
+            // Work spread over threads fails with the first of its faults.
+            var fault = e is AggregateException many && many.Flatten().InnerExceptions.Count > 0 ? many.Flatten().InnerExceptions[0] : e;
+            return Exit.Fail(errors, Exit.BadContent, $"stopped by an unexpected {fault.GetType().Name}: {Plain(fault.Message)}");
         }
     }
 
