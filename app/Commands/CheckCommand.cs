@@ -15,20 +15,21 @@ public static class CheckCommand
             // Problems name their files as the folder was given (or relative to here), so a terminal can open them.
             var given = parse.GetValue(dir);
             var folder = given ?? LevelsFolder.Default;
-            return Run(folder, parse.InvocationConfiguration.Output, given ?? Path.GetRelativePath(Directory.GetCurrentDirectory(), folder));
+            return Run(folder, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error,
+                given ?? Path.GetRelativePath(Directory.GetCurrentDirectory(), folder));
         });
         return command;
     }
 
-    /// <summary>Checks the folder; each problem's file is written under <paramref name="shownAs"/> (default: the folder as given).</summary>
-    public static int Run(string folder, TextWriter output, string? shownAs = null)
+    /// <summary>
+    /// The problems go to the output, one a line, each file written under <paramref name="shownAs"/> (default: the
+    /// folder as given); the failure line with their count goes to the errors.
+    /// </summary>
+    public static int Run(string folder, TextWriter output, TextWriter? error = null, string? shownAs = null)
     {
         shownAs ??= folder;
-        if (!Directory.Exists(folder))
-        {
-            output.WriteLine($"{folder}: no such levels folder");
-            return 1;
-        }
+        var failures = error ?? output;
+        if (!Directory.Exists(folder)) return Exit.Fail(failures, Exit.BadContent, $"{folder}: no such levels folder");
         var files = new LevelFolder(folder);
         var world = new World();
         var loader = LevelLoader.Attach(world, files, ProjectTypes.Registry);
@@ -38,8 +39,7 @@ public static class CheckCommand
         {
             foreach (var e in errors) output.WriteLine(e with { File = shownAs is "." or "" ? e.File : Path.Join(shownAs, e.File) });
             var fileCount = errors.Select(e => e.File).Distinct().Count();
-            output.WriteLine($"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
-            return 1;
+            return Exit.Fail(failures, Exit.BadContent, $"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
         }
         var prefabs = files.List("prefabs", ".prefab.yaml").Count;
         output.WriteLine($"levels OK: {Count(loader.BuildList.Count, "scene")}, {Count(prefabs, "prefab")}, {Count(world.Assets.Count, "asset")}, {Count(clips, "clip")}");

@@ -8,7 +8,10 @@ namespace Runner.App.Commands;
 /// <summary>`runner play`: the game in a window, the default command.</summary>
 public static class PlayCommand
 {
-    public static Command Create() => Configure(new Command("play", "Play the game in a window (the default command)"));
+    /// <summary>The keys of the window, for the help of play and of the program.</summary>
+    public const string Keys = "Keys: Esc quits, R restarts the scene, P pauses, F1 shows the debug overlay, F5 reloads the level files.";
+
+    public static Command Create() => Configure(new Command("play", "Play the game in a window (the default command).\n" + Keys));
 
     /// <summary>Adds play's options and action to a command; the root command uses it so plain `runner` plays.</summary>
     public static T Configure<T>(T command) where T : Command
@@ -44,7 +47,7 @@ public static class PlayCommand
                         w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
                         if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
                     });
-                    if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, started.Seed, started.StartScene);
+                    if (recordPath != null) options.Recorder = OpenRecord(recordPath, started);
                     return started;
                 },
                 s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors);
@@ -52,5 +55,14 @@ public static class PlayCommand
             return code;
         });
         return command;
+    }
+
+    private static ReplayWriter OpenRecord(string path, GameSession session)
+    {
+        try { return new ReplayWriter(path, session.Seed, session.StartScene); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SessionException($"{path}: cannot write the replay ({e.Message})");
+        }
     }
 }

@@ -31,63 +31,73 @@ public static class SimCommand
 
     public static int Run(Settings settings, TextWriter output, TextWriter error)
     {
-        var folder = settings.Levels ?? LevelsFolder.Default;
-        if (settings.Frames < 0)
-        {
-            error.WriteLine("--frames must be 0 or more");
-            return 2;
-        }
-        if (!Directory.Exists(folder))
-        {
-            error.WriteLine($"{folder}: no such levels folder");
-            return 1;
-        }
+        if (settings.Frames < 0) return Exit.Fail(error, Exit.BadUsage, "--frames must be 0 or more");
         Replay? replay = null;
         if (settings.Input is { } inputPath)
         {
             try { replay = Replay.Load(inputPath); }
             catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
             {
-                error.WriteLine(e.Message);
-                return 1;
+                return Exit.Fail(error, Exit.BadContent, e.Message);
             }
         }
+        var requested = replay?.Scene ?? settings.Scene;
         var world = new World(replay?.Seed ?? settings.Seed);
-        world.Log.AddSink(new WriterSink(error));
-        if (settings.SdkLog != null)
+        var progress = ProgressLine.For(error, "sim");
+        world.Log.AddSink(new WriterSink(error, progress));
+        ISceneSource source;
+        try
         {
-            try { OpenSdkLog(world, settings.SdkLog); }
-            catch (SessionException e)
-            {
-                error.WriteLine(e.Message);
-                return 1;
-            }
+            // The same scenes as the window commands: the levels folder, or the showcase built in code.
+            source = SceneSources.Resolve(settings.Levels, requested)(world);
+            world.SceneLoader.Source = source;
+            if (settings.SdkLog != null) OpenSdkLog(world, settings.SdkLog);
         }
+        catch (SessionException e)
+        {
+            return Exit.Fail(error, e.ExitCode, e.Message);
+        }
+        var scene = requested ?? (source.BuildList.Count > 0 ? source.BuildList[0] : null);
+        if (scene != null && GameSession.UnknownScene(source.BuildList, scene) is { } unknown)
+            return Exit.Fail(error, replay is null ? Exit.BadUsage : Exit.BadContent, unknown);
         var loads = new List<string>();
         world.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
-        var loader = LevelLoader.Attach(world, new LevelFolder(folder), ProjectTypes.Registry);
-        var scene = replay?.Scene ?? settings.Scene ?? (loader.BuildList.Count > 0 ? loader.BuildList[0] : null);
         var loaded = scene != null && world.SceneLoader.LoadNow(scene);
         if (scene is null) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
         if (loaded && replay != null)
         {
             // The same frame handling as the window's, so the run is the recorded one.
             var session = new GameSession(world);
-            foreach (var frame in replay.Frames) session.Run(frame);
+            var frames = replay.Frames;
+            for (var i = 0; i < frames.Count; i++)
+            {
+                session.Run(frames[i]);
+                progress.Report(i + 1, frames.Count, "frames");
+            }
         }
         else if (loaded && settings.Autopilot)
         {
             var session = new GameSession(world);
             var pilot = new Input.Autopilot(world, frameTime: FrameTime);
-            for (var i = 0; i < settings.Frames && pilot.Next(out var frame); i++) session.Run(frame);
+            for (var i = 0; i < settings.Frames && pilot.Next(out var frame); i++)
+            {
+                session.Run(frame);
+                progress.Report(i + 1, settings.Frames, "frames");
+            }
         }
         else if (loaded)
-            for (var i = 0; i < settings.Frames; i++) world.Step(FrameTime);
+            for (var i = 0; i < settings.Frames; i++)
+            {
+                world.Step(FrameTime);
+                progress.Report(i + 1, settings.Frames, "frames");
+            }
+        progress.Clear();
 
         var summary = Summarize(world, scene, loads);
         output.WriteLine(summary.ToJson());
         world.FindService<SdkJournal>()?.CloseFile();
-        return loaded ? 0 : 1;
+        if (loaded) return Exit.Ok;
+        return Exit.Fail(error, Exit.BadContent, scene is null ? "the build list has no scenes" : $"scene '{scene}' could not be loaded");
     }
 
     /// <summary>The summary of a run: shared with `runner play --summary`, so a run and its replay compare line for line.</summary>
@@ -126,11 +136,13 @@ public static class SimCommand
     }
 
     // Warnings and errors go to the error stream, so the summary stays the last line of the output.
-    private sealed class WriterSink(TextWriter writer) : ILogSink
+    private sealed class WriterSink(TextWriter writer, ProgressLine progress) : ILogSink
     {
         public void Write(LogEntry entry)
         {
-            if (entry.Level >= LogLevel.Warning) writer.WriteLine(entry);
+            if (entry.Level < LogLevel.Warning) return;
+            progress.Clear();
+            writer.WriteLine(entry);
         }
     }
 }

@@ -50,17 +50,21 @@ public sealed class GameSession
         var list = source.BuildList;
         if (list.Count == 0) throw new SessionException("The build list has no scenes.");
         var name = scene ?? list[0];
-        if (world.SceneLoader.IndexOf(name) < 0)
-        {
-            var near = Suggest.Nearest(name, list);
-            throw new SessionException($"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?"));
-        }
+        if (UnknownScene(list, name) is { } unknown) throw new SessionException(unknown, Commands.Exit.BadUsage);
         if (!world.SceneLoader.LoadNow(name))
         {
             var error = LastError(world, "could not be loaded") ?? $"Scene '{name}' could not be loaded.";
             throw new SessionException(error);
         }
         return new GameSession(world);
+    }
+
+    /// <summary>Why a scene name asked for is not one of the build list (with the nearest name), or null when it is.</summary>
+    public static string? UnknownScene(IReadOnlyList<string> list, string name)
+    {
+        if (list.Contains(name)) return null;
+        var near = Suggest.Nearest(name, list);
+        return $"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?");
     }
 
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
