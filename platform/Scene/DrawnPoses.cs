@@ -17,6 +17,7 @@ public sealed class DrawnPoses
         public Transform Transform;
         public Vec3 PrevPosition, CurrPosition;
         public Quat PrevRotation, CurrRotation;
+        public int StepVersion;
         public bool Moved, Snapped;
     }
 
@@ -100,7 +101,7 @@ public sealed class DrawnPoses
             if (a.DrawnSlot < 0) continue;
             ref var e = ref _entries[a.DrawnSlot];
             // Moved since its step (by a frame's code, a teleport): drawn where it is, as its parents place it.
-            if (a.Position != e.CurrPosition || a.Rotation != e.CurrRotation) continue;
+            if (a.Version != e.StepVersion && (a.Position != e.CurrPosition || a.Rotation != e.CurrRotation)) continue;
             var f = Fraction;
             var to = Vec3.Lerp(e.PrevPosition, e.CurrPosition, f);
             var turn = Quat.Normalize(Quat.Slerp(e.PrevRotation, e.CurrRotation, f) * Quat.Conjugate(e.CurrRotation));
@@ -113,13 +114,21 @@ public sealed class DrawnPoses
     internal void BeginStep()
     {
         _inStep = true;
-        for (var i = _count - 1; i >= 0; i--)
+        // A destroyed object is no longer moved, so the end of the step lets it go.
+        for (var i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
-            if (e.Transform.Object.IsDestroyed) { Remove(i); continue; }
             // What the step starts from, also after a teleport between steps.
-            e.PrevPosition = e.Transform.Position;
-            e.PrevRotation = e.Transform.Rotation;
+            if (e.Transform.Version == e.StepVersion)
+            {
+                e.PrevPosition = e.CurrPosition;
+                e.PrevRotation = e.CurrRotation;
+            }
+            else
+            {
+                e.PrevPosition = e.Transform.Position;
+                e.PrevRotation = e.Transform.Rotation;
+            }
             e.Moved = e.Snapped = false;
         }
     }
@@ -129,10 +138,12 @@ public sealed class DrawnPoses
         for (var i = _count - 1; i >= 0; i--)
         {
             ref var e = ref _entries[i];
+            if (!e.Moved) { Remove(i); continue; }
             var t = e.Transform;
-            if (!e.Moved || t.Object.IsDestroyed) { Remove(i); continue; }
-            e.CurrPosition = t.Position;
-            e.CurrRotation = t.Rotation;
+            // A root's world pose is its local one: read without building its matrix, which nothing may need.
+            e.CurrPosition = t.Parent is null ? t.LocalPosition : t.Position;
+            e.CurrRotation = t.Parent is null ? t.LocalRotation : t.Rotation;
+            e.StepVersion = t.Version;
             if (e.Snapped)
             {
                 e.PrevPosition = e.CurrPosition;
@@ -156,6 +167,7 @@ public sealed class DrawnPoses
                 Transform = t,
                 PrevPosition = t.Position,
                 PrevRotation = t.Rotation,
+                StepVersion = -1,
             };
             t.DrawnSlot = _count++;
         }

@@ -8,7 +8,8 @@ namespace App.Tests.Levels;
 
 /// <summary>
 /// What a player sees of the run: in every runner level, played by the autopilot at 60 frames a second against
-/// 50 physics steps, the drawn runner and the camera move forward on every frame, by about as much each time.
+/// 50 physics steps, the drawn runner and the camera move forward on every frame, by about as much each time, and
+/// the tower the runner carries sways without jumping.
 /// </summary>
 public class SmoothMotionTests(ITestOutputHelper output)
 {
@@ -43,6 +44,9 @@ public class SmoothMotionTests(ITestOutputHelper output)
         var lastDrawn = player.Transform.DrawnPosition;
         var lastExact = player.Transform.Position;
         var lastCamera = cameras.Current.Position;
+        var top = player.Get<ChainAnimation>()?.ActiveLinks[^1];
+        var slot = new List<float>();
+        var lastSlot = top?.DrawnPosition ?? default;
         while (runner.Count < SteadyFrames && Running())
         {
             Step();
@@ -56,11 +60,16 @@ public class SmoothMotionTests(ITestOutputHelper output)
             lastDrawn = drawn;
             lastExact = player.Transform.Position;
             lastCamera = cameras.Current.Position;
+            if (top != null) { slot.Add(Vec3.Dot(top.DrawnPosition - lastSlot, forward)); lastSlot = top.DrawnPosition; }
         }
+        var jerk = slot.Zip(slot.Skip(1), (a, b) => MathF.Abs(b - a)).DefaultIfEmpty().Max();
         Assert.True(runner.Count >= 120, $"{level}: only {runner.Count} steady frames");
         output.WriteLine($"{level}: {runner.Count} frames; runner drawn {Figures(runner)}; camera {Figures(camera)}; runner exact {Figures(exact)}");
+        if (top != null) output.WriteLine(FormattableString.Invariant($"{level}: top of the carried tower {Figures(slot)}, largest change from one frame to the next {jerk:0.0000}"));
         Assert.True(runner.Min() >= 0.8f * runner.Max(), $"{level} runner: {Figures(runner)}");
         Assert.True(camera.Min() >= 0.8f * camera.Max(), $"{level} camera: {Figures(camera)}");
+        // The carried tower sways on its springs, but smoothly: it does not jump at the rhythm of the steps.
+        if (top != null) Assert.True(jerk <= 0.25f * slot.Max(), $"{level} tower: {Figures(slot)}, change {jerk}");
         Assert.Equal(0, world.Log.ExceptionCount);
 
         void Step()
