@@ -171,4 +171,34 @@ public class DrawnPoseTests
         // Settled: the drawn camera keeps its offset from the drawn runner.
         Assert.Equal(-8f, cameras.Current.Position.Z - r.Player.Transform.DrawnPosition.Z, 1);
     }
+
+    [Fact]
+    public void A_springy_tail_on_a_runner_moved_in_steps_trails_it_smoothly_where_it_is_drawn()
+    {
+        var r = Build();
+        var parent = r.Child.Transform;
+        for (var k = 0; k < 4; k++)
+        {
+            var link = r.W.World.CreateObject("Link" + k);
+            link.Transform.SetParent(parent, keepWorldPose: false);
+            link.Transform.LocalPosition = new Vec3(0, 0.5f, 0);
+            parent = link.Transform;
+        }
+        var tail = r.Player.AddComponent<ChainAnimation>();
+        tail.Links = [r.Child.Transform, .. Enumerable.Range(0, 4).Select(k => r.W.Scene.Find("Link" + k)!.Transform)];
+        tail.BlendAmount = 0.5f;
+        tail.Stiffness = 1600f;
+        tail.Damping = 18f;
+        r.W.Step(120); // the spring settles behind the runner
+        var top = parent;
+        var last = top.DrawnPosition.Z;
+        var moves = new List<float>();
+        for (var i = 0; i < 60; i++)
+        {
+            r.W.Step();
+            moves.Add(top.DrawnPosition.Z - last);
+            last = top.DrawnPosition.Z;
+        }
+        Assert.All(moves, m => Assert.Equal(0.1f, m, 2));
+    }
 }
