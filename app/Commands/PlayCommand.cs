@@ -26,7 +26,8 @@ public static class PlayCommand
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
-        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog);
+        var trace = SimCommand.TraceOption();
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog, trace);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -47,6 +48,7 @@ public static class PlayCommand
                         w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
                         if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
                     });
+                    if (r.GetValue(trace) is { } tracePath) started.Trace = FrameTrace.Open(tracePath);
                     if (recordPath != null) options.Recorder = OpenRecord(recordPath, started);
                     return started;
                 },

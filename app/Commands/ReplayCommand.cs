@@ -15,8 +15,9 @@ public static class ReplayCommand
         var file = new Argument<string>("file") { Description = "Replay file written by 'runner play --record'" };
         var levels = CommonOptions.Levels();
         var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
+        var trace = SimCommand.TraceOption();
         command.Add(file);
-        CommonOptions.AddAll(command, levels, report);
+        CommonOptions.AddAll(command, levels, report, trace);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -30,7 +31,12 @@ public static class ReplayCommand
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
             return WindowLauncher.Run(
-                () => Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay, WriterLogSink.For(errors)),
+                () =>
+                {
+                    var session = Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay, WriterLogSink.For(errors));
+                    if (r.GetValue(trace) is { } tracePath) session.Trace = FrameTrace.Open(tracePath);
+                    return session;
+                },
                 _ => new ScriptedInput(replay.Frames), options, output, errors);
         });
         return command;

@@ -8,7 +8,7 @@ namespace Runner.App.Hosting;
 /// last reload error). The window, the replay player and the headless runner all feed it frames through
 /// <see cref="Begin"/> and <see cref="End"/>, so a frame means the same thing in each of them.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     /// <summary>Takes over a world whose scene is already loaded (the simulator builds its own).</summary>
     public GameSession(World world)
@@ -90,10 +90,22 @@ public sealed class GameSession
         return true;
     }
 
+    /// <summary>Writes a line per world frame of what was drawn, when set; the session closes it in <see cref="Dispose"/>.</summary>
+    public FrameTrace? Trace { get; set; }
+
     /// <summary>Ends the world's frame if one is running (after drawing).</summary>
     public void End()
     {
-        if (World.InFrame) World.EndFrame();
+        if (!World.InFrame) return;
+        Trace?.Write(World);
+        World.EndFrame();
+    }
+
+    /// <summary>Closes what the session writes to.</summary>
+    public void Dispose()
+    {
+        Trace?.Dispose();
+        Trace = null;
     }
 
     /// <summary>One whole frame without drawing, as the headless runner plays it.</summary>

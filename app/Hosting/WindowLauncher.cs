@@ -37,6 +37,7 @@ public static class WindowLauncher
         finally
         {
             options.Recorder?.Dispose();
+            session.Dispose();
             // The device closes before the window, while the library is still up.
             if (options.Sound) RaylibAudioBackend.Detach(session.World);
             AppWindow.Close();
