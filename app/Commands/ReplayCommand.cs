@@ -2,6 +2,7 @@ using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
 using Runner.App.Replays;
+using Runner.Platform;
 
 namespace Runner.App.Commands;
 
@@ -14,8 +15,9 @@ public static class ReplayCommand
         var file = new Argument<string>("file") { Description = "Replay file written by 'runner play --record'" };
         var levels = CommonOptions.Levels();
         var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
+        var trace = SimCommand.TraceOption();
         command.Add(file);
-        CommonOptions.AddAll(command, levels, report);
+        CommonOptions.AddAll(command, levels, report, trace);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -24,15 +26,29 @@ public static class ReplayCommand
             try { replay = Replay.Load(r.GetValue(file)!); }
             catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
             {
-                errors.WriteLine($"runner: {e.Message}");
-                return WindowLauncher.Failed;
+                return Exit.Fail(errors, Exit.BadContent, e.Message);
             }
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
             return WindowLauncher.Run(
-                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay.Scene, replay.Seed, WriterLogSink.For(errors)),
+                () =>
+                {
+                    var session = Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay, WriterLogSink.For(errors));
+                    if (r.GetValue(trace) is { } tracePath) session.Trace = FrameTrace.Open(tracePath);
+                    return session;
+                },
                 _ => new ScriptedInput(replay.Frames), options, output, errors);
         });
         return command;
+    }
+
+    // The scene comes from the file: one the levels do not have is bad content, not a wrong command line.
+    private static GameSession Start(Func<World, ISceneSource> sources, Replay replay, Action<World> configure)
+    {
+        try { return GameSession.Start(sources, replay.Scene, replay.Seed, configure); }
+        catch (SessionException e) when (e.ExitCode != Exit.BadContent)
+        {
+            throw new SessionException(e.Message);
+        }
     }
 }

@@ -114,7 +114,7 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < _shadowCount; i++)
         {
             var s = _shadows[i];
-            var w = s.Transform.WorldMatrix;
+            var w = s.Transform.DrawnMatrix;
             if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
                 && IsInView(centre, radius)) _shadowDiscs.Add(centre, radius, opacity, _meshes.Material);
         }
@@ -216,7 +216,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void AddRenderer(Renderer r, Transform t)
     {
-        var world = t.WorldMatrix;
+        // Where the object is drawn: between its last two physics poses when physics moves it.
+        var world = t.DrawnMatrix;
         // Primitives fit in a sphere of their largest axis (the capsule is two units tall); models get room to spare.
         var reach = SizeOf(world) * (r.Mesh == MeshKind.Model ? 4f : r.Mesh == MeshKind.Plane ? 7.1f : 1f);
         if (!IsInView(world.Translation, reach))
