@@ -116,7 +116,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                 }
 
                 renderer.Draw(world, width, height, debugShapes: overlay.Visible);
-                ui.Draw(world, width, height);
+                ui.Draw(world, width, height, renderer);
                 overlay.Draw(session, renderer, width, height, _allWork, worldBytes, drawBytes);
 
                 if (shot)

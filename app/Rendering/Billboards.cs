@@ -4,7 +4,7 @@ using Runner.Platform;
 
 namespace Runner.App.Rendering;
 
-/// <summary>Unlit geometry that faces the camera: ribbons for line renderers and square sprites for particles.</summary>
+/// <summary>Unlit geometry that faces the camera: ribbons for line renderers and round sprites for particles.</summary>
 public static class Billboards
 {
     /// <summary>A line renderer as a flat ribbon of its width, turned towards the eye along each segment.</summary>
@@ -28,7 +28,22 @@ public static class Billboards
         }
     }
 
-    /// <summary>Each live particle as a square of its size in the camera's plane.</summary>
+    // A particle is a round disc of a few triangles: round reads as soft and sweet where a square reads as a pixel.
+    private const int DiscSegments = 8;
+    private static readonly float[] DiscCos = new float[DiscSegments + 1];
+    private static readonly float[] DiscSin = new float[DiscSegments + 1];
+
+    static Billboards()
+    {
+        for (var i = 0; i <= DiscSegments; i++)
+        {
+            var a = 2f * MathF.PI * i / DiscSegments;
+            DiscCos[i] = MathF.Cos(a);
+            DiscSin[i] = MathF.Sin(a);
+        }
+    }
+
+    /// <summary>Each live particle as a round disc of its size in the camera's plane.</summary>
     public static void Particles(ParticleEffect effect, Vec3 right, Vec3 up)
     {
         var drawn = effect.WorldSpace ? Matrix4x4.Identity : ToDrawn(effect.Transform);
@@ -37,7 +52,15 @@ public static class Billboards
             var centre = Vector3.Transform(effect.WorldPositionOf(p), drawn);
             var r = right * (p.Size * 0.5f);
             var u = up * (p.Size * 0.5f);
-            Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, SceneRenderer.ToColour(p.Colour));
+            var colour = SceneRenderer.ToColour(p.Colour);
+            var c = RaySpace.Point(centre);
+            var previous = RaySpace.Point(centre + r);
+            for (var i = 1; i <= DiscSegments; i++)
+            {
+                var next = RaySpace.Point(centre + r * DiscCos[i] + u * DiscSin[i]);
+                Raylib.DrawTriangle3D(c, previous, next, colour);
+                previous = next;
+            }
         }
     }
 

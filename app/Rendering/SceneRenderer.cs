@@ -24,6 +24,10 @@ public sealed class SceneRenderer : IDisposable
     private LineRenderer[] _lines = new LineRenderer[16];
     private ParticleEffect[] _effects = new ParticleEffect[16];
     private ContactShadow[] _shadows = new ContactShadow[64];
+    private FloatingText[] _labels = new FloatingText[8];
+    private int _labelCount;
+    private CameraShake? _shake;
+    private Scene? _shakeScene;
     private int _opaqueCount, _transparentCount, _lineCount, _effectCount, _shadowCount;
     private Vec3 _forward, _right, _up;
     private float _tanX, _tanY;
@@ -72,11 +76,13 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(World world, int width, int height, bool debugShapes = false)
     {
         var view = ViewPose.Of(world, FallbackTarget(world.Scene));
+        if (ShakeOf(world.Scene) is { } shake) view.Position += shake.Offset;
         View = view;
         Raylib.ClearBackground(ToColour(view.Sky));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
-        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = CulledCount = 0;
+        Array.Clear(_labels, 0, _labelCount);
+        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = CulledCount = 0;
         _eye = view.Position;
         _forward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
         _right = Vec3.Transform(Vec3.UnitX, view.Rotation);
@@ -166,6 +172,20 @@ public sealed class SceneRenderer : IDisposable
         _ = height;
     }
 
+    /// <summary>The floating texts of the last frame, for the screen to draw over it.</summary>
+    public ReadOnlySpan<FloatingText> Labels => _labels.AsSpan(0, _labelCount);
+
+    // Looked up once per scene, as the fallback target is.
+    private CameraShake? ShakeOf(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _shakeScene) || _shake is { IsDestroyed: true })
+        {
+            _shakeScene = scene;
+            _shake = scene.FindFirst<CameraShake>(includeInactive: true);
+        }
+        return _shake is { IsActiveAndEnabled: true } ? _shake : null;
+    }
+
     // Looked up once per scene: the search walks the whole tree.
     private SceneObject? FallbackTarget(Scene scene)
     {
@@ -204,6 +224,10 @@ public sealed class SceneRenderer : IDisposable
                 case ContactShadow { IsVisible: true } shadow:
                     if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
                     _shadows[_shadowCount++] = shadow;
+                    break;
+                case FloatingText { IsActiveAndEnabled: true } label:
+                    if (_labelCount == _labels.Length) Array.Resize(ref _labels, _labels.Length * 2);
+                    _labels[_labelCount++] = label;
                     break;
                 case ParticleEffect { AliveCount: > 0 } effect:
                     if (_effectCount == _effects.Length) Array.Resize(ref _effects, _effects.Length * 2);

@@ -17,10 +17,12 @@ public sealed class UiRenderer(Fonts fonts)
     /// <summary>Elements drawn in the last frame.</summary>
     public int DrawnCount { get; private set; }
 
-    public void Draw(World world, int width, int height)
+    /// <summary>Draws the canvases; with the frame's renderer, first the floating texts over the world it drew.</summary>
+    public void Draw(World world, int width, int height, SceneRenderer? scene = null)
     {
         _canvasCount = 0;
         DrawnCount = 0;
+        if (scene is { Labels.Length: > 0 }) DrawLabels(scene, width, height);
         var roots = world.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) FindCanvases(roots[i].Transform);
         // Stable by sort order: equal orders keep scene order.
@@ -41,6 +43,36 @@ public sealed class UiRenderer(Fonts fonts)
             DrawTree(canvas.Transform, canvas.ScaleFor(width, height), width, height);
         }
         Array.Clear(_canvases, 0, _canvasCount);
+    }
+
+    private void DrawLabels(SceneRenderer scene, int width, int height)
+    {
+        var view = scene.View;
+        var camera = view.ToCamera();
+        var forward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
+        // Sized as canvas text is, by the screen's shorter side.
+        var scale = UiCanvas.Scale(UiScaleMode.ShorterSide, new Vec2(1280f, 720f), width, height);
+        foreach (var label in scene.Labels)
+        {
+            var at = label.Transform.DrawnPosition;
+            if (Vec3.Dot(at - view.Position, forward) <= 0.1f || string.IsNullOrEmpty(label.Text)) continue;
+            var screen = Raylib.GetWorldToScreenEx(RaySpace.Point(at), camera, width, height);
+            var size = label.FontSize * scale * label.Pop;
+            if (size < 1f) continue;
+            var font = fonts.Ui(size);
+            var m = Text.Measure(font, label.Text, size);
+            var pos = new Vector2(MathF.Round(screen.X - m.X / 2), MathF.Round(screen.Y - m.Y / 2));
+            var colour = label.Colour with { A = label.Colour.A * label.Alpha };
+            // A dark outline keeps it readable over the bright road and the sky alike.
+            var edge = SceneRenderer.ToColour(new Rgba(0.24f, 0.08f, 0.3f, colour.A * 0.9f));
+            var d = MathF.Max(1.5f, size * 0.05f);
+            Text.Draw(font, label.Text, pos + new Vector2(-d, 0), size, edge);
+            Text.Draw(font, label.Text, pos + new Vector2(d, 0), size, edge);
+            Text.Draw(font, label.Text, pos + new Vector2(0, -d), size, edge);
+            Text.Draw(font, label.Text, pos + new Vector2(0, d * 1.6f), size, edge);
+            Text.Draw(font, label.Text, pos, size, SceneRenderer.ToColour(colour));
+            DrawnCount++;
+        }
     }
 
     private void FindCanvases(Transform t)
@@ -73,7 +105,13 @@ public sealed class UiRenderer(Fonts fonts)
         switch (e)
         {
             case UiPanel panel:
-                Raylib.DrawRectangleRec(rect, SceneRenderer.ToColour(panel.Colour));
+                var fill = SceneRenderer.ToColour(panel.Colour);
+                if (panel.Drop > 0f)
+                {
+                    var under = new Rectangle(rect.X, rect.Y + panel.Drop * scale, rect.Width, rect.Height);
+                    Shape(under, panel.Roundness, new Color((byte)(fill.R / 3), (byte)(fill.G / 3), (byte)(fill.B / 3), fill.A));
+                }
+                Shape(rect, panel.Roundness, fill);
                 break;
             case UiText text:
                 Label(text.Text, rect, text.FontSize * scale, text.Colour, text.Align);
@@ -94,6 +132,12 @@ public sealed class UiRenderer(Fonts fonts)
                 return;
         }
         DrawnCount++;
+    }
+
+    private static void Shape(Rectangle rect, float roundness, Color colour)
+    {
+        if (roundness <= 0f) Raylib.DrawRectangleRec(rect, colour);
+        else Raylib.DrawRectangleRounded(rect, MathF.Min(roundness, 1f), 10, colour);
     }
 
     private void Label(string? text, Rectangle rect, float size, Rgba colour, UiTextAlign align)

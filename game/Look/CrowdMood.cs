@@ -4,7 +4,8 @@ namespace Runner.Game;
 
 /// <summary>
 /// The mood of the figures a runner carries, read from the run itself: waiting before the start, running while the
-/// steering runs, cheering once the finish line is crossed. It only watches; nothing in the game reads it.
+/// steering runs, cheering once the finish line is crossed; and how often the crowd has grown. It only watches;
+/// nothing in the game reads it.
 /// </summary>
 public class CrowdMood : SceneBehaviour
 {
@@ -12,6 +13,10 @@ public class CrowdMood : SceneBehaviour
     public SwerveMovementWithSpline? Steering;
 
     private bool _finished;
+    private SceneObject? _lastPickup;
+
+    /// <summary>Pickups taken so far: each one makes the carried figures bounce.</summary>
+    public int Grown { get; private set; }
 
     public FigureMood Mood
     {
@@ -26,5 +31,11 @@ public class CrowdMood : SceneBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(AddChar.FinishLineTag)) _finished = true;
+        // Several of the runner's colliders may meet the same pickup: it counts once.
+        else if (other.CompareTag(AddChar.PickupTag) && !ReferenceEquals(other.Object, _lastPickup))
+        {
+            _lastPickup = other.Object;
+            Grown++;
+        }
     }
 }

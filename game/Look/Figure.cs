@@ -21,7 +21,18 @@ public class Figure : SceneBehaviour, IDrawnOnly
     // The state of each mood in the figure's controller, by the mood's value.
     private static readonly string[] States = ["Idle", "Run", "Fall", "Cheer"];
 
+    /// <summary>How much a figure of the crowd stretches when the crowd grows (0 for not at all).</summary>
+    public float Bounce = 0.22f;
+
+    /// <summary>Seconds the bounce takes to pass one unit up the tower, so it runs up the crowd as a wave.</summary>
+    public float BounceDelayPerUnit = 0.035f;
+
+    private const float BounceTime = 0.45f;
+
     private Animator? _animator;
+    private Vec3 _scale;
+    private float _bounceAge = float.PositiveInfinity;
+    private int _grown;
     private CrowdMood? _crowd;
     private FigureMood _playing;
     private bool _started;
@@ -35,12 +46,14 @@ public class Figure : SceneBehaviour, IDrawnOnly
         _crowd = null;
         for (var t = Transform.Parent; t != null; t = t.Parent)
             if (t.Object.Get<CrowdMood>() is { } crowd) { _crowd = crowd; break; }
+        _grown = _crowd?.Grown ?? 0;
         // A figure put away and thrown again starts its clip over.
         if (_started) Play(CurrentMood(), 0f);
     }
 
     protected override void OnStart()
     {
+        _scale = Transform.LocalScale;
         Tint();
         _started = true;
         Play(CurrentMood(), SpreadPhase ? PhaseOf(Transform.Position) : 0f);
@@ -51,6 +64,28 @@ public class Figure : SceneBehaviour, IDrawnOnly
         if (_crowd is null) return;
         var mood = _crowd.Mood;
         if (mood != _playing) Play(mood, 0f);
+        if (_crowd.Grown != _grown)
+        {
+            _grown = _crowd.Grown;
+            // Higher figures start later: the bounce runs up the tower.
+            var height = MathF.Max(0f, Transform.Position.Y - _crowd.Transform.Position.Y);
+            _bounceAge = -height * BounceDelayPerUnit;
+        }
+        if (_bounceAge < BounceTime)
+        {
+            _bounceAge += Time.Delta;
+            Transform.LocalScale = _scale * SquashOf(MathX.Clamp(_bounceAge, 0f, BounceTime) / BounceTime, Bounce);
+        }
+    }
+
+    /// <summary>
+    /// The scale of a bounce at t (0 to 1 of its time): a stretch up, a squash, and settling back to 1, keeping the
+    /// volume about the same (thinner as it is taller).
+    /// </summary>
+    public static Vec3 SquashOf(float t, float amount)
+    {
+        var k = amount * MathF.Sin(t * MathF.PI * 2f) * (1f - t);
+        return new Vec3(1f - k * 0.5f, 1f + k, 1f - k * 0.5f);
     }
 
     private FigureMood CurrentMood() => _crowd?.Mood ?? Mood;

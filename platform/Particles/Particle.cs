@@ -16,6 +16,9 @@ public struct Particle
 
     public Rgba Colour;
 
+    /// <summary>The colour the particle was given from its effect's palette (white without one); it tints the fade.</summary>
+    public Rgba Tint;
+
     /// <summary>0 when born, 1 at the end of its life.</summary>
     public readonly float Life01 => Lifetime > 0f ? MathX.Clamp01(Age / Lifetime) : 1f;
 }

@@ -34,6 +34,9 @@ public sealed class ParticleEffect : SceneBehaviour
 
     public Rgba EndColour = new(1f, 1f, 1f, 0f);
 
+    /// <summary>Colours handed out to the particles at random; each fades from start to end colour tinted by its own. Empty: untinted.</summary>
+    public Rgba[] Palette = [];
+
     /// <summary>Downward acceleration in units per second squared.</summary>
     public float Gravity;
 
@@ -109,7 +112,9 @@ public sealed class ParticleEffect : SceneBehaviour
             p.Age = 0f;
             p.Lifetime = MathF.Max(Lifetime, 1e-4f);
             p.Size = StartSize;
-            p.Colour = StartColour;
+            // Drawn only when there is a palette, so effects without one keep their sequence of random numbers.
+            p.Tint = Palette is { Length: > 0 } palette ? palette[rng.Range(0, palette.Length)] : Rgba.White;
+            p.Colour = Tinted(StartColour, p.Tint);
         }
     }
 
@@ -156,10 +161,12 @@ public sealed class ParticleEffect : SceneBehaviour
             p.Position += p.Velocity * dt;
             var t = p.Age / p.Lifetime;
             p.Size = StartSize + (EndSize - StartSize) * t;
-            p.Colour = Rgba.Lerp(StartColour, EndColour, t);
+            p.Colour = Tinted(Rgba.Lerp(StartColour, EndColour, t), p.Tint);
             i++;
         }
     }
+
+    private static Rgba Tinted(Rgba c, Rgba tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
 
     private void EnsureBuffer()
     {

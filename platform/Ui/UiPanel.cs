@@ -5,6 +5,12 @@ public sealed class UiPanel : UiElement
 {
     public Rgba Colour = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>How round the corners are: 0 square, 1 a pill (or a circle for a square panel).</summary>
+    public float Roundness;
+
+    /// <summary>A darker copy drawn this far below the panel, in reference pixels, so it sits up from the screen; 0 for none.</summary>
+    public float Drop;
+
     public UiPanel() => Anchor = UiAnchor.Stretch;
 
     /// <summary>Shown: its object is active (its parents may still hide it).</summary>

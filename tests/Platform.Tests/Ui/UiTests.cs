@@ -47,6 +47,30 @@ public class UiTests
         Assert.Equal(new UiRect(2560 - 20 - 300, 20, 300, 200), panel.ScreenRect);
     }
 
+    [Theory]
+    // A landscape reference: its 720-pixel side is matched to the screen's shorter side, in either shape of window.
+    [InlineData(UiScaleMode.ShorterSide, 1280, 720, 1f)]
+    [InlineData(UiScaleMode.ShorterSide, 1920, 1080, 1.5f)]
+    [InlineData(UiScaleMode.ShorterSide, 540, 960, 0.75f)]
+    [InlineData(UiScaleMode.ShorterSide, 720, 1280, 1f)]
+    [InlineData(UiScaleMode.ShorterSide, 640, 960, 640f / 720f)]
+    // Fitting the whole reference shrinks a landscape layout in a portrait window.
+    [InlineData(UiScaleMode.Fit, 540, 960, 540f / 1280f)]
+    [InlineData(UiScaleMode.Fit, 1920, 1080, 1.5f)]
+    public void A_canvas_scales_by_its_mode(UiScaleMode mode, int width, int height, float scale)
+    {
+        var (_, canvas) = Screen(width, height);
+        canvas.ScaleMode = mode;
+        Assert.Equal(scale, canvas.ScaleFor(width, height), 4);
+    }
+
+    [Fact]
+    public void A_canvas_without_an_area_or_a_screen_without_one_scales_nothing()
+    {
+        Assert.Equal(1f, UiCanvas.Scale(UiScaleMode.ShorterSide, Vec2.Zero, 540, 960));
+        Assert.Equal(1f, UiCanvas.Scale(UiScaleMode.Fit, new Vec2(1280, 720), 0, 960));
+    }
+
     [Fact]
     public void Text_changes_and_numbers_show_in_decimal_digits()
     {
