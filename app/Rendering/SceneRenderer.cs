@@ -18,6 +18,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly RayShapeDrawer _shapes = new();
     private readonly MeshBatch _batch = new();
     private readonly ShadowDiscs _shadowDiscs = new();
+    private readonly GeometryMeshes _geometry = new();
+    private DrawItem[] _made = new DrawItem[16];
+    private int _madeCount;
     private float[] _keys = new float[256];
     private DrawItem[] _opaque = new DrawItem[256];
     private DrawItem[] _transparent = new DrawItem[64];
@@ -47,10 +50,10 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnCount { get; private set; }
 
     /// <summary>Triangles of primitive meshes drawn in the last frame.</summary>
-    public int TriangleCount => _meshes.Triangles + _batch.Triangles;
+    public int TriangleCount => _meshes.Triangles + _batch.Triangles + _geometry.Triangles;
 
     /// <summary>Draw calls of meshes in the last frame (batched primitives count once per batch).</summary>
-    public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls;
+    public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls + _geometry.DrawCalls;
 
     /// <summary>Contact shadows drawn in the last frame.</summary>
     public int ShadowCount => _shadowDiscs.Count;
@@ -82,7 +85,8 @@ public sealed class SceneRenderer : IDisposable
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
         Array.Clear(_labels, 0, _labelCount);
-        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = CulledCount = 0;
+        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = _madeCount = CulledCount = 0;
+        _geometry.NextFrame();
         _eye = view.Position;
         _forward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
         _right = Vec3.Transform(Vec3.UnitX, view.Rotation);
@@ -112,9 +116,11 @@ public sealed class SceneRenderer : IDisposable
             if (item.Model is null) _batch.Add(_meshes.DataOf(item.Shape, item.Detail), item.World, ToColour(item.Colour), _meshes.Material);
             else DrawItem(in item);
         }
-        // The batch colours its vertices; the material's own tint stays white for it.
+        // The batch colours its vertices; the material's own tint stays white for it, and for meshes made in code.
         _meshes.SetTint(Color.White);
         _batch.Flush(_meshes.Material);
+        for (var i = 0; i < _madeCount; i++) _geometry.Draw(_made[i].Renderer!.Geometry!, RaySpace.Model(_made[i].World), _meshes.Material);
+        Array.Clear(_made, 0, _madeCount);
 
         _shadowDiscs.Begin();
         for (var i = 0; i < _shadowCount; i++)
@@ -242,6 +248,17 @@ public sealed class SceneRenderer : IDisposable
     {
         // Where the object is drawn: between its last two physics poses when physics moves it.
         var world = t.DrawnMatrix;
+        if (r.Mesh == MeshKind.Geometry)
+        {
+            if (r.Geometry is not { VertexCount: > 0 } g) return;
+            if (!IsInView(Vec3.Transform(g.BoundsCentre, world), g.BoundsRadius * SizeOf(world)))
+            {
+                CulledCount++;
+                return;
+            }
+            Push(ref _made, ref _madeCount, new DrawItem { World = world, Renderer = r, Colour = Rgba.White });
+            return;
+        }
         // Primitives fit in a sphere of their largest axis (the capsule is two units tall); models get room to spare.
         var reach = SizeOf(world) * (r.Mesh == MeshKind.Model ? 4f : r.Mesh == MeshKind.Plane ? 7.1f : 1f);
         if (!IsInView(world.Translation, reach))
@@ -332,6 +349,7 @@ public sealed class SceneRenderer : IDisposable
     {
         _batch.Dispose();
         _shadowDiscs.Dispose();
+        _geometry.Dispose();
         _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

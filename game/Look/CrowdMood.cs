@@ -12,6 +12,9 @@ public class CrowdMood : SceneBehaviour
     /// <summary>The steering whose start flag says the run is on; none means the object's own.</summary>
     public SwerveMovementWithSpline? Steering;
 
+    /// <summary>The stick steering of levels steered with the stick; none means the object's own.</summary>
+    public MoveLimit? Stick;
+
     private bool _finished;
     private SceneObject? _lastPickup;
 
@@ -24,7 +27,8 @@ public class CrowdMood : SceneBehaviour
         {
             if (_finished) return FigureMood.Cheer;
             var steering = Steering ??= Get<SwerveMovementWithSpline>();
-            return steering is { GameStart: true } ? FigureMood.Run : FigureMood.Idle;
+            var stick = Stick ??= Get<MoveLimit>();
+            return steering is { GameStart: true } || stick is { StartGame: true } ? FigureMood.Run : FigureMood.Idle;
         }
     }
 

@@ -55,6 +55,26 @@ public class TrackDressing : SceneBehaviour
 
     public List<TrackHole> Holes = new();
 
+    /// <summary>
+    /// Draws the road as one surface extruded along the track (in stretches), with rails, lane marks and cleanly cut
+    /// holes, over the pieces, which then keep only their colliders: what the runner stands on is unchanged.
+    /// </summary>
+    public bool Seamless;
+
+    /// <summary>Colour of the road's edges and of the walls of its holes.</summary>
+    public Rgba SideColour = new(0.74f, 0.70f, 0.84f);
+
+    /// <summary>Distances of the dashed lane marks from the centre line (negative to the left).</summary>
+    public float[] LaneMarks = [];
+
+    public Rgba MarkColour = Rgba.White;
+
+    /// <summary>The seamless road's meshes, one per stretch (none unless <see cref="Seamless"/>).</summary>
+    public IReadOnlyList<MeshGeometry> RoadMeshes => _road;
+
+    private readonly List<MeshGeometry> _road = new();
+    private readonly List<SceneObject> _laid = new();
+
     /// <summary>Objects laid, for tests and the debug overlay.</summary>
     public int Laid { get; private set; }
 
@@ -84,7 +104,44 @@ public class TrackDressing : SceneBehaviour
             }
         }
         LayBehind(track);
+        if (Seamless) LayRoad(track, count);
         LayScenery(track, length);
+    }
+
+    private void LayRoad(Spline track, int count)
+    {
+        foreach (var piece in _laid)
+            foreach (var r in piece.GetAll<Renderer>()) r.Enabled = false;
+        var behind = 0;
+        while (behind * PieceLength < Behind) behind++;
+        var style = new RoadStyle
+        {
+            Width = Width,
+            Thickness = Thickness,
+            Bands = PieceColours.Length > 0 ? PieceColours : [Pieces[0]?.Get<MeshRenderer>()?.Material.Colour ?? Rgba.White],
+            BandLength = PieceLength,
+            Side = SideColour,
+            Rail = Rail is null ? Vec2.Zero : RailSize,
+            RailColour = RailColour.A > 0f ? RailColour : Rail?.Get<MeshRenderer>()?.Material.Colour ?? Rgba.White,
+            Marks = LaneMarks,
+            MarkColour = MarkColour,
+        };
+        _road.AddRange(RoadMesh.Build(track, -behind * PieceLength, count * PieceLength, PieceLength, HoleSideAt, style));
+        // Only drawn: the road's look stays out of the pose fingerprint, as the pieces' colliders carry the play.
+        var road = World.CreateObject("Road", Transform);
+        road.AddComponent<Decoration>();
+        for (var i = 0; i < _road.Count; i++)
+        {
+            var renderer = World.CreateObject($"Stretch{i}", road.Transform).AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshKind.Geometry;
+            renderer.Geometry = _road[i];
+        }
+    }
+
+    private int HoleSideAt(float distance)
+    {
+        if (distance < 0f) return 0;
+        return HoleAt((int)MathF.Floor(distance / PieceLength)) is { } hole ? (hole.Left ? -1 : 1) : 0;
     }
 
     private TrackHole? HoleAt(int piece)
@@ -136,6 +193,7 @@ public class TrackDressing : SceneBehaviour
         var copy = Instantiate(template, position, rotation, Transform);
         copy.Transform.LocalScale = scale;
         if (colour.A > 0f && copy.Get<MeshRenderer>() is { } r) r.Material.Colour = colour;
+        _laid.Add(copy);
         Laid++;
     }
 }

@@ -1,6 +1,6 @@
 namespace Runner.Platform;
 
-/// <summary>The shape a renderer draws: a built-in primitive (unit sized, centred on the object) or a model file.</summary>
+/// <summary>The shape a renderer draws: a built-in primitive (unit sized, centred on the object), a model file or triangles made in code.</summary>
 public enum MeshKind
 {
     Cube,
@@ -9,4 +9,7 @@ public enum MeshKind
     Cylinder,
     Plane,
     Model,
+
+    /// <summary>Triangles made in code, in <see cref="Renderer.Geometry"/>.</summary>
+    Geometry,
 }

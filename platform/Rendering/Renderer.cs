@@ -11,6 +11,10 @@ public abstract class Renderer : SceneBehaviour, IAnimatedMaterial
     /// <summary>With <see cref="MeshKind.Model"/>: the model file, relative to the levels folder (e.g. "models/candy.obj").</summary>
     public string Model = "";
 
+    /// <summary>With <see cref="MeshKind.Geometry"/>: the triangles, made by a component when the level starts.</summary>
+    [NotLevelData]
+    public MeshGeometry? Geometry;
+
     /// <summary>This renderer's own materials, one per slot of the mesh.</summary>
     public Material[] Materials = [new Material()];
 
