@@ -43,6 +43,55 @@ public class TrackDressingTests
     private static List<SceneObject> Laid(TestWorld w) => w.Scene.Find("/Dressing")!.Transform.Children.Select(c => c.Object).ToList();
 
     [Fact]
+    public void A_seamless_road_is_drawn_over_the_pieces_which_keep_their_colliders_and_it_leaves_play_alone()
+    {
+        var plain = Load(SeamlessScene.Replace("Seamless: true", "Seamless: false"));
+        Assert.Empty(plain.Scene.Find("/Dressing")!.Get<TrackDressing>()!.RoadMeshes);
+
+        var w = Load(SeamlessScene);
+        var dressing = w.Scene.Find("/Dressing")!.Get<TrackDressing>()!;
+        var pieces = Laid(w).Where(o => o.Get<BoxCollider>() != null).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.False(p.Get<MeshRenderer>()!.Enabled));
+        Assert.All(pieces, p => Assert.True(p.Get<BoxCollider>()!.Enabled));
+        var road = w.Scene.Find("/Dressing/Road")!;
+        Assert.NotNull(road.Get<Decoration>());
+        Assert.Equal(dressing.RoadMeshes.Count, road.Transform.ChildCount);
+        Assert.All(road.Transform.Children, c => Assert.Equal(MeshKind.Geometry, c.Object.Get<MeshRenderer>()!.Mesh));
+        // From the piece behind the start to the end of the last piece, in the pieces' colours.
+        var zs = dressing.RoadMeshes.SelectMany(m => m.Positions).Select(p => p.Z).ToList();
+        Assert.Equal(-5f, zs.Min(), 3);
+        Assert.Equal(20f, zs.Max(), 3);
+        Assert.Contains(dressing.RoadMeshes.SelectMany(m => m.Colours), c => c.ToHex().StartsWith("#00ff00"));
+        // The look is left out of the pose fingerprint: the same level with and without it is the same play.
+        Assert.Equal(PoseHash.Of(plain.World), PoseHash.Of(w.World));
+    }
+
+    private const string SeamlessScene = """
+        objects:
+          - name: Track
+            components:
+              - type: Spline
+                Points: [[0, 0, 0], [0, 0, 20]]
+          - name: Dressing
+            components:
+              - type: TrackDressing
+                Track: /Track#Spline
+                Pieces: [prefab:Piece]
+                PieceColours: ["#ff0000", "#00ff00"]
+                PieceLength: 5
+                Width: 6
+                Behind: 5
+                Rail: prefab:Piece
+                RailColour: "#0000ff"
+                Scenery: prefab:Tree
+                SceneryEvery: 10
+                Holes: [{ Piece: 1, Left: true }]
+                Seamless: true
+                LaneMarks: [-0.9, 0.9]
+        """;
+
+    [Fact]
     public void Pieces_rails_the_road_behind_and_the_scenery_lie_along_the_spline()
     {
         var w = Dressed();
