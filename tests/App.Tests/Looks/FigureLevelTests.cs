@@ -1,12 +1,10 @@
-using Runner.App.Hosting;
-using Runner.App.Input;
 using Runner.Game;
 using Runner.Testing;
 
 namespace App.Tests.Looks;
 
 /// <summary>
-/// The little people of the shipped runner levels, played by the autopilot: pickups wait in their colour, the runner
+/// The little people of the shipped runner levels, played by a scripted player that sweeps across the road: pickups wait in their colour, the runner
 /// and its crowd run once the run starts and cheer past the finish, knocked figures tumble; and none of it changes
 /// where anything of the game is.
 /// </summary>
@@ -43,19 +41,17 @@ public class FigureLevelTests
     public void The_crowd_waits_runs_with_the_runner_tumbles_when_knocked_and_cheers_past_the_finish()
     {
         var world = ShippedLevels.Load("Level01");
-        var session = new GameSession(world);
-        var pilot = new Autopilot(world);
         var player = world.Scene.FindWithTag("Player")!;
         var runner = player.Transform.Find("Body/Person")!.Object.Get<Figure>()!;
         var figures = world.Project.LayerOf("Figures");
-        Step();
+        ShippedLevels.PlayFrame(world, 0);
         Assert.Equal("Idle", StateOf(runner));
 
         var seen = new HashSet<string>();
         var fallen = 0;
-        for (var frame = 0; frame < 3000 && !seen.Contains("Cheer"); frame++)
+        for (var frame = 1; frame < 3000 && !seen.Contains("Cheer"); frame++)
         {
-            Step();
+            ShippedLevels.PlayFrame(world, frame);
             seen.Add(StateOf(runner));
             if (StateOf(runner) == "Run")
             {
@@ -74,11 +70,5 @@ public class FigureLevelTests
         Assert.Equal(["Cheer", "Idle", "Run"], seen.Order(StringComparer.Ordinal));
         Assert.True(fallen > 0, "no knocked figure was seen");
         Assert.Equal(0, world.Log.ErrorCount);
-
-        void Step()
-        {
-            pilot.Next(out var input);
-            session.Run(input);
-        }
     }
 }

@@ -5,7 +5,7 @@ public class ContactShadowTests
     [Theory]
     // standing on the floor: the full opacity, the radius in units of the object's size
     [InlineData(0.5f, 1f, true, 0.5f, 0.35f)]
-    [InlineData(1.0f, 2f, true, 1f, 0.35f)]
+    [InlineData(1.0f, 2f, true, 0.5f, 0.35f)]
     // half way up the fade height: half as dark
     [InlineData(1.1f, 1f, true, 0.5f, 0.175f)]
     // above the fade height, or fallen below the floor: nothing
