@@ -19,6 +19,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly MeshBatch _batch = new();
     private readonly ShadowDiscs _shadowDiscs = new();
     private readonly GeometryMeshes _geometry = new();
+    private readonly WaterSurface _water = new();
+    private DrawItem[] _waters = new DrawItem[2];
+    private Water?[] _waterOf = new Water?[2];
+    private int _waterCount;
     private DrawItem[] _made = new DrawItem[16];
     private int _madeCount;
     private float[] _keys = new float[256];
@@ -50,7 +54,7 @@ public sealed class SceneRenderer : IDisposable
     public int DrawnCount { get; private set; }
 
     /// <summary>Triangles of primitive meshes drawn in the last frame.</summary>
-    public int TriangleCount => _meshes.Triangles + _batch.Triangles + _geometry.Triangles;
+    public int TriangleCount => _meshes.Triangles + _batch.Triangles + _geometry.Triangles + _water.Triangles;
 
     /// <summary>Draw calls of meshes in the last frame (batched primitives count once per batch).</summary>
     public int DrawCalls => _batch.DrawCalls + _meshes.DrawCalls + _geometry.DrawCalls;
@@ -82,11 +86,15 @@ public sealed class SceneRenderer : IDisposable
         if (ShakeOf(world.Scene) is { } shake) view.Position += shake.Offset;
         View = view;
         Raylib.ClearBackground(ToColour(view.Sky));
+        // The sky deepens overhead and pales towards the horizon, where the fog takes its colour.
+        var horizon = Rgba.Lerp(view.Sky, Rgba.White, 0.45f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
         Array.Clear(_labels, 0, _labelCount);
-        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = _madeCount = CulledCount = 0;
+        _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = _madeCount = _waterCount = CulledCount = 0;
         _geometry.NextFrame();
+        _water.BeginFrame();
         _eye = view.Position;
         _forward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
         _right = Vec3.Transform(Vec3.UnitX, view.Rotation);
@@ -102,7 +110,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(camera);
         var light = Light;
-        light.FogColour = new Vector3(view.Sky.R, view.Sky.G, view.Sky.B);
+        light.FogColour = new Vector3(horizon.R, horizon.G, horizon.B);
         _shader.SetLight(light, camera.Position);
 
         _meshes.Triangles = 0;
@@ -121,6 +129,10 @@ public sealed class SceneRenderer : IDisposable
         _batch.Flush(_meshes.Material);
         for (var i = 0; i < _madeCount; i++) _geometry.Draw(_made[i].Renderer!.Geometry!, RaySpace.Model(_made[i].World), _meshes.Material);
         Array.Clear(_made, 0, _madeCount);
+        var time = (float)world.Time.Elapsed;
+        for (var i = 0; i < _waterCount; i++) _water.Draw(_waterOf[i]!, _waters[i].World, _waters[i].Colour, time, _meshes.Material);
+        Array.Clear(_waters, 0, _waterCount);
+        Array.Clear(_waterOf, 0, _waterCount);
 
         _shadowDiscs.Begin();
         for (var i = 0; i < _shadowCount; i++)
@@ -174,8 +186,6 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawnCount = _opaqueCount + _transparentCount;
         Array.Clear(_lines, 0, _lineCount);
-        _ = width;
-        _ = height;
     }
 
     /// <summary>The floating texts of the last frame, for the screen to draw over it.</summary>
@@ -268,6 +278,17 @@ public sealed class SceneRenderer : IDisposable
         }
         var colour = r.Materials is { Length: > 0 } ? r.Material.Colour : Rgba.White;
         var item = new DrawItem { World = world, Colour = colour, Renderer = r };
+        if (r.Mesh == MeshKind.Plane && t.Object.Get<Water>() is { IsActiveAndEnabled: true } water)
+        {
+            if (_waterCount == _waters.Length)
+            {
+                Array.Resize(ref _waters, _waters.Length * 2);
+                Array.Resize(ref _waterOf, _waterOf.Length * 2);
+            }
+            _waterOf[_waterCount] = water;
+            _waters[_waterCount++] = item;
+            return;
+        }
         if (r.Mesh == MeshKind.Model)
         {
             item.Model = _models.Get(r.Model);
@@ -350,6 +371,7 @@ public sealed class SceneRenderer : IDisposable
         _batch.Dispose();
         _shadowDiscs.Dispose();
         _geometry.Dispose();
+        _water.Dispose();
         _models.Dispose();
         _meshes.Dispose();
         _shader.Dispose();

@@ -4,7 +4,8 @@ namespace Runner.Game;
 
 /// <summary>
 /// A progress bar of the run: its fill grows from none at the start of the track to its full width at the finish.
-/// It reads the runner's distance along the track; it changes nothing but the fill's width.
+/// It reads where along the track the runner is (following the spline or steered with the stick); it changes
+/// nothing but the fill's width.
 /// </summary>
 public class TrackProgress : SceneBehaviour
 {
@@ -39,7 +40,9 @@ public class TrackProgress : SceneBehaviour
     {
         if (Follower is not { IsDestroyed: false, Spline: { } track } || Fill is null || _full < 0f) return;
         if (_goal < 0f) _goal = Finish != null ? track.GetNearestDistance(Finish.Position) : track.Length;
-        Progress = _goal > 0f ? MathX.Clamp01(Follower.Distance / _goal) : 1f;
+        // A runner steered with the stick leaves its follower behind: where it is counts, not how far the follower went.
+        var along = Follower.Enabled ? Follower.Distance : track.GetNearestDistance(Follower.Transform.Position);
+        Progress = _goal > 0f ? MathX.Clamp01(along / _goal) : 1f;
         Fill.Size = new Vec2(MathF.Max(MinWidth, _full * Progress), Fill.Size.Y);
     }
 }
