@@ -12,7 +12,7 @@ public sealed unsafe class GeometryMeshes : IDisposable
 {
     private const int KeepFrames = 300;
 
-    private readonly Dictionary<MeshGeometry, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshGeometry, Entry> _meshes = new(64, ReferenceEqualityComparer.Instance);
     private readonly List<MeshGeometry> _stale = new();
     private int _frame;
 

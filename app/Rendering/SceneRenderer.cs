@@ -23,15 +23,16 @@ public sealed class SceneRenderer : IDisposable
     private DrawItem[] _waters = new DrawItem[2];
     private Water?[] _waterOf = new Water?[2];
     private int _waterCount;
-    private DrawItem[] _made = new DrawItem[16];
+    private DrawItem[] _made = new DrawItem[64];
     private int _madeCount;
-    private float[] _keys = new float[256];
-    private DrawItem[] _opaque = new DrawItem[256];
-    private DrawItem[] _transparent = new DrawItem[64];
+    // Sized for a level's busiest frames up front, so steady frames never grow them.
+    private float[] _keys = new float[4096];
+    private DrawItem[] _opaque = new DrawItem[4096];
+    private DrawItem[] _transparent = new DrawItem[256];
     private LineRenderer[] _lines = new LineRenderer[16];
-    private ParticleEffect[] _effects = new ParticleEffect[16];
-    private ContactShadow[] _shadows = new ContactShadow[64];
-    private FloatingText[] _labels = new FloatingText[8];
+    private ParticleEffect[] _effects = new ParticleEffect[64];
+    private ContactShadow[] _shadows = new ContactShadow[1024];
+    private FloatingText[] _labels = new FloatingText[32];
     private int _labelCount;
     private CameraShake? _shake;
     private Scene? _shakeScene;
@@ -117,6 +118,11 @@ public sealed class SceneRenderer : IDisposable
         _meshes.DrawCalls = 0;
         // Near to far, so hidden fragments fail the depth test before they are shaded.
         SortByDistance(_opaque, _opaqueCount, view.Position, nearFirst: true);
+        // Meshes made in code are the road under everything: drawn first, they hide the ground beneath them from the
+        // shader, which a software rasteriser pays for by the pixel.
+        _meshes.SetTint(Color.White);
+        for (var i = 0; i < _madeCount; i++) _geometry.Draw(_made[i].Renderer!.Geometry!, RaySpace.Model(_made[i].World), _meshes.Material);
+        Array.Clear(_made, 0, _madeCount);
         _batch.Begin();
         for (var i = 0; i < _opaqueCount; i++)
         {
@@ -127,8 +133,6 @@ public sealed class SceneRenderer : IDisposable
         // The batch colours its vertices; the material's own tint stays white for it, and for meshes made in code.
         _meshes.SetTint(Color.White);
         _batch.Flush(_meshes.Material);
-        for (var i = 0; i < _madeCount; i++) _geometry.Draw(_made[i].Renderer!.Geometry!, RaySpace.Model(_made[i].World), _meshes.Material);
-        Array.Clear(_made, 0, _madeCount);
         var time = (float)world.Time.Elapsed;
         for (var i = 0; i < _waterCount; i++) _water.Draw(_waterOf[i]!, _waters[i].World, _waters[i].Colour, time, _meshes.Material);
         Array.Clear(_waters, 0, _waterCount);

@@ -16,6 +16,7 @@ public class CrowdMood : SceneBehaviour
     public MoveLimit? Stick;
 
     private bool _finished;
+    private bool _prepared;
     private SceneObject? _lastPickup;
 
     /// <summary>Pickups taken so far: each one makes the carried figures bounce.</summary>
@@ -30,6 +31,20 @@ public class CrowdMood : SceneBehaviour
             var stick = Stick ??= Get<MoveLimit>();
             return steering is { GameStart: true } || stick is { StartGame: true } ? FigureMood.Run : FigureMood.Idle;
         }
+    }
+
+    // On the first frame, after the slots have made their hidden characters: the figures among them are readied.
+    protected override void OnLateUpdate()
+    {
+        if (_prepared) return;
+        _prepared = true;
+        Prepare(Transform);
+    }
+
+    private static void Prepare(Transform t)
+    {
+        if (t.Object.Get<Figure>() is { } figure) figure.Prepare();
+        for (var i = 0; i < t.ChildCount; i++) Prepare(t.GetChild(i));
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -97,6 +97,16 @@ public class Figure : SceneBehaviour, IDrawnOnly
         _animator?.Play(States[(int)mood], 0, phase);
     }
 
+    /// <summary>
+    /// Builds the figure's animator now, also while the figure is hidden, so that showing it later during play costs
+    /// no allocation.
+    /// </summary>
+    public void Prepare()
+    {
+        _animator ??= Get<Animator>();
+        _animator?.Play(States[(int)Mood], 0, 0f);
+    }
+
     /// <summary>Takes the colour of the renderer on the object above and hides that renderer, once.</summary>
     public void Tint()
     {

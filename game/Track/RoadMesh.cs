@@ -28,7 +28,7 @@ public sealed class RoadStyle
     public Rgba MarkColour = new(1f, 1f, 1f);
 
     /// <summary>Longest step between cross-sections; curves are followed this finely.</summary>
-    public float Step = 0.5f;
+    public float Step = 1f;
 
     /// <summary>Length of road in one mesh, so the drawer can leave out stretches out of view.</summary>
     public float Stretch = 40f;
