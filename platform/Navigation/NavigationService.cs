@@ -11,9 +11,16 @@ public sealed class NavigationService : WorldService
     private readonly List<NavAgent> _agents = new();
     private readonly Queue<NavAgent> _requests = new();
     private readonly Dictionary<NavSurface, NavPathfinder> _finders = new();
+    private readonly NavNeighbourGrid _neighbours = new();
 
     /// <summary>Most paths planned in one frame; the rest stay pending until the next.</summary>
     public int MaxPathsPerFrame { get; set; } = 64;
+
+    /// <summary>
+    /// Separation walks every pair of agents instead of finding neighbours in the grid: the same figures at a cost
+    /// that grows with the square of the crowd; kept as the reference the grid is checked and measured against.
+    /// </summary>
+    public bool SeparationFromAllPairs { get; set; }
 
     public override int LateOrder => 50;
 
@@ -149,7 +156,23 @@ public sealed class NavigationService : WorldService
         }
         var dt = World.Time.Delta;
         if (dt <= 0f) return;
-        for (var i = 0; i < _agents.Count; i++) _agents[i].Move(dt, _agents);
+        if (SeparationFromAllPairs)
+        {
+            for (var i = 0; i < _agents.Count; i++)
+            {
+                var a = _agents[i];
+                a.Move(dt, a.UpdatePosition && !a.PathPending ? NavNeighbourGrid.SeparationFromAll(_agents, a, a.Transform.Position) : Vec3.Zero);
+            }
+            return;
+        }
+        _neighbours.Rebuild(_agents);
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            // Only an agent that moves itself needs its neighbours.
+            a.Move(dt, a.UpdatePosition && !a.PathPending ? _neighbours.Separation(_agents, i, a.Transform.Position) : Vec3.Zero);
+            _neighbours.Moved(i, a.Transform.Position);
+        }
     }
 
     protected internal override void OnSceneUnloading()
