@@ -82,7 +82,15 @@ public static class SimCommand
             for (var i = 0; i < settings.Frames && pilot.Next(out var frame); i++) session.Run(frame);
         }
         else if (loaded)
-            for (var i = 0; i < settings.Frames; i++) world.Step(FrameTime);
+        {
+            var allocations = world.GetService<FrameAllocations>();
+            for (var i = 0; i < settings.Frames; i++)
+            {
+                allocations.FrameBeginning();
+                world.Step(FrameTime);
+                allocations.FrameEnded();
+            }
+        }
 
         var summary = Summarize(world, scene, loads);
         output.WriteLine(summary.ToJson());
@@ -104,6 +112,9 @@ public static class SimCommand
             ["poses"] = PoseHash.Of(world),
         };
         foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
+        // Bytes the game thread allocated in frames of play, and how many of those frames allocated; loads apart.
+        if (world.FindService<FrameAllocations>() is { } allocations)
+            summary["alloc"] = new Dictionary<string, object> { ["bytes"] = allocations.Bytes, ["frames"] = allocations.Frames };
         return summary;
     }
 

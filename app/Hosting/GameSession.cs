@@ -16,7 +16,11 @@ public sealed class GameSession
         World = world;
         Seed = world.Rng.Seed;
         StartScene = world.Scene.Name;
+        Allocations = world.GetService<FrameAllocations>();
     }
+
+    /// <summary>What the world's frames allocated, apart from level loads.</summary>
+    public FrameAllocations Allocations { get; }
 
     private bool _pausedByKey, _pausedByFocus;
 
@@ -81,7 +85,9 @@ public sealed class GameSession
         pointer.ScreenHeight = input.Height;
         pointer.SetRaw(input.Pressed, input.Position);
         if (Paused) return false;
+        Allocations.FrameBeginning();
         World.BeginFrame(input.Dt);
+        Allocations.Pause();
         WorldFrames++;
         return true;
     }
@@ -89,7 +95,10 @@ public sealed class GameSession
     /// <summary>Ends the world's frame if one is running (after drawing).</summary>
     public void End()
     {
-        if (World.InFrame) World.EndFrame();
+        if (!World.InFrame) return;
+        Allocations.Resume();
+        World.EndFrame();
+        Allocations.FrameEnded();
     }
 
     /// <summary>One whole frame without drawing, as the headless runner plays it.</summary>

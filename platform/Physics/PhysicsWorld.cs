@@ -76,10 +76,24 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     private bool _unloading;
 
+    // Also true for a world made during a level's first frame, when the first collider registers.
+    private bool _levelStarting = true;
+
     protected internal override void OnSceneLoaded()
     {
         _unloading = false;
+        _levelStarting = true;
         ApplyProjectSettings();
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        // The level's bodies and colliders, registered by its first frame's creation and start calls, are built
+        // now rather than in the first step, which may fall in a later frame of play.
+        if (!_levelStarting) return;
+        _levelStarting = false;
+        Flush();
+        JitterReserve.For(_world);
     }
 
     protected internal override void OnSceneUnloading()

@@ -1,0 +1,50 @@
+using System.Reflection;
+
+namespace Runner.Platform;
+
+/// <summary>
+/// Grows the physics library's own work buffers ahead of need. The library sizes them by doubling the first time a
+/// step needs more (islands falling asleep together, tree nodes freed, proxies moved), which lands as a few
+/// kilobytes in a frame of play; at a level's start, when building allocates anyway, they are grown to the size
+/// of the world. None of these buffers is public, so they are found by name once; a version of the library
+/// without them is simply not reserved (<see cref="Complete"/> tells the tests).
+/// </summary>
+internal static class JitterReserve
+{
+    private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+
+    private static readonly FieldInfo? SleepingIslands = typeof(Jitter2.World).GetField("inactivateIslands", Fields);
+    private static readonly FieldInfo? FreeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Fields);
+    private static readonly FieldInfo? Nodes = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Fields);
+    private static readonly FieldInfo? MovedProxies = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields);
+    private static readonly FieldInfo? SlimBagArray = MovedProxies?.FieldType.GetField("array", Fields);
+    private static readonly FieldInfo[] PerThreadQueues =
+        [.. new[] { "deferredContacts", "deferredConstraints", "deferredSmallConstraints" }
+            .Select(n => typeof(Jitter2.World).GetField(n, Fields)).OfType<FieldInfo>()];
+
+    /// <summary>Whether every buffer this knows of was found in the library.</summary>
+    public static bool Complete =>
+        SleepingIslands != null && FreeNodes != null && Nodes != null && SlimBagArray != null && PerThreadQueues.Length == 3;
+
+    /// <summary>Grows the buffers to what the world's bodies and tree could need in one step.</summary>
+    public static void For(Jitter2.World world)
+    {
+        var bodies = world.RigidBodies.Count;
+        var tree = world.DynamicTree;
+        if (SleepingIslands?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> sleeping) sleeping.EnsureCapacity(bodies);
+        if (FreeNodes?.GetValue(tree) is Stack<int> free && Nodes?.GetValue(tree) is Array nodes) free.EnsureCapacity(nodes.Length);
+        if (MovedProxies?.GetValue(tree) is { } moved && SlimBagArray?.GetValue(moved) is Array array)
+        {
+            var want = tree.Proxies.Count;
+            if (array.Length < want)
+            {
+                var grown = Array.CreateInstance(array.GetType().GetElementType()!, want);
+                Array.Copy(array, grown, array.Length);
+                SlimBagArray.SetValue(moved, grown);
+            }
+        }
+        // Queues the library makes per thread on its first step from that thread.
+        foreach (var f in PerThreadQueues)
+            if (f.GetValue(world) is { } local) local.GetType().GetProperty("Value")?.GetValue(local);
+    }
+}
