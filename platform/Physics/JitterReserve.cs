@@ -1,4 +1,5 @@
 using System.Reflection;
+using Jitter2.LinearMath;
 
 namespace Runner.Platform;
 
@@ -46,5 +47,18 @@ internal static class JitterReserve
         // Queues the library makes per thread on its first step from that thread.
         foreach (var f in PerThreadQueues)
             if (f.GetValue(world) is { } local) local.GetType().GetProperty("Value")?.GetValue(local);
+        // A query over the whole tree grows the search stack to the tree's depth.
+        var all = new JBoundingBox(new JVector(-1e30f), new JVector(1e30f));
+        var none = new NoSink();
+        tree.Query(ref none, in all);
+        // The overlap test keeps its own per-thread solver, made by its first call.
+        Jitter2.Collision.NarrowPhase.Overlap(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f));
+    }
+
+    private static readonly Jitter2.Collision.Shapes.SphereShape Probe = new(1f);
+
+    private struct NoSink : Jitter2.DataStructures.ISink<Jitter2.Collision.IDynamicTreeProxy>
+    {
+        public readonly void Add(in Jitter2.Collision.IDynamicTreeProxy item) { }
     }
 }

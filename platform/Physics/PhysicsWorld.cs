@@ -94,6 +94,11 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         _levelStarting = false;
         Flush();
         JitterReserve.For(_world);
+        // Room to keep every body and static collider of the level when they are switched off.
+        _parkedBodies.EnsureCapacity(_bodies.Count);
+        _parkedStatics.EnsureCapacity(_colliders.Count);
+        // A trigger's candidates are the shapes its bounds touch: at most every collider.
+        ReserveList(_candidates, _colliders.Count);
     }
 
     protected internal override void OnSceneUnloading()
@@ -170,7 +175,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         _bodies.Add(b);
 
         var t = b.Transform;
-        var jb = _world.CreateRigidBody();
+        var jb = TakeParked(_parkedBodies) ?? NewBody();
         jb.Tag = b;
         if (IsFinite(t.Position, t.Rotation))
         {
@@ -180,14 +185,11 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = b.UsesGravity;
         jb.AllowedMotion = RigidBody.ToMotionAxes(b.Constraints);
-        Hook(jb);
         b.JBody = jb;
         b.ApplyDamping();
-        if (!b.IsKinematic)
-        {
-            jb.Velocity = b.StoredVelocity.ToJ();
-            jb.AngularVelocity = b.StoredAngularVelocity.ToJ();
-        }
+        jb.Velocity = b.IsKinematic ? JVector.Zero : b.StoredVelocity.ToJ();
+        jb.AngularVelocity = b.IsKinematic ? JVector.Zero : b.StoredAngularVelocity.ToJ();
+        jb.SetActivationState(true);
         b.TransformVersion = t.Version;
         MarkMassDirty(b);
         ReserveForContacts();
@@ -232,7 +234,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             MarkDirty(c);
         }
         var jb = b.JBody!;
-        _world.Remove(jb);
+        Park(jb, _parkedBodies);
         b.JBody = null;
         b.Physics = null;
         SwapRemove(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
@@ -339,7 +341,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         }
         else
         {
-            var sb = _world.CreateRigidBody();
+            var sb = TakeParked(_parkedStatics) ?? NewBody();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
             if (IsFinite(t.Position, t.Rotation))
@@ -348,7 +350,6 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
                 sb.Orientation = t.Rotation.ToJ();
             }
             sb.Tag = c;
-            Hook(sb);
             c.StaticBody = sb;
         }
         c.Owner = owner;
@@ -407,7 +408,8 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             _byShapeId.Remove(c.Shape.ShapeId);
             if (c.StaticBody != null)
             {
-                _world.Remove(c.StaticBody);
+                c.StaticBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                Park(c.StaticBody, _parkedStatics);
                 c.StaticBody = null;
             }
             else if (c.Owner?.JBody != null)
@@ -432,6 +434,40 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         ref var data = ref b.JBody.Data;
         var jv = v.ToJ();
         return JVector.Transform(jv, data.InverseInertiaWorld).ToV();
+    }
+
+    // Bodies switched off stay in the library's world, without shapes (so out of every contact and query) and
+    // asleep, until a body or static collider switched on takes them again: taking a body out of the library's
+    // world and making a new one costs allocations in the frame of play where it happens.
+    private readonly Stack<JBody> _parkedBodies = new();
+    private readonly Stack<JBody> _parkedStatics = new();
+
+    private JBody NewBody()
+    {
+        var jb = _world.CreateRigidBody();
+        Hook(jb);
+        return jb;
+    }
+
+    private static JBody? TakeParked(Stack<JBody> parked) => parked.Count > 0 ? parked.Pop() : null;
+
+    private void Park(JBody jb, Stack<JBody> parked)
+    {
+        // A body still tied to others by a joint, or holding a shape, leaves the world as before.
+        if (jb.Shapes.Count > 0 || jb.Constraints.Count > 0)
+        {
+            _world.Remove(jb);
+            return;
+        }
+        jb.Tag = null;
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.AffectedByGravity = false;
+            jb.SetActivationState(false);
+        }
+        parked.Push(jb);
     }
 
     private void Hook(JBody jb)
