@@ -98,7 +98,7 @@ public class TrackLevelTests
         l.RunTo(13f); // the block at the middle slot's height
         Assert.Equal("Green,-,-", l.Shown());
         Assert.Equal("1", l.ScoreText);
-        Assert.Equal(2, l.W.Scene.Roots.Count(r => r.Name.EndsWith("Fall")));
+        Assert.Equal(2, l.W.Scene.Roots.Count(r => r.Name.EndsWith("Fall") && r.IsActive));
 
         l.RunTo(16f); // a pickup refills the freed slot first
         Assert.Equal("Green,Blue,-", l.Shown());
