@@ -15,6 +15,8 @@ internal static class JitterReserve
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
 
     private static readonly FieldInfo? SleepingIslands = typeof(Jitter2.World).GetField("inactivateIslands", Fields);
+    private static readonly FieldInfo? ArbiterPool = typeof(Jitter2.World).GetField("arbiterPool", Fields);
+    private static readonly FieldInfo? IslandPool = typeof(Jitter2.World).GetField("islandPool", Fields);
     private static readonly FieldInfo? FreeNodes = typeof(Jitter2.Collision.DynamicTree).GetField("freeNodes", Fields);
     private static readonly FieldInfo? Nodes = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Fields);
     private static readonly FieldInfo? MovedProxies = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields);
@@ -25,7 +27,7 @@ internal static class JitterReserve
 
     /// <summary>Whether every buffer this knows of was found in the library.</summary>
     public static bool Complete =>
-        SleepingIslands != null && FreeNodes != null && Nodes != null && SlimBagArray != null && PerThreadQueues.Length == 3;
+        SleepingIslands != null && ArbiterPool != null && IslandPool != null && FreeNodes != null && Nodes != null && SlimBagArray != null && PerThreadQueues.Length == 3;
 
     /// <summary>Grows the buffers to what the world's bodies and tree could need in one step.</summary>
     public static void For(Jitter2.World world)
@@ -33,6 +35,9 @@ internal static class JitterReserve
         var bodies = world.RigidBodies.Count;
         var tree = world.DynamicTree;
         if (SleepingIslands?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> sleeping) sleeping.EnsureCapacity(bodies);
+        // Contacts that end hand their records back to a pool, and islands that merge hand theirs back to another.
+        if (ArbiterPool?.GetValue(world) is Stack<Jitter2.Dynamics.Arbiter> arbiters) arbiters.EnsureCapacity(Math.Max(64, 4 * bodies));
+        if (IslandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> islands) islands.EnsureCapacity(bodies);
         if (FreeNodes?.GetValue(tree) is Stack<int> free && Nodes?.GetValue(tree) is Array nodes) free.EnsureCapacity(nodes.Length);
         if (MovedProxies?.GetValue(tree) is { } moved && SlimBagArray?.GetValue(moved) is Array array)
         {
