@@ -9,7 +9,7 @@ namespace Runner.Bench.Navigation;
 /// walks every other agent (the baseline, quadratic); `Grid` finds neighbours in the spatial hash.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(warmupCount: 2, iterationCount: 8, invocationCount: 16)]
+[SimpleJob(warmupCount: 2, iterationCount: 8, invocationCount: 32)]
 public class NavCrowdBench
 {
     private sealed class Circler : SceneBehaviour
