@@ -9,12 +9,13 @@ namespace Runner.Platform;
 /// </summary>
 internal sealed class NavNeighbourGrid
 {
-    private int[] _head = [];
-    private int[] _next = [];
-    private int[] _prev = [];
-    private int[] _bucketOf = [];
+    // Sized for 64 agents up front, so the first agents switched on in play grow nothing.
+    private int[] _head = new int[128];
+    private int[] _next = new int[64];
+    private int[] _prev = new int[64];
+    private int[] _bucketOf = new int[64];
     private int[] _found = new int[16];
-    private int _mask;
+    private int _mask = 127;
     private float _cell;
     private float _inverse;
 

@@ -256,6 +256,32 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Surfaces_are_baked_as_the_level_starts_so_the_first_paths_in_play_allocate_nothing()
+    {
+        long FirstPaths()
+        {
+            var (w, _) = Map((0, 0, 12, 1), (-5, 5, 2, 2));
+            var agents = new List<NavAgent>();
+            for (var i = 0; i < 8; i++)
+            {
+                var a = w.Add<NavAgent>("Agent" + i);
+                a.Transform.Position = new Vec3(-6 + i, 0, -5);
+                agents.Add(a);
+            }
+            w.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var a in agents) a.SetDestination(new Vec3(4, 0, 6));
+            w.Step(30);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(agents, a => Assert.True(a.HasPath && a.PathComplete));
+            return bytes;
+        }
+        // The first world takes the process's own first-time costs.
+        FirstPaths();
+        Assert.Equal(0, FirstPaths());
+    }
+
+    [Fact]
     public void A_stopped_agent_keeps_its_path_and_resumes_it()
     {
         var (w, _) = Map();
