@@ -41,6 +41,9 @@ public class Figure : SceneBehaviour, IDrawnOnly
     /// <summary>The mood being played.</summary>
     public FigureMood Playing => _playing;
 
+    // Readied when made (at level start for figures kept hidden until needed), so showing one in play allocates nothing.
+    protected override void OnCreate() => Prepare();
+
     protected override void OnEnable()
     {
         _crowd = null;
