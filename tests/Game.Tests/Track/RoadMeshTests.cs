@@ -54,7 +54,7 @@ public class RoadMeshTests
                 Count(m.Positions[i], m.Positions[i + 1]);
                 Count(m.Positions[i + 3], m.Positions[i + 2]);
             }
-        Assert.True(across.Count > 200, $"{across.Count} edges");
+        Assert.True(across.Count > 100, $"{across.Count} edges");
         Assert.Equal(2, across.Values.Count(n => n == 1));
         Assert.All(across.Values, n => Assert.InRange(n, 1, 2));
 

@@ -12,6 +12,27 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void With_a_palette_each_particle_takes_one_of_its_colours_and_fades_in_it()
+    {
+        Rgba[] palette = [new(1f, 0f, 0f), new(0f, 0f, 1f)];
+        var (w, fx) = Effect(f => { f.BurstCount = 40; f.Lifetime = 1f; f.StartColour = Rgba.White; f.EndColour = new Rgba(1f, 1f, 1f, 0f); f.Palette = palette; });
+        fx.Play();
+        Assert.All(fx.Particles.ToArray(), p => Assert.Contains(p.Colour, palette));
+        Assert.Equal(2, fx.Particles.ToArray().Select(p => p.Colour).Distinct().Count());
+        w.Step(2, 0.25f);
+        Assert.All(fx.Particles.ToArray(), p => Assert.Equal(0.5f, p.Colour.A, 3));
+        Assert.All(fx.Particles.ToArray(), p => Assert.Contains(p.Colour with { A = 1f }, palette));
+
+        // Without a palette the particles fly as they always did: the palette draws no random numbers of its own.
+        var (_, plain) = Effect(f => { f.BurstCount = 10; f.RandomSeed = 7; });
+        var (_, empty) = Effect(f => { f.BurstCount = 10; f.RandomSeed = 7; f.Palette = []; });
+        plain.Play();
+        empty.Play();
+        Assert.Equal(plain.Particles.ToArray().Select(p => p.Velocity), empty.Particles.ToArray().Select(p => p.Velocity));
+        Assert.All(plain.Particles.ToArray(), p => Assert.Equal(plain.StartColour, p.Colour));
+    }
+
+    [Fact]
     public void The_buffer_never_grows_and_overflow_is_dropped_without_allocating()
     {
         var (w, fx) = Effect(f => { f.MaxParticles = 50; f.BurstCount = 30; f.Rate = 1000f; f.Looping = true; f.Lifetime = 5f; });
