@@ -34,7 +34,7 @@ public static class WindowLauncher
         if (options.Sound) RaylibAudioBackend.Attach(session.World);
         try
         {
-            return new WindowRun(session, frames(session), options).Run(output);
+            return new WindowRun(session, frames(session), options).Run(output, errors);
         }
         finally
         {

@@ -16,6 +16,13 @@ internal sealed partial class LevelBuild
             var (target, type, node, scope) = _fills[i];
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
+        // Checks come once every field of the tree is set, so they may look at the other components too.
+        foreach (var (target, _, node, _) in _fills)
+        {
+            if (target is not ILevelChecked checkedTarget) continue;
+            try { checkedTarget.CheckLevel(new LevelCheck(node, _context.Records, Errors)); }
+            catch (Exception e) { Error(node, $"checking {target.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
+        }
         _fills.Clear();
     }
 

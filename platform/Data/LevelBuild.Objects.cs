@@ -128,7 +128,7 @@ internal sealed partial class LevelBuild
                 case "prefab":
                     break;
                 case "name":
-                    if (Text(value, "a name") is { } n) obj.Name = n;
+                    if (Text(value, "a name") is { } n && CheckName(n, value)) obj.Name = n;
                     break;
                 case "tag":
                     if (Text(value, "a tag") is { } tag && CheckTag(tag, value)) obj.Tag = tag;
@@ -160,6 +160,15 @@ internal sealed partial class LevelBuild
                     break;
             }
         }
+    }
+
+    // References address objects as /Parent/Child#Type, so a name must be a whole, separable part of one.
+    private bool CheckName(string name, LevelNode at)
+    {
+        if (name.Length == 0) Error(at, "an object name cannot be empty");
+        else if (name.Contains('/') || name.Contains('#')) Error(at, $"an object name cannot contain '/' or '#' (they separate parts of a reference), not '{name}'");
+        else return true;
+        return false;
     }
 
     private bool CheckTag(string tag, LevelNode at)

@@ -108,6 +108,7 @@ internal sealed partial class LevelBuild
         }
         var before = Errors.Count;
         Fill(instance, type, map, scope, skipTypeKeys: false);
+        if (!type.IsValueType) _context.Records.AddOrUpdate(instance, map);
         value = instance;
         return Errors.Count == before;
     }

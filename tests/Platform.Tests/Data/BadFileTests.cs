@@ -58,9 +58,28 @@ public class BadFileTests
     [InlineData("object:\n  - name: A\n", "scenes/T.scene.yaml:1:1: a scene file is a mapping with an 'objects:' list")]
     [InlineData("", "scenes/T.scene.yaml:1:1: the file is empty")]
     [InlineData("objects: []\n---\nobjects: []\n", "scenes/T.scene.yaml:2:1: a level file holds one document; remove the '---' that starts another")]
+    [InlineData("objects:\n  - name: \"A\\0B\"\n", "scenes/T.scene.yaml:2:11: a NUL character (\\0) is not allowed in level data")]
+    [InlineData("objects:\n  - name: 'A\0B'\n", "scenes/T.scene.yaml:2:13: a NUL character (\\0) is not allowed in level data")]
+    [InlineData("objects:\n  - name: A\n    tag: \"\\x00\"\n", "scenes/T.scene.yaml:3:10: a NUL character (\\0) is not allowed in level data")]
+    [InlineData("objects:\n  - name: \"\"\n", "scenes/T.scene.yaml:2:11: an object name cannot be empty")]
+    [InlineData("objects:\n  - name: a/b\n", "scenes/T.scene.yaml:2:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'a/b'")]
+    [InlineData("objects:\n  - name: 'a#b'\n", "scenes/T.scene.yaml:2:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'a#b'")]
+    [InlineData("objects:\n  - prefab: P\n    name: x/y\n", "scenes/T.scene.yaml:3:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'x/y'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Receiver\n      - type: Emitter\n        OnFire:\n          - target: /A#Receiver\n            method: set_Level\n            arg: 2\n", "scenes/T.scene.yaml:8:21: Receiver has no public method 'set_Level' (did you mean 'Level'?)")]
     public void Each_fault_is_reported_at_its_position(string scene, string expected)
     {
         Assert.Equal([expected], SceneErrors(scene));
+    }
+
+    [Theory]
+    [InlineData(1025)]
+    [InlineData(5000)]
+    [InlineData(200_000)]
+    public void An_overlong_key_is_named_as_such(int length)
+    {
+        var key = new string('k', length);
+        Assert.Equal([$"scenes/T.scene.yaml:2:5: a key is at most 1024 characters long; this one starts '{key[..20]}...'"],
+            SceneErrors("objects:\n  - " + key + ": 1\n"));
     }
 
     [Theory]
