@@ -26,6 +26,11 @@ public static class ShotCommand
             var output = r.InvocationConfiguration.Output;
             var errors = r.InvocationConfiguration.Error;
             if (!CommonOptions.TryWindowSize(r.GetValue(size), r.GetValue(frames), errors, out var w, out var h)) return WindowLauncher.NoWindow;
+            if (OutputFile.Problem(r.GetValue(outFile), ".png") is { } outProblem)
+            {
+                errors.WriteLine($"runner: {outProblem}");
+                return WindowLauncher.Failed;
+            }
             Replay? script = null;
             if (r.GetValue(input) is { } inputPath)
             {

@@ -12,22 +12,22 @@ namespace Runner.App.Replays;
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
-    private readonly StreamWriter? _writer;
+    private readonly StreamWriter _writer = null!;
     private readonly string _path;
     private readonly char[] _line = new char[160];
     private int _unflushed;
     private string? _failure;
     private bool _closed;
 
-    public ReplayWriter(string path, int seed, string scene)
+    public ReplayWriter(string path, int seed, string scene) : this(Open(path), path, seed, scene) { }
+
+    /// <summary>Writes to a stream of the caller's, named in messages as <paramref name="name"/>.</summary>
+    public ReplayWriter(Stream stream, string name, int seed, string scene)
     {
-        _path = path;
-        if (OutputFile.Problem(path) is { } problem) throw new SessionException($"cannot record the replay: {problem}");
+        _path = name;
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            _writer = new StreamWriter(path, append: false) { NewLine = "\n" };
+            _writer = new StreamWriter(stream) { NewLine = "\n" };
             _writer.WriteLine(Replay.Header);
             _writer.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
             _writer.WriteLine($"scene {scene}");
@@ -35,9 +35,24 @@ public sealed class ReplayWriter : IDisposable
             _writer.WriteLine("frames");
             _writer.Flush();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             Abandon();
+            throw new SessionException($"cannot record the replay to '{name}' ({e.Message})");
+        }
+    }
+
+    private static FileStream Open(string path)
+    {
+        if (OutputFile.Problem(path) is { } problem) throw new SessionException($"cannot record the replay: {problem}");
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
             throw new SessionException($"cannot record the replay to '{path}' ({e.Message})");
         }
     }
@@ -49,7 +64,7 @@ public sealed class ReplayWriter : IDisposable
 
     public void Write(in FrameInput f)
     {
-        if (_failure != null || _closed || _writer is null) return;
+        if (_failure != null || _closed) return;
         try { WriteLine(f); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
@@ -63,7 +78,7 @@ public sealed class ReplayWriter : IDisposable
     {
         if (_closed) return null;
         _closed = true;
-        if (_failure is null && _writer != null)
+        if (_failure is null)
         {
             try { _writer.Dispose(); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -110,7 +125,7 @@ public sealed class ReplayWriter : IDisposable
                 first = false;
             }
         }
-        _writer!.Write(span[..n]);
+        _writer.Write(span[..n]);
         _writer.Write('\n');
         if (++_unflushed >= 120)
         {

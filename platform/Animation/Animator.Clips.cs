@@ -298,6 +298,7 @@ public sealed partial class Animator
             if (m.Name != name) continue;
             why = BehaviourTypeInfo.IsLifecycle(m) ? "it is one of the engine's lifecycle calls"
                 : !m.IsPublic ? "it is not public; events call public methods, as bindings do"
+                : m.IsSpecialName ? "it is a property's accessor, which level data does not call"
                 : m.ReturnType != typeof(void) ? "it returns a value; events call methods that return nothing"
                 : m.GetParameters().Length > 1 ? "it takes more than one argument"
                 : "its argument is not the event's";

@@ -96,6 +96,23 @@ public sealed class CommandTests : IDisposable
         Assert.Equal(0, json.GetProperty("exceptions").GetInt32());
     }
 
+    [Theory]
+    [InlineData("Level01", 600)]
+    [InlineData("Level02", 900)]
+    [InlineData("Arena", 300)]
+    public void A_side_log_that_cannot_be_written_says_so_once_and_leaves_the_run_unchanged(string scene, int frames)
+    {
+        if (!File.Exists("/dev/full")) return;
+        var plain = Run("sim", "--scene", scene, "--frames", frames.ToString(), "--seed", "5", "--autopilot", "--levels", RepoLevels);
+        // Every write to this device fails as on a full disk.
+        var full = Run("sim", "--scene", scene, "--frames", frames.ToString(), "--seed", "5", "--autopilot", "--levels", RepoLevels, "--sdk-log", "/dev/full");
+        Assert.Equal(plain.Code, full.Code);
+        Assert.Equal(plain.Out.TrimEnd().Split('\n')[^1], full.Out.TrimEnd().Split('\n')[^1]);
+        var warnings = full.Err.Split('\n').Where(l => l.Contains("SDK journal file")).ToList();
+        Assert.Single(warnings);
+        Assert.DoesNotContain("Exception", full.Err);
+    }
+
     [Fact]
     public void Sim_of_a_bad_scene_reports_why_and_exits_1_with_the_summary_still_last()
     {

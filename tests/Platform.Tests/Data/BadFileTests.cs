@@ -65,7 +65,7 @@ public class BadFileTests
     [InlineData("objects:\n  - name: a/b\n", "scenes/T.scene.yaml:2:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'a/b'")]
     [InlineData("objects:\n  - name: 'a#b'\n", "scenes/T.scene.yaml:2:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'a#b'")]
     [InlineData("objects:\n  - prefab: P\n    name: x/y\n", "scenes/T.scene.yaml:3:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'x/y'")]
-    [InlineData("objects:\n  - name: A\n    components:\n      - type: Receiver\n      - type: Emitter\n        OnFire:\n          - target: /A#Receiver\n            method: set_Level\n            arg: 2\n", "scenes/T.scene.yaml:8:21: Receiver has no public method 'set_Level' (did you mean 'Level'?)")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Receiver\n      - type: Emitter\n        OnFire:\n          - target: /A#Receiver\n            method: set_Level\n            arg: 2\n", "scenes/T.scene.yaml:8:21: Receiver has no public method 'set_Level'; bind the property by its name, 'Level'")]
     public void Each_fault_is_reported_at_its_position(string scene, string expected)
     {
         Assert.Equal([expected], SceneErrors(scene));
