@@ -10,12 +10,12 @@ public static class OutputFile
     public static string? Problem(string? path, string? extension = null)
     {
         if (string.IsNullOrWhiteSpace(path)) return "the output path is empty";
-        if (extension != null && !string.Equals(Path.GetExtension(path), extension, StringComparison.OrdinalIgnoreCase))
-            return $"'{path}' does not end in {extension}";
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"'{path}' is not a usable path ({e.Message})"; }
         if (Directory.Exists(full)) return $"'{path}' is a folder";
+        if (extension != null && !string.Equals(Path.GetExtension(path), extension, StringComparison.OrdinalIgnoreCase))
+            return $"'{path}' does not end in {extension}";
         var dir = Path.GetDirectoryName(full);
         for (var d = dir; !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
         {

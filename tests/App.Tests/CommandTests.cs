@@ -99,7 +99,7 @@ public sealed class CommandTests : IDisposable
     [Theory]
     [InlineData("Level01", 600)]
     [InlineData("Level02", 900)]
-    [InlineData("Arena", 300)]
+    [InlineData("Level03", 300)]
     public void A_side_log_that_cannot_be_written_says_so_once_and_leaves_the_run_unchanged(string scene, int frames)
     {
         if (!File.Exists("/dev/full")) return;

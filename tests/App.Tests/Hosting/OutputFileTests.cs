@@ -70,12 +70,11 @@ public sealed class OutputFileTests : IDisposable
     /// <summary>A disk with room for so many bytes; past them every write fails as a full one does.</summary>
     private sealed class FillingStream(int room) : MemoryStream
     {
-        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
-
-        public override void Write(ReadOnlySpan<byte> buffer)
+        // A derived memory stream takes spans through this too.
+        public override void Write(byte[] buffer, int offset, int count)
         {
-            if (Length + buffer.Length > room) throw new IOException("No space left on device");
-            base.Write(buffer);
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
         }
     }
 

@@ -41,7 +41,7 @@ public sealed class ReplayFileTests
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n3e38 0 1 10 1280 720 -\n", 5, "frame time 3e38")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1e30 10 1280 720 -\n", 5, "pointer position (1e30, 10) is more than 32768 pixels")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 0 -40000 1280 720 -\n", 5, "pointer position (0, -40000)")]
-    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 9 9 jump\n", 5, "unknown event 'jump'")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 16 16 jump\n", 5, "unknown event 'jump'")]
     [InlineData("runner-replay 1\nscene A\nframes\n", 3, "no 'seed'")]
     [InlineData("runner-replay 1\nseed 1\nscene A\n", 3, "no 'frames'")]
     [InlineData("runner-replay 1\nseed 1\nlevel A\n", 3, "unknown entry 'level'")]
