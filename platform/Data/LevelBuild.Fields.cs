@@ -43,7 +43,7 @@ internal sealed partial class LevelBuild
                 if (ev != null) Set(member, target, ev, key);
                 continue;
             }
-            if (TryRead(value, member.Type, scope, out var v)) Set(member, target, v, key);
+            if (TryRead(value, member.Type, scope, out var v) && InRange(member.Name, member.Range, value, v)) Set(member, target, v, key);
         }
     }
 

@@ -72,6 +72,41 @@ public class BadFileTests
     }
 
     [Theory]
+    // Field, value, and the error (its column is the value's); every number of a level field lies in its range.
+    [InlineData("Count", "0", 16, "Count is a whole number from 1 to 1000, not 0")]
+    [InlineData("Count", "-1", 16, "Count is a whole number from 1 to 1000, not -1")]
+    [InlineData("Count", "2000000000", 16, "Count is a whole number from 1 to 1000, not 2000000000")]
+    [InlineData("Seconds", "0", 18, "Seconds is a number from 0.01 to 60, not 0")]
+    [InlineData("Seconds", "1e-30", 18, "Seconds is a number from 0.01 to 60, not 1e-30")]
+    [InlineData("Seconds", "-2.5", 18, "Seconds is a number from 0.01 to 60, not -2.5")]
+    [InlineData("Seconds", "1e30", 18, "Seconds is a number from 0.01 to 60, not 1e30")]
+    [InlineData("Seconds", ".inf", 18, "Seconds is a number from 0.01 to 60, not .inf")]
+    [InlineData("Seconds", "-.inf", 18, "Seconds is a number from 0.01 to 60, not -.inf")]
+    [InlineData("Size", "[1, -1, 1]", 19, "Size is a number from 0 to 10, not -1")]
+    [InlineData("Size", "[1, 1, 1e30]", 22, "Size is a number from 0 to 10, not 1e30")]
+    [InlineData("Size", "[1, 1, .inf]", 22, "expected a finite number, found '.inf'")]
+    [InlineData("Counts", "[1, 6]", 21, "Counts is a whole number from 0 to 5, not 6")]
+    [InlineData("Free", "1e30", 15, "Free is a number from -100000 to 100000, not 1e30")]
+    [InlineData("Free", "-.inf", 15, "Free is a number from -100000 to 100000, not -.inf")]
+    [InlineData("FreeAt", "[0, 1e9]", 21, "FreeAt is a number from -100000 to 100000, not 1e9")]
+    public void A_number_outside_its_fields_range_is_refused_at_its_position(string field, string value, int column, string message)
+    {
+        Assert.Equal([$"scenes/T.scene.yaml:5:{column}: {message}"],
+            SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Bounded\n        {field}: {value}\n"));
+    }
+
+    [Theory]
+    [InlineData("position: [0, 1e6, 0]", 19, "position is a number from -100000 to 100000, not 1e6")]
+    [InlineData("position: [0, 0, -.inf]", 22, "expected a finite number, found '-.inf'")]
+    [InlineData("rotation: [.inf, 0, 0]", 16, "expected a finite number, found '.inf'")]
+    [InlineData("scale: 1e5", 12, "scale is a number from -10000 to 10000, not 1e5")]
+    [InlineData("scale: [1, .inf, 1]", 16, "expected a finite number, found '.inf'")]
+    public void An_objects_place_is_finite_and_within_reach(string line, int column, string message)
+    {
+        Assert.Equal([$"scenes/T.scene.yaml:3:{column}: {message}"], SceneErrors($"objects:\n  - name: A\n    {line}\n"));
+    }
+
+    [Theory]
     [InlineData(1025)]
     [InlineData(5000)]
     [InlineData(200_000)]
