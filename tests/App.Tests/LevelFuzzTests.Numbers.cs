@@ -4,23 +4,20 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Xunit.Abstractions;
 
 namespace App.Tests;
 
-/// <summary>
-/// Every number written in the shipped levels, set to 0, negative, tiny, huge and infinite values: each mutated
-/// folder either fails the check with a position, or its scene loads and runs 300 frames within a time and memory
-/// budget without an exception. By default a spread sample of the cases runs; LEVEL_FUZZ_NUMBERS=all runs every
-/// case (LEVEL_FUZZ_NUMBERS=N a sample of N).
-/// </summary>
-public partial class LevelNumberFuzzTests(ITestOutputHelper output)
+// Numbers: every number written in the shipped levels, set to 0, negative, tiny, huge and infinite values. Each
+// mutated folder either fails the check with a position, or its scene loads and runs 300 frames within a time and
+// memory budget without an exception. By default a spread sample of the cases runs; LEVEL_FUZZ_NUMBERS=all runs
+// every case (LEVEL_FUZZ_NUMBERS=N a sample of N).
+public partial class LevelFuzzTests
 {
     private const int Frames = 300;
     private const int DefaultSample = 40;
     private static readonly TimeSpan TimeBudget = TimeSpan.FromSeconds(60);
     private const long MemoryBudget = 1L << 30;
-    private static readonly string[] Values = ["0", "-1", "1e-30", "1e30", ".inf", "-.inf", "2147483647"];
+    private static readonly string[] NumberValues = ["0", "-1", "1e-30", "1e30", ".inf", "-.inf", "2147483647"];
 
     /// <summary>One number in a file: where it is, its text, and the field it belongs to (type and key, with its index in a vector).</summary>
     public sealed record Site(string File, int Line, int Column, string Text, string Field);
@@ -29,16 +26,16 @@ public partial class LevelNumberFuzzTests(ITestOutputHelper output)
 
     private static readonly Lazy<Levels> Shipped = new(Survey);
 
-    private static int SampleCount()
+    private static int NumberSampleCount()
     {
-        var all = Shipped.Value.Sites.Count * Values.Length;
+        var all = Shipped.Value.Sites.Count * NumberValues.Length;
         var setting = Environment.GetEnvironmentVariable("LEVEL_FUZZ_NUMBERS");
         return setting == "all" ? all : int.TryParse(setting, out var n) && n > 0 ? Math.Min(n, all) : Math.Min(DefaultSample, all);
     }
 
-    public static TheoryData<int> Sample()
+    public static TheoryData<int> NumberSample()
     {
-        var count = SampleCount();
+        var count = NumberSampleCount();
         // Spread evenly over sites and values, so a small sample still touches many fields and every value.
         var data = new TheoryData<int>();
         var chunk = Math.Max(1, count / 8);
@@ -48,13 +45,13 @@ public partial class LevelNumberFuzzTests(ITestOutputHelper output)
 
     /// <summary>Cases [from, to) of the sample (the block is from * 100000 + to), one theory row per block so a run shows progress.</summary>
     [Theory]
-    [MemberData(nameof(Sample))]
+    [MemberData(nameof(NumberSample))]
     public void Every_mutated_number_fails_the_check_with_a_position_or_runs_bounded(int block)
     {
         var (from, to) = (block / 100_000, block % 100_000);
         var levels = Shipped.Value;
-        var all = levels.Sites.Count * Values.Length;
-        var count = SampleCount();
+        var all = levels.Sites.Count * NumberValues.Length;
+        var count = NumberSampleCount();
         var watch = Stopwatch.StartNew();
         var failures = new List<string>();
         int refused = 0, ran = 0;
@@ -62,8 +59,8 @@ public partial class LevelNumberFuzzTests(ITestOutputHelper output)
         {
             // Case i of the sample stands for case i * all / count of all, in site-major order.
             var k = (int)((long)i * all / count);
-            var site = levels.Sites[k / Values.Length];
-            var value = Values[k % Values.Length];
+            var site = levels.Sites[k / NumberValues.Length];
+            var value = NumberValues[k % NumberValues.Length];
             var problem = RunCase(levels, site, value, out var wasRefused);
             lock (failures)
             {
