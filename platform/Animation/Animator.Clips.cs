@@ -308,7 +308,7 @@ public sealed partial class Animator
     }
 
     /// <summary>The method an event calls: one level data could bind (public, not an accessor nor a lifecycle call) that returns nothing.</summary>
-    internal static MethodInfo? FindMethod(Type type, string name, Type? arg)
+    private static MethodInfo? FindMethod(Type type, string name, Type? arg)
     {
         Type[] args = arg is null ? Type.EmptyTypes : [arg];
         for (var t = type; t != null && t != typeof(SceneBehaviour); t = t.BaseType)

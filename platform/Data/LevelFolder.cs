@@ -94,10 +94,11 @@ public sealed class LevelFolder : ILevelFiles
         return result;
     }
 
-    // How many of a file's names lie inside the folder; counted once, on the first file with several names.
+    // How many of a file's names lie inside the folder; counted on the first file with several names, and again
+    // for a file the last count did not see (the folder may have changed since, as between reloads).
     private int NamesInside(FileStatus file)
     {
-        if (_namesInside is null)
+        if (_namesInside is null || !_namesInside.ContainsKey((file.Device, file.Inode)))
         {
             _namesInside = new();
             var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
