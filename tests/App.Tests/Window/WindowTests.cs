@@ -63,6 +63,30 @@ public sealed class WindowTests
         Assert.True(back.ExitCode == 0, back.Errors);
     }
 
+    [WindowFact]
+    public void Output_that_cannot_be_written_fails_in_one_line_with_exit_1()
+    {
+        var cases = new (string[] Args, string Message)[]
+        {
+            (["shot", "--frames", "1", "--out", Temp("picture.txt")], "does not end in .png"),
+            (["shot", "--frames", "1", "--out", "/etc/hostname/picture.png"], "is a file, not a folder"),
+            (["shot", "--frames", "1", "--out", "/proc/self/picture.png"], "/proc/self/picture.png: cannot write the picture"),
+            (["shot", "--frames", "1", "--out", Path.GetTempPath()], "is a folder"),
+            (["play", "--frames", "1", "--record", Path.GetTempPath()], "is a folder"),
+            (["play", "--frames", "1", "--record", ""], "the output path is empty"),
+            (["play", "--frames", "1", "--record", "/dev/full"], "/dev/full: cannot write the replay"),
+        };
+        foreach (var (args, message) in cases)
+        {
+            var r = RunnerProcess.Windowed([.. args, "--scene", DemoScene.Name]);
+            Assert.True(r.ExitCode == 1, $"{string.Join(' ', args)}: exit {r.ExitCode}\n{r.Errors}");
+            var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, $"{string.Join(' ', args)}:\n{r.Errors}");
+            Assert.StartsWith("runner: ", lines[0]);
+            Assert.Contains(message, lines[0]);
+        }
+    }
+
     private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];
 
     [Theory]
