@@ -14,8 +14,9 @@ public static class ReplayCommand
         var file = new Argument<string>("file") { Description = "Replay file written by 'runner play --record'" };
         var levels = CommonOptions.Levels();
         var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
+        var summary = new Option<bool>("--summary") { Description = "Print the run's summary when the window closes (the line 'runner sim --input' prints for the file)" };
         command.Add(file);
-        CommonOptions.AddAll(command, levels, report);
+        CommonOptions.AddAll(command, levels, report, summary);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -29,9 +30,17 @@ public static class ReplayCommand
             }
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
-            return WindowLauncher.Run(
-                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay.Scene, replay.Seed, WriterLogSink.For(errors)),
+            var loads = new List<string>();
+            GameSession? started = null;
+            var code = WindowLauncher.Run(
+                () => started = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay.Scene, replay.Seed, w =>
+                {
+                    WriterLogSink.For(errors)(w);
+                    w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
+                }),
                 _ => new ScriptedInput(replay.Frames), options, output, errors);
+            if (r.GetValue(summary) && started != null) output.WriteLine(SimCommand.Summarize(started.World, started.StartScene, loads).ToJson());
+            return code;
         });
         return command;
     }
