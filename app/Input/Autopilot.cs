@@ -6,8 +6,8 @@ namespace Runner.App.Input;
 /// <summary>
 /// Plays a runner level as a decent player would, through the same pointer a person uses: it taps the visible
 /// button (start, next level), then holds the pointer and drags it (or the on-screen stick) toward the lane that
-/// has the most pickups ahead and no gate or hole in the way. It reads the scene only to decide; everything it
-/// does reaches the game as frames of pointer input.
+/// has the most pickups ahead and no gate or hole in the way. In an arena it fights (<see cref="ArenaPilot"/>). It
+/// reads the scene only to decide; everything it does reaches the game as frames of pointer input.
 /// </summary>
 public sealed class Autopilot : IFrameSource
 {
@@ -29,6 +29,7 @@ public sealed class Autopilot : IFrameSource
     private Scene? _scene;
     private AddChar? _player;
     private Spline? _track;
+    private ArenaPilot? _arena;
     private readonly List<(Collider Collider, float Near, float Far, float Lo, float Hi)> _hazards = new();
     private readonly List<(SceneObject Pickup, float Distance, float Offset)> _pickups = new();
     private int _sceneFrames, _sinceTap;
@@ -46,6 +47,9 @@ public sealed class Autopilot : IFrameSource
 
     /// <summary>The offset from the centre line it steers toward now.</summary>
     public float Aim { get; private set; }
+
+    /// <summary>What it does in an arena now ("fire", "dodge", ...), empty elsewhere.</summary>
+    public string ArenaAction => _arena?.Doing ?? "";
 
     /// <summary>Buttons it has tapped, by object name, in order.</summary>
     public List<string> Taps { get; } = new();
@@ -67,6 +71,18 @@ public sealed class Autopilot : IFrameSource
         {
             // The second frame of a tap: let go where it was pressed.
             _releaseNext = false;
+            _pressed = false;
+            return;
+        }
+
+        if (_arena is { Fighting: true })
+        {
+            _arena.Decide(ref _pressed, ref _position);
+            return;
+        }
+        if (_arena != null && _pressed)
+        {
+            // The fight is over: let go before looking for a button.
             _pressed = false;
             return;
         }
@@ -102,6 +118,7 @@ public sealed class Autopilot : IFrameSource
         _pressed = _releaseNext = _dragging = false;
         _hazards.Clear();
         _pickups.Clear();
+        _arena = ArenaPilot.For(_world, _width, _height);
         _player = _scene.FindFirst<AddChar>();
         _track = _player?.Get<SplineFollower>()?.Spline;
         if (_track is null) return;
