@@ -10,17 +10,26 @@ public static class CheckCommand
     {
         var dir = new Argument<string?>("DIR") { Description = "The levels folder (default: levels next to the program, else ./levels).", Arity = ArgumentArity.ZeroOrOne };
         var command = new Command("check", "Validate the level data: project, scenes, prefabs, assets and audio.") { dir };
-        command.SetAction(parse => Run(parse.GetValue(dir) ?? LevelsFolder.Default, parse.InvocationConfiguration.Output));
+        command.SetAction(parse =>
+        {
+            // Problems name their files as the folder was given (or relative to here), so a terminal can open them.
+            var given = parse.GetValue(dir);
+            var folder = given ?? LevelsFolder.Default;
+            return Run(folder, parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error,
+                given ?? Path.GetRelativePath(Directory.GetCurrentDirectory(), folder));
+        });
         return command;
     }
 
-    public static int Run(string folder, TextWriter output)
+    /// <summary>
+    /// The problems go to the output, one a line, each file written under <paramref name="shownAs"/> (default: the
+    /// folder as given); the failure line with their count goes to the errors.
+    /// </summary>
+    public static int Run(string folder, TextWriter output, TextWriter? error = null, string? shownAs = null)
     {
-        if (!Directory.Exists(folder))
-        {
-            output.WriteLine($"{folder}: no such levels folder");
-            return 1;
-        }
+        shownAs ??= folder;
+        var failures = error ?? output;
+        if (!Directory.Exists(folder)) return Exit.Fail(failures, Exit.BadContent, $"{folder}: no such levels folder");
         var files = new LevelFolder(folder);
         var world = new World();
         var loader = LevelLoader.Attach(world, files, ProjectTypes.Registry);
@@ -28,10 +37,9 @@ public static class CheckCommand
         var clips = CheckAudio(world, files, errors);
         if (errors.Count > 0)
         {
-            foreach (var e in errors) output.WriteLine(e);
+            foreach (var e in errors) output.WriteLine(e with { File = shownAs is "." or "" ? e.File : Path.Join(shownAs, e.File) });
             var fileCount = errors.Select(e => e.File).Distinct().Count();
-            output.WriteLine($"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
-            return 1;
+            return Exit.Fail(failures, Exit.BadContent, $"{Count(errors.Count, "error")} in {Count(fileCount, "file")}");
         }
         var prefabs = files.List("prefabs", ".prefab.yaml").Count;
         output.WriteLine($"levels OK: {Count(loader.BuildList.Count, "scene")}, {Count(prefabs, "prefab")}, {Count(world.Assets.Count, "asset")}, {Count(clips, "clip")}");

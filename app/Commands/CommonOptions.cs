@@ -27,12 +27,12 @@ public static class CommonOptions
     {
         if (!TryParseSize(size, 1280, 720, out width, out height, out var sizeError))
         {
-            errors.WriteLine($"runner: {sizeError}");
+            Exit.Fail(errors, Exit.BadUsage, sizeError!);
             return false;
         }
         if (frames is <= 0)
         {
-            errors.WriteLine("runner: --frames must be at least 1");
+            Exit.Fail(errors, Exit.BadUsage, "--frames must be at least 1");
             return false;
         }
         return true;

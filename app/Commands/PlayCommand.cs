@@ -8,7 +8,10 @@ namespace Runner.App.Commands;
 /// <summary>`runner play`: the game in a window, the default command.</summary>
 public static class PlayCommand
 {
-    public static Command Create() => Configure(new Command("play", "Play the game in a window (the default command)"));
+    /// <summary>The keys of the window, for the help of play and of the program.</summary>
+    public const string Keys = "Keys: Esc quits, R restarts the scene, P pauses, F1 shows the debug overlay, F5 reloads the level files.";
+
+    public static Command Create() => Configure(new Command("play", "Play the game in a window (the default command).\n" + Keys));
 
     /// <summary>Adds play's options and action to a command; the root command uses it so plain `runner` plays.</summary>
     public static T Configure<T>(T command) where T : Command
@@ -23,7 +26,8 @@ public static class PlayCommand
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
-        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog);
+        var trace = SimCommand.TraceOption();
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog, trace);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -44,7 +48,8 @@ public static class PlayCommand
                         w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
                         if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
                     });
-                    if (recordPath != null) options.Recorder = new ReplayWriter(recordPath, started.Seed, started.StartScene);
+                    if (r.GetValue(trace) is { } tracePath) started.Trace = FrameTrace.Open(tracePath);
+                    if (recordPath != null) options.Recorder = OpenRecord(recordPath, started);
                     return started;
                 },
                 s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors);
@@ -52,5 +57,14 @@ public static class PlayCommand
             return code;
         });
         return command;
+    }
+
+    private static ReplayWriter OpenRecord(string path, GameSession session)
+    {
+        try { return new ReplayWriter(path, session.Seed, session.StartScene); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new SessionException($"{path}: cannot write the replay ({e.Message})");
+        }
     }
 }

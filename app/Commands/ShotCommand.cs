@@ -32,10 +32,11 @@ public static class ShotCommand
                 try { script = Replay.Load(inputPath); }
                 catch (Exception e) when (e is ReplayFormatException or IOException or UnauthorizedAccessException)
                 {
-                    errors.WriteLine($"runner: {e.Message}");
-                    return WindowLauncher.Failed;
+                    return Exit.Fail(errors, Exit.BadContent, e.Message);
                 }
             }
+            // Said before the frames run, so an output that cannot be written costs no waiting.
+            if (CannotWrite(r.GetValue(outFile)!) is { } why) return Exit.Fail(errors, Exit.BadContent, why);
             var options = new WindowRunOptions
             {
                 Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
@@ -47,5 +48,25 @@ public static class ShotCommand
                 s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
         });
         return command;
+    }
+
+    /// <summary>Why a file cannot be written at path (its folder is made if missing), or null when it can.</summary>
+    public static string? CannotWrite(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{path}: cannot write the picture (it is a folder)";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{path}: cannot write the picture ({e.Message})";
+        }
     }
 }

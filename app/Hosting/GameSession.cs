@@ -8,7 +8,7 @@ namespace Runner.App.Hosting;
 /// last reload error). The window, the replay player and the headless runner all feed it frames through
 /// <see cref="Begin"/> and <see cref="End"/>, so a frame means the same thing in each of them.
 /// </summary>
-public sealed class GameSession
+public sealed class GameSession : IDisposable
 {
     /// <summary>Takes over a world whose scene is already loaded (the simulator builds its own).</summary>
     public GameSession(World world)
@@ -50,17 +50,21 @@ public sealed class GameSession
         var list = source.BuildList;
         if (list.Count == 0) throw new SessionException("The build list has no scenes.");
         var name = scene ?? list[0];
-        if (world.SceneLoader.IndexOf(name) < 0)
-        {
-            var near = Suggest.Nearest(name, list);
-            throw new SessionException($"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?"));
-        }
+        if (UnknownScene(list, name) is { } unknown) throw new SessionException(unknown, Commands.Exit.BadUsage);
         if (!world.SceneLoader.LoadNow(name))
         {
             var error = LastError(world, "could not be loaded") ?? $"Scene '{name}' could not be loaded.";
             throw new SessionException(error);
         }
         return new GameSession(world);
+    }
+
+    /// <summary>Why a scene name asked for is not one of the build list (with the nearest name), or null when it is.</summary>
+    public static string? UnknownScene(IReadOnlyList<string> list, string name)
+    {
+        if (list.Contains(name)) return null;
+        var near = Suggest.Nearest(name, list);
+        return $"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?");
     }
 
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
@@ -86,10 +90,22 @@ public sealed class GameSession
         return true;
     }
 
+    /// <summary>Writes a line per world frame of what was drawn, when set; the session closes it in <see cref="Dispose"/>.</summary>
+    public FrameTrace? Trace { get; set; }
+
     /// <summary>Ends the world's frame if one is running (after drawing).</summary>
     public void End()
     {
-        if (World.InFrame) World.EndFrame();
+        if (!World.InFrame) return;
+        Trace?.Write(World);
+        World.EndFrame();
+    }
+
+    /// <summary>Closes what the session writes to.</summary>
+    public void Dispose()
+    {
+        Trace?.Dispose();
+        Trace = null;
     }
 
     /// <summary>One whole frame without drawing, as the headless runner plays it.</summary>

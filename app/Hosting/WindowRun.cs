@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Runner.App.Commands;
 using Runner.App.Input;
 using Runner.App.Overlay;
 using Runner.App.Rendering;
@@ -52,7 +53,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
 
 
     /// <summary>Runs the loop in an open window. Returns the process exit code.</summary>
-    public int Run(TextWriter output)
+    public int Run(TextWriter output, TextWriter? errors = null)
     {
         using var renderer = new SceneRenderer();
         using var fonts = new Fonts();
@@ -165,11 +166,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
 
         if (options.Report) WriteReport(output, frames);
         if (shot && !File.Exists(options.ShotPath))
-        {
-            output.WriteLine($"runner: no frame was drawn, so '{options.ShotPath}' was not written.");
-            return 1;
-        }
-        return 0;
+            return Exit.Fail(errors ?? output, Exit.BadContent, $"'{options.ShotPath}' was not written");
+        return Exit.Ok;
     }
 
     private void WriteReport(TextWriter output, int frames)

@@ -36,14 +36,25 @@ public sealed class Autopilot : IFrameSource
     private bool _pressed, _releaseNext, _dragging;
     private Vec2 _position;
 
-    public Autopilot(World world, int width = 1280, int height = 720, float frameTime = 1f / 60f)
+    private readonly AutopilotSkill _skill;
+    private readonly Rng _wander;
+    private readonly float[] _seen;
+    private int _seenCount, _seenNext, _wanderFrame;
+    private float _wanderFrom, _wanderTo;
+
+    public Autopilot(World world, int width = 1280, int height = 720, float frameTime = 1f / 60f, AutopilotSkill? skill = null)
     {
         _world = world;
         _width = width;
         _height = height;
         _dt = frameTime;
         _position = new Vec2(width / 2f, height * 0.7f);
+        _skill = skill ?? AutopilotSkill.Perfect;
+        _wander = new Rng(_skill.Seed);
+        _seen = new float[Math.Max(0, _skill.ReactionFrames) + 1];
     }
+
+    public AutopilotSkill Skill => _skill;
 
     /// <summary>The offset from the centre line it steers toward now.</summary>
     public float Aim { get; private set; }
@@ -64,6 +75,8 @@ public sealed class Autopilot : IFrameSource
     private void Decide()
     {
         if (!ReferenceEquals(_scene, _world.Scene)) Rescan();
+        // What a level lays out in its creation calls exists only once its first frame has run: look again then.
+        else if (_sceneFrames == 1) ScanCourse();
         _sceneFrames++;
         _sinceTap++;
 
@@ -116,10 +129,16 @@ public sealed class Autopilot : IFrameSource
         _sceneFrames = 0;
         _sinceTap = FramesBetweenTaps;
         _pressed = _releaseNext = _dragging = false;
+        _arena = ArenaPilot.For(_world, _width, _height);
+        ScanCourse();
+    }
+
+    private void ScanCourse()
+    {
+        _seenCount = _seenNext = 0;
         _hazards.Clear();
         _pickups.Clear();
-        _arena = ArenaPilot.For(_world, _width, _height);
-        _player = _scene.FindFirst<AddChar>();
+        _player = _scene!.FindFirst<AddChar>();
         _track = _player?.Get<SplineFollower>()?.Spline;
         if (_track is null) return;
         // Gates, holes and pickups stand still: where they are along the track is worked out once.
@@ -156,7 +175,7 @@ public sealed class Autopilot : IFrameSource
         var d0 = track.GetNearestDistance(at);
         track.Sample(d0, out var centre, out _, out var right);
         var offset = Vec3.Dot(at - centre, right);
-        Aim = ChooseAim(d0, offset);
+        Aim = Delayed(ChooseAim(d0, offset)) + Wander();
 
         if (stick != null)
         {
@@ -184,6 +203,29 @@ public sealed class Autopilot : IFrameSource
         var perPixel = MathF.Max(_world.Time.FixedDelta * swerve.swerveSpeed, 1e-5f);
         var dx = (Aim - offset) * 0.25f / perPixel;
         _position = new Vec2(Math.Clamp(_position.X + dx, 0f, _width - 1f), _position.Y);
+    }
+
+    /// <summary>The aim chosen the skill's reaction time ago (the first one chosen until that much has passed).</summary>
+    private float Delayed(float chosen)
+    {
+        _seen[_seenNext] = chosen;
+        _seenNext = (_seenNext + 1) % _seen.Length;
+        if (_seenCount < _seen.Length) _seenCount++;
+        return _seenCount < _seen.Length ? _seen[0] : _seen[_seenNext];
+    }
+
+    /// <summary>The skill's unsteadiness: an offset gliding between fresh random draws within its noise.</summary>
+    private float Wander()
+    {
+        if (_skill.Noise <= 0f) return 0f;
+        if (_wanderFrame % AutopilotSkill.NoiseFrames == 0)
+        {
+            _wanderFrom = _wanderTo;
+            _wanderTo = _wander.Range(-_skill.Noise, _skill.Noise);
+        }
+        var t = (_wanderFrame % AutopilotSkill.NoiseFrames + 1) / (float)AutopilotSkill.NoiseFrames;
+        _wanderFrame++;
+        return _wanderFrom + (_wanderTo - _wanderFrom) * t;
     }
 
     /// <summary>The offset with the best pickups ahead among those clear of every gate and hole that is near.</summary>

@@ -94,7 +94,7 @@ public sealed class DebugOverlay(Fonts fonts)
         foreach (var o in _entries)
         {
             if (!o.Object.IsActiveInHierarchy || o.Object.Get<StateController>() is not { } ai) continue;
-            var at = o.Object.Transform.Position + new Vec3(0, 2.2f, 0);
+            var at = o.Object.Transform.DrawnPosition + new Vec3(0, 2.2f, 0);
             var forward = Vec3.Transform(Vec3.UnitZ, renderer.View.Rotation);
             if (Vec3.Dot(at - renderer.View.Position, forward) <= 0) continue;
             var screen = Raylib.GetWorldToScreenEx(RaySpace.Point(at), camera, width, height);

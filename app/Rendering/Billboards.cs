@@ -15,10 +15,11 @@ public static class Billboards
         var colour = SceneRenderer.ToColour(line.Colour);
         var half = MathF.Max(line.Width, 0.002f) * 0.5f;
         var segments = line.Loop ? n : n - 1;
+        var drawn = line.UseWorldSpace ? Matrix4x4.Identity : ToDrawn(line.Transform);
         for (var i = 0; i < segments; i++)
         {
-            var a = line.GetWorldPoint(i);
-            var b = line.GetWorldPoint((i + 1) % n);
+            var a = Vector3.Transform(line.GetWorldPoint(i), drawn);
+            var b = Vector3.Transform(line.GetWorldPoint((i + 1) % n), drawn);
             var along = b - a;
             var side = Vec3.Cross(along, eye - (a + b) * 0.5f);
             if (side.LengthSquared() < 1e-12f) continue;
@@ -30,13 +31,21 @@ public static class Billboards
     /// <summary>Each live particle as a square of its size in the camera's plane.</summary>
     public static void Particles(ParticleEffect effect, Vec3 right, Vec3 up)
     {
+        var drawn = effect.WorldSpace ? Matrix4x4.Identity : ToDrawn(effect.Transform);
         foreach (ref readonly var p in effect.Particles)
         {
-            var centre = effect.WorldPositionOf(p);
+            var centre = Vector3.Transform(effect.WorldPositionOf(p), drawn);
             var r = right * (p.Size * 0.5f);
             var u = up * (p.Size * 0.5f);
             Quad(centre - r - u, centre + r - u, centre + r + u, centre - r + u, SceneRenderer.ToColour(p.Colour));
         }
+    }
+
+    // Points held in an object's own space go with the object where it is drawn (blended between physics steps).
+    private static Matrix4x4 ToDrawn(Runner.Platform.Transform t)
+    {
+        Matrix4x4.Invert(t.WorldMatrix, out var exactToLocal);
+        return exactToLocal * t.DrawnMatrix;
     }
 
     private static void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color colour)

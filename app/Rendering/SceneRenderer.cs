@@ -187,7 +187,7 @@ public sealed class SceneRenderer : IDisposable
     private void AddRenderer(Renderer r, Transform t)
     {
         var colour = r.Materials is { Length: > 0 } ? r.Material.Colour : Rgba.White;
-        var item = new DrawItem { World = t.WorldMatrix, Colour = colour, Renderer = r };
+        var item = new DrawItem { World = t.DrawnMatrix, Colour = colour, Renderer = r };
         if (r.Mesh == MeshKind.Model)
         {
             item.Model = _models.Get(r.Model);

@@ -39,7 +39,7 @@ public struct ViewPose
     public static ViewPose Fallback(SceneObject? player)
     {
         var target = Vec3.Zero;
-        if (player is { IsDestroyed: false, IsActiveInHierarchy: true }) target = player.Transform.Position;
+        if (player is { IsDestroyed: false, IsActiveInHierarchy: true }) target = player.Transform.DrawnPosition;
         var eye = target + new Vec3(0, 6, -9);
         return new ViewPose
         {

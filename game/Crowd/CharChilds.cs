@@ -79,8 +79,8 @@ public class CharChilds : SceneBehaviour
             var slot = Childs[i].Object.Get<CharChilds>();
             if (slot is null || !slot.SlotFull) continue;
             slot.SlotFull = false;
-            // Each freed slot drops a figure of the colour it was showing.
-            slot.SetFreeCharacter(slot.CurrentColorId);
+            // Every freed slot drops a figure of the knocked slot's colour, whatever colour it was showing itself.
+            slot.SetFreeCharacter(CurrentColorId);
 
             var effect = Require(Particle, "particle effect");
             effect.Transform.Position = Transform.Position;

@@ -15,8 +15,9 @@ public sealed class TrackHole
 
 /// <summary>
 /// Lays the look of a track along its spline when the level is created: pieces of the road in turn, a rail on each
-/// edge, a few straight pieces behind the start, and scenery on both sides. Level data then only places what the
-/// player meets (pickups, obstacles, holes, the finish); the road always lies where the spline takes the player.
+/// edge, a few straight pieces behind the start, and scenery on both sides. What the player meets (pickups, gates,
+/// holes, the finish) is laid by a <see cref="CourseLayout"/>; one on the same object also says where the holes are.
+/// The road always lies where the spline takes the player.
 /// </summary>
 public class TrackDressing : SceneBehaviour
 {
@@ -61,6 +62,7 @@ public class TrackDressing : SceneBehaviour
     {
         var track = Require(Track);
         if (PieceLength <= 0f || Pieces.Length == 0) return;
+        _course = Get<CourseLayout>();
         var length = track.Length;
         var count = (int)(length / PieceLength);
         for (var k = 0; k < count; k++)
@@ -89,8 +91,12 @@ public class TrackDressing : SceneBehaviour
     {
         foreach (var h in Holes)
             if (h.Piece == piece) return h;
+        // A course on the same object says where its hole rows leave the road out.
+        if (_course != null && _course.HoleOn(piece, out var left)) return new TrackHole { Piece = piece, Left = left };
         return null;
     }
+
+    private CourseLayout? _course;
 
     private void LayBehind(Spline track)
     {

@@ -28,6 +28,9 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
     private bool _captured;
     int IRosterMember.RosterSlot { get; set; } = -1;
 
+    /// <summary>The links in use (after the first frame).</summary>
+    public IReadOnlyList<Transform> ActiveLinks => _links;
+
     protected internal override void OnEnable()
     {
         World.GetService<ChainAnimationService>().Register(this);
@@ -54,7 +57,7 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
         {
             _restLocalPosition[i] = _links[i].LocalPosition;
             _restLocalRotation[i] = _links[i].LocalRotation;
-            _position[i] = _links[i].Position;
+            _position[i] = _links[i].DrawnPosition;
         }
         _captured = true;
     }
@@ -80,7 +83,7 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
             l.LocalRotation = _restLocalRotation[i];
             if (snapSimulation)
             {
-                _position[i] = l.Position;
+                _position[i] = l.DrawnPosition;
                 _velocity[i] = Vec3.Zero;
             }
         }
@@ -91,6 +94,9 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
         if (!_captured) CaptureRestPose();
         var blend = MathX.Clamp01(BlendAmount);
         var decay = MathF.Exp(-MathF.Max(0f, Damping) * dt);
+        // The tail springs where it is drawn: behind a root moved in physics steps, springing against the exact
+        // root would shake it at the rhythm of the steps.
+        var poses = World.DrawnPoses;
         for (var i = 0; i < _links.Length; i++)
         {
             var link = _links[i];
@@ -98,7 +104,7 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
             // The rigid pose follows from the (already placed) link before it.
             link.LocalPosition = _restLocalPosition[i];
             link.LocalRotation = _restLocalRotation[i];
-            var rigid = link.Position;
+            poses.GetPose(link, out var rigid, out var rigidRotation);
             var parent = link.Parent;
             if (blend <= 0f || dt <= 0f || parent is null)
             {
@@ -111,7 +117,7 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
             v *= decay;
             var p = _position[i] + v * dt;
             // Keep the link's length to its parent so the tail bends rather than stretches.
-            var anchor = parent.Position;
+            var anchor = poses.Position(parent);
             var restLength = Vec3.Distance(anchor, rigid);
             var dir = p - anchor;
             if (dir.LengthSquared() > 1e-12f && restLength > 1e-6f) p = anchor + Vec3.Normalize(dir) * restLength;
@@ -119,6 +125,7 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
             _position[i] = p;
 
             var shown = Vec3.Lerp(rigid, p, blend);
+            Quat? turned = null;
             if (restLength > 1e-6f)
             {
                 // Turn the parent's frame so the link lies along the bent direction.
@@ -127,11 +134,11 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
                 if (to.LengthSquared() > 1e-12f)
                 {
                     var turn = FromTo(from, Vec3.Normalize(to));
-                    link.Rotation = Quat.Normalize(turn * link.Rotation);
+                    turned = Quat.Normalize(turn * rigidRotation);
                     shown = anchor + Vec3.Normalize(to) * restLength;
                 }
             }
-            link.Position = shown;
+            poses.SetPose(link, shown, turned);
         }
     }
 

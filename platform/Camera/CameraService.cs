@@ -89,7 +89,8 @@ public sealed class CameraService : WorldService
         }
         else if (render != null && !render.IsDestroyed)
         {
-            pose = new CameraPose(render.Transform.Position, render.Transform.Rotation, render.FieldOfView);
+            World.DrawnPoses.GetPose(render.Transform, out var p, out var r);
+            pose = new CameraPose(p, r, render.FieldOfView);
         }
         else
         {
@@ -100,7 +101,7 @@ public sealed class CameraService : WorldService
         _hasPose = true;
         if (render != null && !render.IsDestroyed)
         {
-            render.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+            World.DrawnPoses.SetPose(render.Transform, pose.Position, pose.Rotation);
             render.CurrentFieldOfView = pose.FieldOfView;
         }
     }

@@ -22,7 +22,15 @@ public sealed class RenderCamera : SceneBehaviour
     /// <summary>The field of view drawn this frame (the virtual camera's, or a blend).</summary>
     public float CurrentFieldOfView { get; internal set; } = 60f;
 
-    public CameraPose Pose => new(Transform.Position, Transform.Rotation, CurrentFieldOfView);
+    /// <summary>The pose drawn this frame.</summary>
+    public CameraPose Pose
+    {
+        get
+        {
+            World.DrawnPoses.GetPose(Transform, out var p, out var r);
+            return new CameraPose(p, r, CurrentFieldOfView);
+        }
+    }
 
     protected internal override void OnEnable()
     {

@@ -35,8 +35,15 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
     internal long LiveSince;
     private bool _snapNext = true;
 
-    /// <summary>The pose this camera gives the render camera now.</summary>
-    public CameraPose Pose => new(Transform.Position, Transform.Rotation, FieldOfView);
+    /// <summary>The pose this camera gives the render camera now, as drawn.</summary>
+    public CameraPose Pose
+    {
+        get
+        {
+            World.DrawnPoses.GetPose(Transform, out var p, out var r);
+            return new CameraPose(p, r, FieldOfView);
+        }
+    }
 
     /// <summary>Enabled and on an active object, so the render camera may choose it.</summary>
     public bool IsLive => IsActiveAndEnabled;
@@ -52,29 +59,39 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
 
     protected internal override void OnDisable() => World.FindService<CameraService>()?.Unregister(this);
 
-    /// <summary>Moves and turns the camera toward its targets for dt seconds.</summary>
+    /// <summary>
+    /// Moves and turns the camera toward its targets for dt seconds. It follows where the targets are drawn, and
+    /// is placed so that it is drawn where it aims to be, so that a runner moved in physics steps does not make it judder.
+    /// </summary>
     internal void Track(float dt)
     {
         var t = Transform;
         var snap = _snapNext;
         _snapNext = false;
+        var poses = World.DrawnPoses;
+        poses.GetPose(t, out var position, out var rotation);
+        Vec3? placed = null;
+        Quat? turned = null;
         var follow = Alive(Follow);
         if (follow != null)
         {
-            var offset = OffsetSpace == CameraOffsetSpace.Target ? Vec3.Transform(FollowOffset, follow.Rotation) : FollowOffset;
-            var goal = follow.Position + offset;
-            t.Position = snap ? goal : Vec3.Lerp(t.Position, goal, Ease(dt, PositionDamping));
+            poses.GetPose(follow, out var at, out var turn);
+            var offset = OffsetSpace == CameraOffsetSpace.Target ? Vec3.Transform(FollowOffset, turn) : FollowOffset;
+            var goal = at + offset;
+            position = snap ? goal : Vec3.Lerp(position, goal, Ease(dt, PositionDamping));
+            placed = position;
         }
         var look = Alive(LookAt);
         if (look != null)
         {
-            var dir = look.Position + LookAtOffset - t.Position;
+            var dir = poses.Position(look) + LookAtOffset - position;
             if (dir.LengthSquared() > 1e-10f)
             {
                 var goal = MathX.LookRotation(dir, MathX.Up);
-                t.Rotation = snap ? goal : Quat.Normalize(Quat.Slerp(t.Rotation, goal, Ease(dt, AimDamping)));
+                turned = snap ? goal : Quat.Normalize(Quat.Slerp(rotation, goal, Ease(dt, AimDamping)));
             }
         }
+        if (placed != null || turned != null) poses.SetPose(t, placed, turned);
     }
 
     // A destroyed target counts as none rather than failing every frame.

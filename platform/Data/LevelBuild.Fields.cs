@@ -1,6 +1,3 @@
-using System.Numerics;
-using System.Collections;
-using System.Globalization;
 using System.Reflection;
 
 namespace Runner.Platform;
@@ -16,6 +13,7 @@ internal sealed partial class LevelBuild
             var (target, type, node, scope) = _fills[i];
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), Errors);
         _fills.Clear();
     }
 

@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Collections;
 using System.Globalization;
 using System.Reflection;
 

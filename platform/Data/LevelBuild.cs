@@ -1,8 +1,3 @@
-using System.Numerics;
-using System.Collections;
-using System.Globalization;
-using System.Reflection;
-
 namespace Runner.Platform;
 
 /// <summary>

@@ -26,6 +26,17 @@ public static class LevelReferenceKinds
 
     public static bool IsKnownPrefix(string prefix) => Kinds.ContainsKey(prefix);
 
+    /// <summary>The prefixes whose references fit a field of that type, in order (for tools that describe the format).</summary>
+    public static IReadOnlyList<string> PrefixesFor(Type fieldType)
+    {
+        var found = new List<string>();
+        foreach (var (prefix, list) in Kinds)
+            lock (list)
+                if (list.Exists(e => fieldType.IsAssignableFrom(e.Type))) found.Add(prefix);
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
     internal static LevelReferenceResolver? Find(string prefix, Type fieldType, out Type? valueType)
     {
         valueType = null;

@@ -3,31 +3,55 @@ namespace Runner.Platform;
 /// <summary>
 /// The primary pointer (mouse button 0 or the first touch): down, held and up for the frame, and its position in pixels.
 /// The app or a test writes the raw state; the world samples it once at the start of each frame.
+/// Inside a physics step the same queries answer for the step: every press and release a frame saw reaches the
+/// physics steps in order, one per step, so a press in a frame without a step (or a tap that ends before the next
+/// step) is not lost to behaviours that read the pointer per step.
 /// </summary>
 public sealed class Pointer
 {
+    // Edges waiting for a physics step. A burst beyond this (frames without steps while paused, say) drops its
+    // oldest press and release together, so what steps see still ends in the pointer's real state.
+    private const int EdgeCapacity = 16;
+
+    private readonly bool[] _edgePressed = new bool[EdgeCapacity];
+    private readonly Vec2[] _edgePosition = new Vec2[EdgeCapacity];
+    private int _edgeFirst, _edgeCount;
+
     private bool _rawPressed;
     private Vec2 _rawPosition;
     private bool _wasPressed;
 
-    /// <summary>Pressed this frame.</summary>
-    public bool Down { get; private set; }
+    private bool _inStep;
+    private bool _stepDown, _stepUp, _stepHeld;
+    private Vec2 _stepPosition;
 
-    /// <summary>Pressed now, including the frame it went down.</summary>
-    public bool Held { get; private set; }
+    private bool _frameDown, _frameHeld, _frameUp;
+    private Vec2 _framePosition;
 
-    /// <summary>Released this frame.</summary>
-    public bool Up { get; private set; }
+    /// <summary>Pressed this frame; inside a physics step, the step's press.</summary>
+    public bool Down => _inStep ? _stepDown : _frameDown;
 
-    /// <summary>Position in pixels, origin at the top left of the screen.</summary>
-    public Vec2 Position { get; private set; }
+    /// <summary>Pressed now, including the frame it went down; inside a physics step, held as of the step's press or release.</summary>
+    public bool Held => _inStep ? _stepHeld : _frameHeld;
 
-    /// <summary>Movement since the last frame in pixels.</summary>
+    /// <summary>Released this frame; inside a physics step, the step's release.</summary>
+    public bool Up => _inStep ? _stepUp : _frameUp;
+
+    /// <summary>
+    /// Position in pixels, origin at the top left of the screen. Inside a physics step that takes a press or a
+    /// release, where that press or release happened.
+    /// </summary>
+    public Vec2 Position => _inStep ? _stepPosition : _framePosition;
+
+    /// <summary>Movement since the last frame in pixels (a frame's measure, also inside a physics step).</summary>
     public Vec2 Delta { get; private set; }
 
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>Presses and releases that the next physics steps have still to see.</summary>
+    public int PendingStepEdges => _edgeCount;
 
     public bool GetButtonDown(int button) => button == 0 && Down;
 
@@ -49,11 +73,47 @@ public sealed class Pointer
 
     internal void Sample()
     {
-        Down = _rawPressed && !_wasPressed;
-        Up = !_rawPressed && _wasPressed;
-        Held = _rawPressed;
-        Delta = _rawPosition - Position;
-        Position = _rawPosition;
+        _frameDown = _rawPressed && !_wasPressed;
+        _frameUp = !_rawPressed && _wasPressed;
+        _frameHeld = _rawPressed;
+        Delta = _rawPosition - _framePosition;
+        _framePosition = _rawPosition;
         _wasPressed = _rawPressed;
+        if (_frameDown || _frameUp) QueueEdge(_frameDown, _framePosition);
     }
+
+    private void QueueEdge(bool pressed, Vec2 position)
+    {
+        if (_edgeCount == EdgeCapacity)
+        {
+            _edgeFirst = (_edgeFirst + 2) % EdgeCapacity;
+            _edgeCount -= 2;
+        }
+        var at = (_edgeFirst + _edgeCount) % EdgeCapacity;
+        _edgePressed[at] = pressed;
+        _edgePosition[at] = position;
+        _edgeCount++;
+    }
+
+    /// <summary>The view of one physics step: the oldest edge not yet seen by a step, else the frame's held state and position.</summary>
+    internal void BeginStep()
+    {
+        _inStep = true;
+        _stepDown = _stepUp = false;
+        if (_edgeCount > 0)
+        {
+            var pressed = _edgePressed[_edgeFirst];
+            _stepPosition = _edgePosition[_edgeFirst];
+            _edgeFirst = (_edgeFirst + 1) % EdgeCapacity;
+            _edgeCount--;
+            _stepDown = pressed;
+            _stepUp = !pressed;
+            _stepHeld = pressed;
+            return;
+        }
+        _stepHeld = _frameHeld;
+        _stepPosition = _framePosition;
+    }
+
+    internal void EndStep() => _inStep = false;
 }

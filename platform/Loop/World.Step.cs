@@ -67,14 +67,19 @@ public sealed partial class World
             time.Accumulator -= time.FixedDelta;
             time.FixedElapsed += time.FixedDelta;
             time.InFixedStep = true;
+            Pointer.BeginStep();
+            DrawnPoses.BeginStep();
             RunFixedCalls();
             for (var i = 0; i < _services.Count; i++) _services[i].OnFixedStep();
             Routines.RunFixed();
+            DrawnPoses.EndStep();
+            Pointer.EndStep();
             time.InFixedStep = false;
             steps++;
         }
         // A long stall drops the steps it could not run instead of spiralling.
         if (steps == time.MaxStepsPerFrame && time.Accumulator > time.FixedDelta) time.Accumulator = 0;
+        DrawnPoses.SetFraction(time.Accumulator / time.FixedDelta);
     }
 
     private void RunFixedCalls() => RunPhase<FixedPhase>(Lifecycle.Fixed);

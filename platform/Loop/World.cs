@@ -31,6 +31,9 @@ public sealed partial class World
 
     public Pointer Pointer { get; } = new();
 
+    /// <summary>Where objects moved in physics steps are drawn: blended between their last two step poses.</summary>
+    public DrawnPoses DrawnPoses { get; } = new();
+
     public AssetRegistry Assets { get; } = new();
 
     public SceneLoader SceneLoader { get; }

@@ -189,7 +189,7 @@ public sealed partial class PhysicsWorld
             var jb = b.JBody!;
             if (!jb.IsActive && b.TransformVersion >= 0) continue;
             var t = b.Transform;
-            t.SetPositionAndRotation(jb.Position.ToV(), jb.Orientation.ToV());
+            t.SetSteppedPose(jb.Position.ToV(), jb.Orientation.ToV());
             b.TransformVersion = t.Version;
             var cols = b.Colliders;
             for (var k = 0; k < cols.Count; k++) cols[k].TransformVersion = cols[k].Transform.Version;

@@ -13,6 +13,9 @@ public sealed class Transform
     private Quat _worldRotation = Quat.Identity;
     private bool _dirty = true;
 
+    /// <summary>Where this transform's step poses are kept while the engine moves it in physics steps; -1 when it is not.</summary>
+    internal int DrawnSlot = -1;
+
     internal Transform(SceneObject owner) => Object = owner;
 
     public SceneObject Object { get; }
@@ -31,13 +34,13 @@ public sealed class Transform
     public Vec3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Invalidate(); }
+        set { _localPosition = value; SetDirectly(); }
     }
 
     public Quat LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quat.Normalize(value); Invalidate(); }
+        set { _localRotation = Quat.Normalize(value); SetDirectly(); }
     }
 
     public Vec3 LocalScale
@@ -108,6 +111,42 @@ public sealed class Transform
         _localPosition = position;
         _localRotation = Quat.Normalize(rotation);
         _localScale = scale;
+        SetDirectly();
+    }
+
+    /// <summary>World position as drawn this frame: blended between physics steps for objects moved in them.</summary>
+    public Vec3 DrawnPosition => Object.World.DrawnPoses.Position(this);
+
+    /// <summary>World rotation as drawn this frame.</summary>
+    public Quat DrawnRotation => Object.World.DrawnPoses.Rotation(this);
+
+    /// <summary>World matrix as drawn this frame.</summary>
+    public Matrix4x4 DrawnMatrix => Object.World.DrawnPoses.Matrix(this);
+
+    /// <summary>
+    /// Sets the world pose as a move of the engine's own in a physics step (a body's pose written back, a follower's
+    /// travel): such moves are drawn blended, where a pose set directly is drawn where it was put.
+    /// </summary>
+    internal void SetSteppedPose(Vec3 position, Quat? rotation = null)
+    {
+        Object.World.DrawnPoses.Moving(this);
+        if (Parent is null)
+        {
+            _localPosition = position;
+            if (rotation is { } r) _localRotation = Quat.Normalize(r);
+        }
+        else
+        {
+            Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+            _localPosition = Vector3.Transform(position, inv);
+            if (rotation is { } r) _localRotation = Quat.Normalize(Quat.Inverse(Parent.Rotation) * r);
+        }
+        Invalidate();
+    }
+
+    private void SetDirectly()
+    {
+        if (DrawnSlot >= 0) Object.World.DrawnPoses.Teleported(this);
         Invalidate();
     }
 

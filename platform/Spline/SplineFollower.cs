@@ -156,7 +156,8 @@ public sealed class SplineFollower : SceneBehaviour, IRosterMember
             if (!_body.IsKinematic) _body.Velocity = Vec3.Zero;
             return;
         }
-        if (ApplyRotation) Transform.SetPositionAndRotation(pos, rot);
+        if (World.Time.InFixedStep) Transform.SetSteppedPose(pos, ApplyRotation ? rot : null);
+        else if (ApplyRotation) Transform.SetPositionAndRotation(pos, rot);
         else Transform.Position = pos;
     }
 }

@@ -117,11 +117,14 @@ public sealed class BadInputTests : IDisposable
     {
         var folder = Make(kind);
         var output = new StringWriter();
-        var code = Cli.Run(["check", folder], output, new StringWriter());
+        var errors = new StringWriter();
+        var code = Cli.Run(["check", folder], output, errors);
         Assert.Equal(1, code);
-        Assert.Contains(message, output.ToString());
-        Assert.DoesNotContain("Exception", output.ToString());
-        Assert.DoesNotContain(" at ", output.ToString());
+        Assert.Contains(message, output + errors.ToString());
+        Assert.StartsWith("runner: ", errors.ToString());
+        Assert.Single(errors.ToString().TrimEnd().Split('\n'));
+        Assert.DoesNotContain("Exception", output + errors.ToString());
+        Assert.DoesNotContain(" at ", output + errors.ToString());
     }
 
     [Theory]

@@ -61,8 +61,12 @@ public sealed class CommandTests : IDisposable
         Write("scenes/Stray.scene.yaml", "objects: []\n");
         Write("prefabs/P.prefab.yaml", "components: [\n");
         Write("assets/A.asset.yaml", "type: ZenkIntVariables\nValu: 3\n");
-        var (code, output, _) = Run("check", _dir);
+        // Given relative to where it runs, each file is written the same way, so a terminal can open it.
+        var given = Path.GetRelativePath(Directory.GetCurrentDirectory(), _dir);
+        var (code, output, error) = Run("check", given);
         Assert.Equal(1, code);
+        Assert.All(output.TrimEnd().Split('\n'), line => Assert.StartsWith(given + "/", line));
+        Assert.True(File.Exists(output.Split(':')[0]), output);
         Assert.Equal([
             "assets/A.asset.yaml:2:1: ZenkIntVariables has no field 'Valu'; did you mean 'Value'?",
             "prefabs/P.prefab.yaml:2:1: YAML syntax: while parsing a node, did not find expected node content",
@@ -70,16 +74,16 @@ public sealed class CommandTests : IDisposable
             "scenes/Main.scene.yaml:3:10: unknown tag 'Chr'; declare it under 'tags:' in project.yaml; did you mean 'Char'?",
             "scenes/Main.scene.yaml:5:15: unknown component 'AnalyticsIntegraton'; did you mean 'AnalyticsIntegration'?",
             "scenes/Stray.scene.yaml:1:1: scene 'Stray' is not in the build list of project.yaml",
-            "6 errors in 5 files",
-        ], output.TrimEnd().Split('\n'));
+        ], output.TrimEnd().Split('\n').Select(l => l.StartsWith(given + "/", StringComparison.Ordinal) ? l[(given.Length + 1)..] : l));
+        Assert.Equal("runner: 6 errors in 5 files", error.Trim());
     }
 
     [Fact]
     public void Check_of_a_missing_folder_fails()
     {
-        var (code, output, _) = Run("check", Path.Combine(_dir, "nothing"));
+        var (code, _, error) = Run("check", Path.Combine(_dir, "nothing"));
         Assert.Equal(1, code);
-        Assert.Contains("no such levels folder", output);
+        Assert.Contains("no such levels folder", error);
     }
 
     [Fact]
@@ -97,6 +101,17 @@ public sealed class CommandTests : IDisposable
     }
 
     [Fact]
+    public void Sim_plays_the_showcase_built_in_code_as_play_and_shot_do()
+    {
+        var (code, output, error) = Run("sim", "--scene", "Showcase", "--frames", "60", "--levels", Path.Combine(_dir, "no levels needed"));
+        Assert.True(code == 0, error);
+        var json = LastLineJson(output);
+        Assert.Equal(["Showcase"], json.GetProperty("loads").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(60, json.GetProperty("frames").GetInt32());
+        Assert.Equal(0, json.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
     public void Sim_of_a_bad_scene_reports_why_and_exits_1_with_the_summary_still_last()
     {
         Write("project.yaml", "scenes: [Bad]\n");
@@ -108,6 +123,7 @@ public sealed class CommandTests : IDisposable
         Assert.Equal("Bad", json.GetProperty("scene").GetString());
         Assert.Equal(0, json.GetProperty("loads").GetArrayLength());
         Assert.Equal(1, json.GetProperty("errors").GetInt32());
+        Assert.Equal("runner: scene 'Bad' could not be loaded", error.TrimEnd().Split('\n')[^1]);
     }
 
     [Fact]

@@ -33,24 +33,46 @@ public class KnockTests
         if (figures > 0) Assert.Equal(rig.Slots[slot].Transform.Position, rig.KnockEffect.Transform.Position);
     }
 
-    [Fact]
-    public void Each_freed_slot_throws_a_figure_of_its_own_colour_where_its_character_was_and_upward()
+    // Colours picked up, slot knocked -> the figures thrown, in hierarchy order.
+    [Theory]
+    [InlineData("0,1,2", 0, "RedFall,RedFall,RedFall")]
+    [InlineData("0,1,2", 1, "BlueFall,BlueFall")]
+    [InlineData("2,0,1", 0, "GreenFall,GreenFall,GreenFall")]
+    [InlineData("2,0,1", 2, "BlueFall")]
+    public void Every_freed_slot_throws_a_figure_of_the_knocked_slots_colour_where_its_own_character_was_and_upward(
+        string colours, int slot, string thrown)
     {
-        var rig = Filled(0, 1, 2);
+        var rig = Filled(colours.Split(',').Select(int.Parse).ToArray());
         var shownAt = rig.Slots.Select(s => s.ShownCharacter!.Transform.Position).ToArray();
-        rig.Block(0);
+        rig.Block(slot);
         rig.Frame();
         var figures = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall")).ToList();
-        Assert.Equal(new[] { "RedFall", "BlueFall", "GreenFall" }, figures.Select(f => f.Name));
-        for (var i = 0; i < 3; i++)
+        Assert.Equal(thrown, string.Join(",", figures.Select(f => f.Name)));
+        for (var i = 0; i < figures.Count; i++)
         {
+            var freed = rig.Slots[slot + i];
             Assert.Null(figures[i].Transform.Parent);
-            Assert.False(rig.Slots[i].ShownCharacter!.IsActive);
-            Assert.True(Vec3.Distance(shownAt[i], figures[i].Transform.Position) < 0.5f);
+            Assert.False(freed.ShownCharacter!.IsActive);
+            // Each freed slot keeps the colour it hid, for its own next knock.
+            Assert.Equal(int.Parse(colours.Split(',')[slot + i]), freed.ShownColor);
+            Assert.True(Vec3.Distance(shownAt[slot + i], figures[i].Transform.Position) < 0.5f);
         }
         rig.Frame();
         // 400 N once on a 1 kg figure over one 0.02 s step: about 8 units per second upward, less gravity.
         Assert.All(figures, f => Assert.InRange(f.Get<RigidBody>()!.Velocity.Y, 7f, 8.1f));
+    }
+
+    [Fact]
+    public void An_empty_knocked_slot_hands_the_colour_it_last_showed_to_the_full_slots_below_it()
+    {
+        var rig = Filled(1, 2, 0);
+        rig.Slots[0].SlotFull = false;
+        rig.Slots[0].ShownCharacter!.SetActive(false);
+        rig.Block(0);
+        rig.Frame();
+        Assert.Equal("-,-,-", rig.Shown());
+        var figures = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall")).Select(f => f.Name);
+        Assert.Equal(new[] { "BlueFall", "BlueFall" }, figures);
     }
 
     [Fact]
@@ -129,14 +151,14 @@ public class KnockTests
     }
 
     [Fact]
-    public void A_colour_without_a_figure_template_empties_the_slot_and_the_knock_goes_on()
+    public void A_colour_without_a_figure_template_empties_the_slots_and_the_knock_goes_on()
     {
-        var rig = Filled(0, 1);
+        var rig = Filled(1, 0);
         foreach (var s in rig.Slots) s.CandyManFallDown = s.CandyManFallDown[..1];
         rig.Block(0);
         rig.Frame();
         Assert.Equal("-,-,-", rig.Shown());
-        Assert.Equal(1, rig.FallingFigures); // only the red one has a template
+        Assert.Equal(0, rig.FallingFigures); // both take the knocked slot's blue, which has no template
         Assert.Equal("0", rig.ScoreText);
         Assert.True(rig.W.Logged("no falling figure of colour 1"));
         Assert.Empty(rig.W.Errors);

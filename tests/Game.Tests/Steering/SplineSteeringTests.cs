@@ -134,18 +134,23 @@ public class SplineSteeringTests
     }
 
     [Fact]
-    public void A_press_whose_release_was_never_sampled_steers_on_its_press_step_with_the_old_delta()
+    public void A_release_and_a_new_press_between_two_steps_are_both_seen_so_the_new_touch_steers_from_where_it_went_down()
     {
         var rig = Build();
         rig.W.Press(500, 300).Step(1, Step);
         rig.W.MoveTo(520, 300).Step(1, Step); // delta 20: offset 0.2
-        // Release and a new press within one frame that has no physics step: the steps never see them.
+        // Release and a new press in frames without a physics step: the next steps see them, in order.
         rig.W.Release().Step(1, 0.001f);
         rig.W.Press(900, 300).Step(1, 0.001f);
         rig.W.Step(1, Step - 0.002f);
-        // The new touch is first seen as held: its delta is measured from the last sampled position.
-        Assert.Equal(380f, rig.Swerve.MoveFactorX);
-        Assert.Equal(1f, rig.Follower.MotionOffset.X, 4);
+        Assert.Equal(0f, rig.Swerve.MoveFactorX);
+        rig.Frame();
+        Assert.Equal(0f, rig.Swerve.MoveFactorX);
+        Assert.Equal(0.2f, rig.Follower.MotionOffset.X, 4);
+        rig.W.MoveTo(910, 300);
+        rig.Frame();
+        Assert.Equal(10f, rig.Swerve.MoveFactorX);
+        Assert.Equal(0.3f, rig.Follower.MotionOffset.X, 4);
     }
 
     [Fact]
