@@ -12,9 +12,10 @@ public static class GameSummary
     public static void Contribute(World world, SimSummary summary)
     {
         var results = world.FindService<LevelResults>();
-        var running = world.Scene.FindFirst<AddChar>(includeInactive: true)?.Score
-            ?? world.Scene.FindFirst<LevelFlow>(includeInactive: true)?.Points ?? 0;
-        summary["score"] = results?.TotalWith(running) ?? running;
+        // A run that never met anything that scores has no score (null), not 0.
+        int? running = world.Scene.FindFirst<AddChar>(includeInactive: true)?.Score
+            ?? world.Scene.FindFirst<LevelFlow>(includeInactive: true)?.Points;
+        summary["score"] = results is null ? running : results.TotalWith(running ?? 0);
         var list = new List<Dictionary<string, object>>();
         if (results != null)
             foreach (var r in results.Results)
