@@ -21,6 +21,8 @@ public sealed class Autopilot : IFrameSource
     private const float Clearance = 0.75f;
     private const int FramesBeforeTap = 20;
     private const int FramesBetweenTaps = 30;
+    // A button is read before it is pressed, as a player would: a panel's score, total and celebration.
+    private const int FramesReadingButton = 50;
 
     private readonly World _world;
     private readonly int _width, _height;
@@ -39,7 +41,8 @@ public sealed class Autopilot : IFrameSource
     private readonly AutopilotSkill _skill;
     private readonly Rng _wander;
     private readonly float[] _seen;
-    private int _seenCount, _seenNext, _wanderFrame;
+    private int _seenCount, _seenNext, _wanderFrame, _seenButtonFrames;
+    private UiButton? _seenButton;
     private float _wanderFrom, _wanderTo;
 
     public Autopilot(World world, int width = 1280, int height = 720, float frameTime = 1f / 60f, AutopilotSkill? skill = null)
@@ -112,8 +115,15 @@ public sealed class Autopilot : IFrameSource
             _pressed = false;
             return;
         }
+        var found = FindButton();
+        if (!ReferenceEquals(found, _seenButton))
+        {
+            _seenButton = found;
+            _seenButtonFrames = 0;
+        }
+        _seenButtonFrames++;
         if (_sceneFrames < FramesBeforeTap || _sinceTap < FramesBetweenTaps) return;
-        if (FindButton() is { } button)
+        if (found is { } button && _seenButtonFrames > FramesReadingButton)
         {
             _position = button.GetScreenRect(_width, _height).Centre;
             _pressed = true;
