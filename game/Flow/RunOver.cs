@@ -32,12 +32,18 @@ public class RunOver : SceneBehaviour
         else if (other.CompareTag(AddChar.DeadAreaTag))
         {
             HideStick();
-            if (FallAtDeadArea) Fall();
+            if (FallAtDeadArea) Fall(OverTheEdge());
         }
     }
 
-    /// <summary>Drops the runner: the track no longer carries it and gravity takes it.</summary>
-    public void Fall()
+    /// <summary>Speed, in metres per second, at which the runner tips over the edge.</summary>
+    public float TipSpeed = 2.5f;
+
+    /// <summary>Drops the runner straight ahead: the track no longer carries it and gravity takes it.</summary>
+    public void Fall() => Fall(Transform.Forward);
+
+    /// <summary>Drops the runner, tipping it over the edge along the ground toward <paramref name="toward"/>.</summary>
+    public void Fall(Vec3 toward)
     {
         if (Falling) return;
         var body = Require(Get<RigidBody>(), "rigid body on its object");
@@ -47,6 +53,18 @@ public class RunOver : SceneBehaviour
         if (Get<MoveLimit>() is { } limit) limit.StartGame = false;
         body.IsKinematic = false;
         body.UsesGravity = true;
+        toward.Y = 0f;
+        var tip = toward.LengthSquared() > 1e-6f ? Vec3.Normalize(toward) * TipSpeed : Vec3.Zero;
+        body.Velocity = tip + new Vec3(0f, 1f, 0f);
+        // Through the deck's edge, not onto it: while falling the runner's own colliders only sense.
+        foreach (var c in Object.GetAll<Collider>()) c.IsTrigger = true;
+        // The camera stays up and watches the fall rather than going down with the runner.
+        if (Get<AddChar>()?._Camera is { IsDestroyed: false } cam)
+        {
+            if (cam.Transform.IsChildOf(Transform))
+                cam.Transform.SetParent(null, keepWorldPose: true);
+            if (cam.Follow == Transform) cam.Follow = null;
+        }
     }
 
     protected override void OnUpdate()
@@ -71,6 +89,17 @@ public class RunOver : SceneBehaviour
             body.UsesGravity = false;
             body.IsKinematic = true;
         }
+    }
+
+    // Away from the track's centre line, the side the runner has left it by (the water beside the bridge, a hole at
+    // the side of the road); straight on when it is in the middle or has no track.
+    private Vec3 OverTheEdge()
+    {
+        var p = Transform.Position;
+        if (Get<SplineFollower>()?.Spline is not { IsDestroyed: false } track) return Transform.Forward;
+        track.Sample(track.GetNearestDistance(p), out var centre, out var along, out var right);
+        var offset = Vec3.Dot(p - centre, right);
+        return MathF.Abs(offset) < 0.3f ? along : right * MathF.Sign(offset);
     }
 
     private void HideStick()

@@ -5,7 +5,7 @@ namespace Game.Tests.Flow;
 
 public class RunOverTests
 {
-    private static (CrowdRig Rig, RunOver Over, ParticleEffect Splash) Runner(bool fall = true)
+    private static (CrowdRig Rig, RunOver Over, ParticleEffect Splash) Runner(bool fall = true, float offset = 0f)
     {
         RunOver? over = null;
         ParticleEffect? splash = null;
@@ -19,14 +19,19 @@ public class RunOverTests
             splash = world.CreateObject("Splash").AddComponent<ParticleEffect>();
             over.Splash = splash;
         }, running: true);
+        rig.Follower.MotionOffset = new Vec2(offset, 0f);
         rig.Frame(5);
         return (rig, over!, splash!);
     }
 
-    [Fact]
-    public void At_a_dead_area_the_runner_falls_splashes_once_at_the_water_and_stops_out_of_sight()
+    // It tips over the side it has left the centre line by, or straight on from the middle.
+    [Theory]
+    [InlineData(1.5f, 1)]
+    [InlineData(-1.5f, -1)]
+    [InlineData(0f, 0)]
+    public void At_a_dead_area_the_runner_tips_over_the_edge_splashes_once_at_the_water_and_stops_out_of_sight(float offset, int side)
     {
-        var (rig, over, splash) = Runner();
+        var (rig, over, splash) = Runner(offset: offset);
         var stick = rig.Player.Get<MoveLimit>()!.Controller!.Object;
         var at = rig.Player.Transform.Position;
         rig.Touch(AddChar.DeadAreaTag, at);
@@ -34,6 +39,7 @@ public class RunOverTests
         Assert.True(over.Falling);
         Assert.False(stick.IsActive);
         Assert.False(rig.Follower.Enabled); // the track no longer carries it
+        Assert.All(rig.Player.GetAll<Collider>(), c => Assert.True(c.IsTrigger)); // through the deck's edge, not onto it
 
         var splashes = 0;
         var lowest = float.MaxValue;
@@ -46,7 +52,9 @@ public class RunOverTests
         }
         Assert.Equal(1, splashes);
         Assert.Equal(-0.6f, splash.Transform.Position.Y, 3);
-        Assert.InRange(splash.Transform.Position.Z, at.Z - 0.1f, at.Z + 1f); // where it went in, a little further on
+        var went = splash.Transform.Position - at;
+        if (side == 0) Assert.True(went.Z > 0.5f && MathF.Abs(went.X) < 0.1f, $"went {went}");
+        else Assert.True(went.X * side > 0.5f, $"went {went}");
         Assert.False(over.Falling);
         Assert.InRange(lowest, -3f, -2.6f); // held just past its sinking depth
         Assert.Equal(lowest, rig.Player.Transform.Position.Y, 3);
