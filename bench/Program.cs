@@ -5,7 +5,7 @@ namespace Runner.Bench;
 
 public static class Program
 {
-    /// <summary>`report [--out FILE] [--filter TEXT]` runs every benchmark in a short mode and writes the performance report; anything else goes to BenchmarkDotNet.</summary>
+    /// <summary>`report [--out FILE] [--filter TEXT]` runs every benchmark in a short mode and the paired measurements and writes the performance report; anything else goes to BenchmarkDotNet.</summary>
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "report") return PerformanceReport.Run(args[1..]);

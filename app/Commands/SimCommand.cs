@@ -96,9 +96,12 @@ public static class SimCommand
         }
         else if (loaded)
         {
+            var allocations = session.Allocations;
             for (var i = 0; i < settings.Frames; i++)
             {
+                allocations.FrameBeginning();
                 world.BeginFrame(FrameTime);
+                allocations.Pause();
                 session.End();
                 progress.Report(i + 1, settings.Frames, "frames");
             }
@@ -130,6 +133,9 @@ public static class SimCommand
             ["poses"] = PoseHash.Of(world),
         };
         foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
+        // Bytes the game thread allocated in frames of play, and how many of those frames allocated; loads apart.
+        if (world.FindService<FrameAllocations>() is { } allocations)
+            summary["alloc"] = new Dictionary<string, object> { ["bytes"] = allocations.Bytes, ["frames"] = allocations.Frames };
         return summary;
     }
 

@@ -16,7 +16,11 @@ public sealed class GameSession : IDisposable
         World = world;
         Seed = world.Rng.Seed;
         StartScene = world.Scene.Name;
+        Allocations = world.GetService<FrameAllocations>();
     }
+
+    /// <summary>What the world's frames allocated, apart from level loads.</summary>
+    public FrameAllocations Allocations { get; }
 
     private bool _pausedByKey, _pausedByFocus;
 
@@ -85,7 +89,9 @@ public sealed class GameSession : IDisposable
         pointer.ScreenHeight = input.Height;
         pointer.SetRaw(input.Pressed, input.Position);
         if (Paused) return false;
+        Allocations.FrameBeginning();
         World.BeginFrame(input.Dt);
+        Allocations.Pause();
         WorldFrames++;
         return true;
     }
@@ -98,7 +104,9 @@ public sealed class GameSession : IDisposable
     {
         if (!World.InFrame) return;
         Trace?.Write(World);
+        Allocations.Resume();
         World.EndFrame();
+        Allocations.FrameEnded();
     }
 
     /// <summary>Closes what the session writes to.</summary>

@@ -3,16 +3,20 @@ using static Runner.Bench.Report.PerformanceReport;
 
 namespace Runner.Bench.Report;
 
-/// <summary>The performance goals, each judged from the rows of one run: what was measured and whether it is met (null: not measured).</summary>
-public sealed record Goals(string Text, Func<List<Row>, (string Measured, string Met)> Judge)
+/// <summary>
+/// The performance goals, each judged from one run: what was measured and whether it is met ("not measured" when
+/// the run left it out). Ratios are judged on the median of alternating pairs, and a spread whose middle half
+/// lies on both sides of the limit is reported as too wide to decide.
+/// </summary>
+public sealed record Goals(string Text, Func<List<Row>, Measurements, (string Measured, string Met)> Judge)
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    private const double FrameBudgetNs = 0.5e6;
+    private const double FrameBudgetUs = 500;
 
     public static readonly Goals[] All =
     [
-        new("0 B allocated per steady-state frame in every level", rows =>
+        new("0 B allocated per steady-state frame in every level", (rows, _) =>
         {
             var levels = Of(rows, "LevelFrameBench", "Frame");
             if (levels.Count == 0) return ("", NotMeasured);
@@ -34,30 +38,21 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, string
             }
             return (string.Join("; ", parts), allZero ? "yes" : quietZero ? "quiet frames only" : "**no**");
         }),
-        new("physics step through our layer <= 1.3x raw Jitter2", rows =>
-            Ratios([.. rows.Where(r => r.Area == "Physics" && r.Method == "OurLayer" && !r.Failed)], 1.3, withType: true)),
-        new("event invoke <= 2x a raw delegate", rows =>
+        new("physics step through our layer <= 1.1x raw Jitter2", (_, m) => Ratios(m, "physics", 1.1)),
+        new("event invoke <= 2x a raw delegate", (_, m) => Ratios(m, "event", 2.0)),
+        new("level load <= 3x raw YAML parsing of the files it reads", (_, m) => Ratios(m, "load ", 3.0)),
+        new("navigation: a frame of 4,000 agents <= 5x a frame of 1,000", (_, m) => Ratios(m, "navigation", 5.0)),
+        new("headless frame of the longest level < 0.5 ms", (_, m) =>
         {
-            var bound = Of(rows, "EventBench", "BoundInvoke");
-            var noArgs = Of(rows, "EventBench", "BoundInvokeNoArgs");
-            var rawNoArgs = Of(rows, "EventBench", "RawDelegateNoArgs");
-            if (bound.Count == 0) return ("", NotMeasured);
-            var ratios = new List<(string, double)>();
-            foreach (var r in bound) if (r.Ratio is { } x) ratios.Add(("one argument", x));
-            if (noArgs.Count == 1 && rawNoArgs.Count == 1 && noArgs[0].MeanNs is { } a && rawNoArgs[0].MeanNs is { } b && b > 0) ratios.Add(("no arguments", a / b));
-            if (ratios.Count == 0) return ("", NotMeasured);
-            return (string.Join(", ", ratios.Select(t => $"{t.Item1} {t.Item2.ToString("0.00", Inv)}x")), Met(ratios.All(t => t.Item2 <= 2.0)));
-        }),
-        new("level load <= 3x raw YAML parsing of the files it reads", rows => Ratios(Of(rows, "LevelLoadBench", "LoadScene"), 3.0)),
-        new("headless frame of the longest level < 0.5 ms", rows =>
-        {
-            // Judged on the slower of a steady frame and a frame of the level's first 30 seconds, level by level.
-            var levels = Of(rows, "LevelFrameBench", "Frame").Concat(Of(rows, "LevelPlayBench", "PlayFrames")).Where(r => r.MeanNs != null).ToList();
-            if (levels.Count == 0) return ("", NotMeasured);
-            var slowest = levels.MaxBy(r => r.MeanNs)!;
-            var ns = slowest.MeanNs!.Value;
-            var kind = slowest.Type == "LevelPlayBench" ? "first 30 s" : "steady";
-            return ($"slowest {Param(slowest)} ({kind}) {Time(ns)}, {(1e9 / 60 / ns).ToString("0", Inv)}x faster than real time at 60 fps", Met(ns < FrameBudgetNs));
+            // Each level's first 30 seconds, played five times from a fresh load: the median run's mean frame.
+            if (m.LevelRunMeansUs.Count == 0) return ("", NotMeasured);
+            var slowest = m.LevelRunMeansUs.MaxBy(kv => Paired.Median(kv.Value));
+            var median = Paired.Median(slowest.Value);
+            var low = slowest.Value.Min();
+            var high = slowest.Value.Max();
+            var text = $"slowest {slowest.Key}: {median.ToString("0.0", Inv)} µs a frame (runs {low.ToString("0.0", Inv)}-{high.ToString("0.0", Inv)}), {(1e6 / 60 / median).ToString("0", Inv)}x faster than real time at 60 fps";
+            var met = high < FrameBudgetUs ? "yes" : low >= FrameBudgetUs ? "**no**" : median < FrameBudgetUs ? "yes (on the median; some runs were slower)" : "**no** (on the median)";
+            return (text, met);
         }),
     ];
 
@@ -68,12 +63,15 @@ public sealed record Goals(string Text, Func<List<Row>, (string Measured, string
 
     private const string NotMeasured = "not measured";
 
-    private static string Met(bool met) => met ? "yes" : "**no**";
-
-    private static (string, string) Ratios(List<Row> rows, double limit, bool withType = false)
+    /// <summary>Every paired ratio whose name starts with the prefix, each judged; the goal takes the worst verdict.</summary>
+    private static (string, string) Ratios(Measurements m, string prefix, double limit)
     {
-        var with = rows.Where(r => r.Ratio != null).ToList();
+        var with = m.Ratios.Where(kv => kv.Key.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         if (with.Count == 0) return ("", NotMeasured);
-        return (string.Join(", ", with.Select(r => $"{(withType ? r.Type + " " : "")}{r.Params} {r.Ratio!.Value.ToString("0.00", Inv)}x")), Met(with.All(r => r.Ratio <= limit)));
+        var verdicts = with.Select(kv => kv.Value.Against(limit)).ToList();
+        var worst = verdicts.Contains(Paired.Verdict.NotMet) ? Paired.Verdict.NotMet
+            : verdicts.Contains(Paired.Verdict.Undecided) ? Paired.Verdict.Undecided : Paired.Verdict.Met;
+        var text = string.Join("; ", with.Select(kv => $"{kv.Key}: {kv.Value.Text}{(kv.Value.Against(limit) == Paired.Verdict.Undecided ? " undecided" : "")}"));
+        return (text, Paired.Text(worst));
     }
 }

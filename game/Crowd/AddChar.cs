@@ -180,7 +180,7 @@ public class AddChar : SceneBehaviour
     public void CheckCandyNumber()
     {
         for (var i = 0; i < BoxCharacters.Length; i++)
-            if (i < Score) Require(BoxCharacters[i], $"box candy {i}").Enabled = true;
+            if (i < Score) Require(BoxCharacters[i]).Enabled = true;
     }
 
     /// <summary>Loads the level after the current one in the build list.</summary>

@@ -31,6 +31,13 @@ public class CharChilds : SceneBehaviour
     private SceneObject? CurrentChar;
     private int CurrentColorId;
 
+    /// <summary>Loose figures made at start for each colour, thrown in turn and back once their timed removal put them away.</summary>
+    public const int FiguresPerColour = 2;
+
+    private (SceneObject? Template, List<SceneObject> Copies)[] _figures = [];
+    private readonly List<Transform> _walk = new(16);
+    private Transform[]?[] _childsByLength = [];
+
     /// <summary>The character shown, or last shown while the slot is empty.</summary>
     public SceneObject? ShownCharacter => CurrentChar;
 
@@ -40,13 +47,60 @@ public class CharChilds : SceneBehaviour
     {
         for (var i = 0; i < Char.Length; i++)
         {
-            var template = Require(Char[i], $"character {i}");
+            var template = Require(Char[i]);
             // The copy keeps the rotation the template shows, also when the template sits inside a turned slot.
             var copy = Instantiate(template, Transform.Position, template.Transform.Rotation);
             Char[i] = copy;
             copy.Transform.SetParent(Transform, keepWorldPose: true);
             copy.SetActive(false);
         }
+        // What a knock can find under the slot: the slots below and a shown character on each of them.
+        var slotsBelow = 0;
+        foreach (var t in HierarchyWalk.ActiveTransforms(Transform))
+            if (t.Object.Get<CharChilds>() != null) slotsBelow++;
+        _childsByLength = new Transform[]?[2 * slotsBelow + 1];
+        for (var n = slotsBelow; n <= 2 * slotsBelow; n++) _childsByLength[n] = new Transform[n];
+        // The loose figures are made now, so a knock in play only switches them on.
+        _figures = new (SceneObject?, List<SceneObject>)[CandyManFallDown.Length];
+        for (var i = 0; i < CandyManFallDown.Length; i++)
+        {
+            var template = CandyManFallDown[i];
+            _figures[i] = (template, new List<SceneObject>(FiguresPerColour * 2));
+            if (template is null || template.IsDestroyed) continue;
+            for (var k = 0; k < FiguresPerColour; k++) _figures[i].Copies.Add(MakeFigure(template));
+        }
+    }
+
+    private SceneObject MakeFigure(SceneObject template)
+    {
+        var figure = Instantiate(template, Transform.Position, template.Transform.Rotation);
+        figure.SetActive(false);
+        // Its timed removal puts it away for the next throw instead of destroying it.
+        if (figure.Get<DestroySelf>() is { } removal)
+        {
+            removal.DestroyTotally = false;
+            // Copied active, it was enabled and its removal is already counting: that count starts at the throw.
+            removal.CancelCalls(nameof(DestroySelf.DestroySelfNow));
+        }
+        World.Physics().Prepare(figure);
+        return figure;
+    }
+
+    /// <summary>A figure of the template put away, or a new one when all are still falling.</summary>
+    private SceneObject TakeFigure(int colour, SceneObject template)
+    {
+        if (colour >= _figures.Length) Array.Resize(ref _figures, CandyManFallDown.Length);
+        ref var stock = ref _figures[colour];
+        // A template changed since the start gets figures of its own.
+        if (stock.Template != template || stock.Copies is null) stock = (template, new List<SceneObject>(FiguresPerColour * 2));
+        var copies = stock.Copies;
+        for (var k = 0; k < copies.Count; k++)
+            if (!copies[k].IsDestroyed && !copies[k].IsActive) return copies[k];
+        for (var k = copies.Count - 1; k >= 0; k--)
+            if (copies[k].IsDestroyed) copies.RemoveAt(k);
+        var made = MakeFigure(template);
+        copies.Add(made);
+        return made;
     }
 
     /// <summary>Whether this slot has a character of that colour to show.</summary>
@@ -73,7 +127,7 @@ public class CharChilds : SceneBehaviour
 
     public void CollisionDamage()
     {
-        Childs = HierarchyWalk.ActiveTransforms(Transform);
+        Childs = HierarchyWalk.ActiveTransforms(Transform, _walk, _childsByLength);
         for (var i = 0; i < Childs.Length; i++)
         {
             var slot = Childs[i].Object.Get<CharChilds>();
@@ -101,9 +155,14 @@ public class CharChilds : SceneBehaviour
             Log.Warning($"Slot '{Object.Name}' has no falling figure of colour {i} ({CandyManFallDown.Length} colours); none is thrown.", this);
             return;
         }
-        var template = Require(CandyManFallDown[i], $"falling figure {i}");
-        var figure = Instantiate(template, shown.Transform.Position, shown.Transform.Rotation);
-        Require(figure.Get<RigidBody>(), "rigid body on the falling figure")
-            .AddForce(Transform.Up * FallForce, ForceMode.Force);
+        var template = Require(CandyManFallDown[i]);
+        var figure = TakeFigure(i, template);
+        var body = figure.Get<RigidBody>();
+        // Thrown from rest where the character stood, as a fresh copy would be.
+        figure.Transform.Position = shown.Transform.Position;
+        figure.Transform.Rotation = shown.Transform.Rotation;
+        if (body != null) body.Velocity = body.AngularVelocity = Vec3.Zero;
+        figure.SetActive(true);
+        Require(body, "rigid body on the falling figure").AddForce(Transform.Up * FallForce, ForceMode.Force);
     }
 }

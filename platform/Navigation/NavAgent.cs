@@ -146,7 +146,7 @@ public sealed class NavAgent : SceneBehaviour
         _corner = _corners.Count > 1 ? 1 : 0;
     }
 
-    internal void Move(float dt, List<NavAgent> all)
+    internal void Move(float dt, Vec3 separation)
     {
         if (!UpdatePosition || PathPending) { DesiredVelocity = Vec3.Zero; return; }
         var t = Transform;
@@ -176,7 +176,7 @@ public sealed class NavAgent : SceneBehaviour
                 DesiredVelocity = to / dist * speed;
             }
         }
-        var desired = DesiredVelocity + Separation(all, p);
+        var desired = DesiredVelocity + separation;
         if (_isStopped) desired = Vec3.Zero;
         Velocity = Acceleration > 0f ? MathX.MoveTowards(Velocity, desired, Acceleration * dt) : desired;
         if (_isStopped) Velocity = Vec3.Zero;
@@ -205,23 +205,6 @@ public sealed class NavAgent : SceneBehaviour
         t.Position = next;
         if (UpdateRotation && Flat(Velocity).LengthSquared() > 1e-6f)
             t.Rotation = MathX.RotateTowards(t.Rotation, MathX.LookRotation(Flat(Velocity)), AngularSpeed * dt);
-    }
-
-    private Vec3 Separation(List<NavAgent> all, Vec3 p)
-    {
-        var push = Vec3.Zero;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var o = all[i];
-            if (o == this) continue;
-            var d = Flat(p - o.Transform.Position);
-            var min = Radius + o.Radius;
-            var len2 = d.LengthSquared();
-            if (len2 >= min * min || len2 < 1e-8f) continue;
-            var len = MathF.Sqrt(len2);
-            push += d / len * ((min - len) / min) * Speed;
-        }
-        return push;
     }
 
     private static Vec3 Flat(Vec3 v) => new(v.X, 0f, v.Z);

@@ -8,12 +8,20 @@ public sealed class NavigationService : WorldService
 {
     private readonly List<NavSurface> _surfaces = new();
     private readonly List<NavObstacle> _obstacles = new();
-    private readonly List<NavAgent> _agents = new();
-    private readonly Queue<NavAgent> _requests = new();
+    // Room for a crowd from the start: agents switched on in play register without growing these.
+    private readonly List<NavAgent> _agents = new(64);
+    private readonly Queue<NavAgent> _requests = new(64);
     private readonly Dictionary<NavSurface, NavPathfinder> _finders = new();
+    private readonly NavNeighbourGrid _neighbours = new();
 
     /// <summary>Most paths planned in one frame; the rest stay pending until the next.</summary>
     public int MaxPathsPerFrame { get; set; } = 64;
+
+    /// <summary>
+    /// Separation walks every pair of agents instead of finding neighbours in the grid: the same figures at a cost
+    /// that grows with the square of the crowd; kept as the reference the grid is checked and measured against.
+    /// </summary>
+    public bool SeparationFromAllPairs { get; set; }
 
     public override int LateOrder => 50;
 
@@ -149,7 +157,37 @@ public sealed class NavigationService : WorldService
         }
         var dt = World.Time.Delta;
         if (dt <= 0f) return;
-        for (var i = 0; i < _agents.Count; i++) _agents[i].Move(dt, _agents);
+        if (SeparationFromAllPairs)
+        {
+            for (var i = 0; i < _agents.Count; i++)
+            {
+                var a = _agents[i];
+                a.Move(dt, a.UpdatePosition && !a.PathPending ? NavNeighbourGrid.SeparationFromAll(_agents, a, a.Transform.Position) : Vec3.Zero);
+            }
+            return;
+        }
+        _neighbours.Rebuild(_agents);
+        for (var i = 0; i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            // Only an agent that moves itself needs its neighbours.
+            a.Move(dt, a.UpdatePosition && !a.PathPending ? _neighbours.Separation(_agents, i, a.Transform.Position) : Vec3.Zero);
+            _neighbours.Moved(i, a.Transform.Position);
+        }
+    }
+
+    // Also true for a service made during a level's first frame, when the first surface registers.
+    private bool _levelStarting = true;
+
+    protected internal override void OnSceneLoaded() => _levelStarting = true;
+
+    protected internal override void OnEndOfFrame()
+    {
+        // The level's surfaces are baked, and their path searches made, at the end of its first frame, once its
+        // obstacles have registered, rather than at the first query, which may come in a frame of play.
+        if (!_levelStarting) return;
+        _levelStarting = false;
+        for (var i = 0; i < _surfaces.Count; i++) FinderOf(_surfaces[i]);
     }
 
     protected internal override void OnSceneUnloading()

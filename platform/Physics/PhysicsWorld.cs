@@ -73,10 +73,29 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     private bool _unloading;
 
+    // Also true for a world made during a level's first frame, when the first collider registers.
+    private bool _levelStarting = true;
+
     protected internal override void OnSceneLoaded()
     {
         _unloading = false;
+        _levelStarting = true;
         ApplyProjectSettings();
+    }
+
+    protected internal override void OnEndOfFrame()
+    {
+        // The level's bodies and colliders, registered by its first frame's creation and start calls, are built
+        // now rather than in the first step, which may fall in a later frame of play.
+        if (!_levelStarting) return;
+        _levelStarting = false;
+        Flush();
+        JitterReserve.For(_world);
+        // Room to keep every body and static collider of the level when they are switched off.
+        _parkedBodies.EnsureCapacity(_bodies.Count);
+        _parkedStatics.EnsureCapacity(_colliders.Count);
+        // A trigger's candidates are the shapes its bounds touch: at most every collider.
+        ReserveList(_candidates, _colliders.Count);
     }
 
     protected internal override void OnSceneUnloading()
@@ -84,6 +103,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         // Every object goes; what touched stops touching without anyone left to tell.
         _unloading = true;
         _removalExits.Clear();
+        _preparedBodies = _preparedColliders = 0;
     }
 
     // ---- registration ----
@@ -103,8 +123,8 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
     {
         if (c.Physics != this) return;
         DropPairs(c, triggers: true, collisions: true);
-        // A shape on a body can go back on a body later; a static one goes with its static body.
-        var spare = c.StaticBody == null ? c.Shape : null;
+        // The shape can go back on a body (or a parked static body) when the collider comes back.
+        var spare = c.Shape;
         var spareScale = c.BuiltScale;
         DetachShape(c);
         c.SpareShape = spare;
@@ -153,7 +173,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         _bodies.Add(b);
 
         var t = b.Transform;
-        var jb = _world.CreateRigidBody();
+        var jb = TakeParked(_parkedBodies) ?? NewBody();
         jb.Tag = b;
         if (IsFinite(t.Position, t.Rotation))
         {
@@ -163,33 +183,35 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = b.UsesGravity;
         jb.AllowedMotion = RigidBody.ToMotionAxes(b.Constraints);
-        Hook(jb);
         b.JBody = jb;
         b.ApplyDamping();
-        if (!b.IsKinematic)
-        {
-            jb.Velocity = b.StoredVelocity.ToJ();
-            jb.AngularVelocity = b.StoredAngularVelocity.ToJ();
-        }
+        jb.Velocity = b.IsKinematic ? JVector.Zero : b.StoredVelocity.ToJ();
+        jb.AngularVelocity = b.IsKinematic ? JVector.Zero : b.StoredAngularVelocity.ToJ();
+        jb.SetActivationState(true);
         b.TransformVersion = t.Version;
         MarkMassDirty(b);
         ReserveForContacts();
         if (b.PendingForce != Vec3.Zero || b.PendingTorque != Vec3.Zero || b.HasMove || b.HasRotate) QueueBody(b);
 
         // Colliders already registered below this body now move with it.
-        foreach (var c in b.Object.GetAllInChildren<Collider>())
+        _scratchColliders.Clear();
+        b.Object.GetAllInChildren(_scratchColliders);
+        foreach (var c in _scratchColliders)
             if (c.Physics == this) MarkDirty(c);
+        _scratchColliders.Clear();
     }
 
+    private readonly List<Collider> _scratchColliders = new();
     private int _reservedFor;
+    private int _preparedBodies, _preparedColliders;
 
     /// <summary>
     /// Grows the contact tables ahead of need, so a crowd landing at once, or the first pickups of a level
-    /// switched off while touched, allocate at build time, not in a step.
+    /// switched off while touched, allocate at build time, not in a step. Bodies prepared for later count too.
     /// </summary>
     private void ReserveForContacts()
     {
-        var n = Math.Max(_bodies.Count, _triggers.Count);
+        var n = Math.Max(_bodies.Count + _preparedBodies, _triggers.Count);
         if (n <= _reservedFor) return;
         _reservedFor = Math.Max(16, n * 2);
         _collisionPairs.EnsureCapacity(2 * _reservedFor);
@@ -215,7 +237,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             MarkDirty(c);
         }
         var jb = b.JBody!;
-        _world.Remove(jb);
+        Park(jb, _parkedBodies);
         b.JBody = null;
         b.Physics = null;
         SwapRemove(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
@@ -310,7 +332,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         var t = c.Transform;
         var scale = t.LossyScale;
         var (relPos, relRot) = RelativePose(c, owner);
-        var shape = owner != null ? TakeSpare(c, scale, relPos, relRot) : null;
+        var shape = TakeSpare(c, scale, relPos, relRot);
         c.SpareShape = null;
         shape ??= MakeShape(c, scale, relPos, relRot);
 
@@ -322,7 +344,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         }
         else
         {
-            var sb = _world.CreateRigidBody();
+            var sb = TakeParked(_parkedStatics) ?? NewBody();
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             sb.MotionType = MotionType.Static;
             if (IsFinite(t.Position, t.Rotation))
@@ -331,7 +353,6 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
                 sb.Orientation = t.Rotation.ToJ();
             }
             sb.Tag = c;
-            Hook(sb);
             c.StaticBody = sb;
         }
         c.Owner = owner;
@@ -390,7 +411,8 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
             _byShapeId.Remove(c.Shape.ShapeId);
             if (c.StaticBody != null)
             {
-                _world.Remove(c.StaticBody);
+                c.StaticBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                Park(c.StaticBody, _parkedStatics);
                 c.StaticBody = null;
             }
             else if (c.Owner?.JBody != null)
@@ -415,6 +437,104 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         ref var data = ref b.JBody.Data;
         var jv = v.ToJ();
         return JVector.Transform(jv, data.InverseInertiaWorld).ToV();
+    }
+
+    /// <summary>
+    /// Readies the rigid bodies and colliders of an inactive object tree (a pooled copy made at level start) for
+    /// being switched on in play: the library's bodies are made now and kept asleep without shapes, the shapes are
+    /// built and kept with their colliders, the library's tree is grown for them, and the world's own tables are
+    /// sized, so switching the copy on and off later allocates nothing. Active parts are already registered and
+    /// are left alone.
+    /// </summary>
+    public void Prepare(SceneObject root)
+    {
+        var bodies = root.GetAllInChildren<RigidBody>(includeInactive: true);
+        var colliders = root.GetAllInChildren<Collider>(includeInactive: true);
+        Flush();
+        var made = new List<(RigidBody Body, JBody Library)>();
+        foreach (var b in bodies)
+        {
+            if (b.Physics != null || b.IsDestroyed) continue;
+            var jb = NewBody();
+            jb.Position = b.Transform.Position.ToJ();
+            jb.Orientation = b.Transform.Rotation.ToJ();
+            made.Add((b, jb));
+            _preparedBodies++;
+        }
+        foreach (var c in colliders)
+        {
+            if (c.Physics != null || c.IsDestroyed) continue;
+            _preparedColliders++;
+            var owner = OwnerOf(c);
+            var scale = c.Transform.LossyScale;
+            var (relPos, relRot) = RelativePose(c, owner);
+            if (c.SpareShape == null || !SameScale(scale, c.SpareScale))
+            {
+                c.SpareShape = MakeShape(c, scale, relPos, relRot);
+                c.SpareScale = scale;
+            }
+            // On and off its body at once: the tree keeps room for its proxy.
+            if (owner != null && owner.Colliders.Capacity < 4) owner.Colliders.Capacity = 4;
+            var host = owner != null ? made.Find(m => m.Body == owner).Library : null;
+            if (host is null) continue;
+            host.AddShape(c.SpareShape, MassInertiaUpdateMode.Preserve);
+            host.RemoveShape(c.SpareShape, MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var (_, jb) in made) Park(jb, _parkedBodies);
+        _parkedBodies.EnsureCapacity(_bodies.Count + _preparedBodies);
+        _parkedStatics.EnsureCapacity(_colliders.Count + _preparedColliders);
+        ReserveList(_bodies, _bodies.Count + _preparedBodies);
+        ReserveList(_colliders, _colliders.Count + _preparedColliders);
+        ReserveList(_dirty, _colliders.Count + _preparedColliders);
+        ReserveList(_massDirty, _bodies.Count + _preparedBodies);
+        ReserveList(_queued, _bodies.Count + _preparedBodies);
+        ReserveList(_kinematicMoved, _bodies.Count + _preparedBodies);
+        ReserveList(_candidates, _colliders.Count + _preparedColliders);
+        ReserveList(_scratchColliders, colliders.Count);
+        ReserveForContacts();
+        JitterReserve.For(_world);
+    }
+
+    /// <summary>The rigid body a collider will move with once active: its own object's or its nearest parent's.</summary>
+    private static RigidBody? OwnerOf(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.Object.Get<RigidBody>() is { IsDestroyed: false } rb) return rb;
+        return null;
+    }
+
+    // Bodies switched off stay in the library's world, without shapes (so out of every contact and query) and
+    // asleep, until a body or static collider switched on takes them again: taking a body out of the library's
+    // world and making a new one costs allocations in the frame of play where it happens.
+    private readonly Stack<JBody> _parkedBodies = new();
+    private readonly Stack<JBody> _parkedStatics = new();
+
+    private JBody NewBody()
+    {
+        var jb = _world.CreateRigidBody();
+        Hook(jb);
+        return jb;
+    }
+
+    private static JBody? TakeParked(Stack<JBody> parked) => parked.Count > 0 ? parked.Pop() : null;
+
+    private void Park(JBody jb, Stack<JBody> parked)
+    {
+        // A body still tied to others by a joint, or holding a shape, leaves the world as before.
+        if (jb.Shapes.Count > 0 || jb.Constraints.Count > 0)
+        {
+            _world.Remove(jb);
+            return;
+        }
+        jb.Tag = null;
+        if (jb.MotionType != MotionType.Static)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+            jb.AffectedByGravity = false;
+            jb.SetActivationState(false);
+        }
+        parked.Push(jb);
     }
 
     private void Hook(JBody jb)

@@ -1,3 +1,4 @@
+using App.Tests.Support;
 using System.Text.Json;
 using Runner.App.Commands;
 using Runner.App.Hosting;
@@ -50,7 +51,7 @@ public sealed class TraceCommandTests : IDisposable
         }
         // The trace changes nothing of the run.
         var plain = Run("sim", "--scene", "Level01", "--frames", "600", "--autopilot", "--levels", CommandTests.RepoLevels);
-        Assert.Equal(LastLine(plain.Out), LastLine(output));
+        Assert.Equal(Summaries.OfRun(LastLine(plain.Out)), Summaries.OfRun(LastLine(output)));
     }
 
     [Fact]

@@ -3,13 +3,18 @@ using Runner.App;
 using Runner.App.Hosting;
 using Runner.App.Input;
 using Runner.Game;
+using Xunit.Abstractions;
 
 namespace App.Tests.Content;
 
 /// <summary>The shipped levels played headless from the first, with the autopilot's pointer input only.</summary>
-public class PlaythroughTests
+[Collection(App.Tests.Support.HeapCollection.Name)]
+public class PlaythroughTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 60 * 60 * 4;
+
+    /// <summary>What the frames of play may allocate over the whole playthrough, outside level loads.</summary>
+    private const long AllocationBudget = 16 * 1024;
 
     private sealed class Run
     {
@@ -87,6 +92,13 @@ public class PlaythroughTests
         Assert.Equal(4, run.Sent("GameStart"));
         Assert.Equal(0, run.World.Log.ExceptionCount);
         Assert.Equal(0, run.World.Log.ErrorCount);
+
+        // The frames of play, knocks and pickups and finishes included, allocate next to nothing on the game thread.
+        var alloc = run.Session.Allocations;
+        var perLevel = string.Join("; ", alloc.PerScene.Select(s => $"{s.Scene}: {s.Bytes} B in {s.Frames} of {s.PlayFrames} frames"));
+        output.WriteLine($"allocated in play: {alloc.Bytes} B in {alloc.Frames} of {alloc.PlayFrames} frames ({perLevel}); level loads {alloc.LoadBytes} B");
+        Assert.True(alloc.Bytes <= AllocationBudget, $"{alloc.Bytes} B allocated in play ({perLevel})");
+        Assert.True(alloc.PlayFrames > 6000, $"only {alloc.PlayFrames} frames of play were counted");
 
         // The level's music plays, and pickups were heard through the sound-effect pool.
         var music = run.World.Scene.FindFirst<Zenk_Tools.Audio.ZenkMusicManager>()!;

@@ -1,3 +1,4 @@
+using App.Tests.Support;
 using Runner.App.Commands;
 using Runner.App.Demo;
 using Runner.App.Hosting;
@@ -69,7 +70,7 @@ public sealed class ReplayRunTests
         var output = new StringWriter();
         var code = Cli.Run(["sim", "--input", path, "--levels", CommandTests.RepoLevels], output, new StringWriter());
         Assert.Equal(0, code);
-        Assert.Equal(recorded, output.ToString().TrimEnd().Split('\n')[^1]);
+        Assert.Equal(Summaries.OfRun(recorded), Summaries.OfRun(output.ToString().TrimEnd().Split('\n')[^1]));
     }
 
     [Fact]

@@ -57,7 +57,7 @@ public sealed class WindowTests
 
         var sim = RunnerProcess.Headless("sim", "--input", file, "--levels", levels);
         Assert.True(sim.ExitCode == 0, sim.Errors);
-        Assert.Equal(LastLine(play.Output), LastLine(sim.Output));
+        Assert.Equal(Summaries.OfRun(LastLine(play.Output)), Summaries.OfRun(LastLine(sim.Output)));
 
         var back = RunnerProcess.Windowed("replay", file, "--levels", levels, "--summary");
         Assert.True(back.ExitCode == 0, back.Errors);

@@ -176,5 +176,5 @@ internal sealed class CrowdRig
 
     public string ScoreText => Collector.ScoreText!.Text;
 
-    public int FallingFigures => World.Scene.Roots.Count(r => r.Name.EndsWith("Fall") && !r.IsDestroyed);
+    public int FallingFigures => World.Scene.Roots.Count(r => r.Name.EndsWith("Fall") && !r.IsDestroyed && r.IsActive);
 }

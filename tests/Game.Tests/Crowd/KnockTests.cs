@@ -46,7 +46,8 @@ public class KnockTests
         var shownAt = rig.Slots.Select(s => s.ShownCharacter!.Transform.Position).ToArray();
         rig.Block(slot);
         rig.Frame();
-        var figures = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall")).ToList();
+        // Figures come from the slot's own pool, so only the ones thrown are active.
+        var figures = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall") && r.IsActive).ToList();
         Assert.Equal(thrown, string.Join(",", figures.Select(f => f.Name)));
         for (var i = 0; i < figures.Count; i++)
         {
@@ -71,7 +72,7 @@ public class KnockTests
         rig.Block(0);
         rig.Frame();
         Assert.Equal("-,-,-", rig.Shown());
-        var figures = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall")).Select(f => f.Name);
+        var figures = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall") && r.IsActive).Select(f => f.Name);
         Assert.Equal(new[] { "BlueFall", "BlueFall" }, figures);
     }
 
@@ -174,5 +175,100 @@ public class KnockTests
         rig.Frame();
         Assert.Equal("Red,-,-", rig.Shown());
         Assert.Equal(1, rig.W.Log.CountOf("Trigger"));
+    }
+}
+
+public class KnockPoolTests
+{
+    private const float RemovalDelay = 1f;
+
+    /// <summary>A rig whose figures put themselves away a second after they are thrown, with things to touch built far off.</summary>
+    private static (CrowdRig Rig, SceneObject[] Pickups, SceneObject Block) Rig()
+    {
+        var rig = new CrowdRig((r, w) =>
+        {
+            foreach (var t in r.FallTemplates) t.AddComponent<DestroySelf>().DestroyTime = RemovalDelay;
+        });
+        var pickups = Enumerable.Range(0, 6).Select(i => rig.Touch(AddChar.PickupTag, new Vec3(50 + 3 * i, 0, -50), colour: i % 3)).ToArray();
+        var block = rig.Touch(CharChilds.BlockTag, new Vec3(-50, 0, -50));
+        rig.Frame(2);
+        return (rig, pickups, block);
+    }
+
+    /// <summary>Fills the three slots with the next pickups, knocks the lowest, and lets the figures fall and go away.</summary>
+    private static void Cycle(CrowdRig rig, SceneObject[] pickups, SceneObject block, int round, long[] bytes, ref int frame)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            pickups[round * 3 + i].Transform.Position = rig.Player.Transform.Position;
+            Measure(rig, bytes, ref frame);
+        }
+        block.Transform.Position = rig.Slots[0].Transform.Position;
+        Measure(rig, bytes, ref frame);
+        block.Transform.Position = new Vec3(-50, 0, -50);
+        for (var i = 0; i < 60; i++) Measure(rig, bytes, ref frame);
+    }
+
+    private static void Measure(CrowdRig rig, long[] bytes, ref int frame)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Frame();
+        bytes[frame++] = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void Knocks_throw_figures_made_at_start_that_come_back_after_their_removal_and_allocate_nothing()
+    {
+        // A first rig plays the same once, so what the runtime does the first time in the process is not counted.
+        var bytes = new long[200];
+        var warm = Rig();
+        var f = 0;
+        Cycle(warm.Rig, warm.Pickups, warm.Block, 0, bytes, ref f);
+
+        var (rig, pickups, block) = Rig();
+        var made = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall")).ToList();
+        Assert.Equal(3 * 3 * CharChilds.FiguresPerColour, made.Count);
+        Assert.All(made, m => Assert.False(m.IsActive));
+
+        f = 0;
+        Array.Clear(bytes);
+        Cycle(rig, pickups, block, 0, bytes, ref f);
+        Cycle(rig, pickups, block, 1, bytes, ref f);
+        var allocating = Enumerable.Range(0, f).Where(i => bytes[i] > 0).Select(i => $"frame {i}: {bytes[i]} B").ToList();
+        Assert.True(allocating.Count == 0, string.Join("; ", allocating));
+        // Two knocks of three figures each, all from the ones made at start and all put away again.
+        Assert.Equal(made.Count, rig.World.Scene.Roots.Count(r => r.Name.EndsWith("Fall")));
+        Assert.Equal(0, rig.FallingFigures);
+        Assert.Empty(rig.W.Errors);
+    }
+
+    [Fact]
+    public void A_figure_is_removed_its_delay_after_it_is_thrown_and_is_thrown_again_from_rest()
+    {
+        var (rig, pickups, block) = Rig();
+        rig.Frame(40); // well after the start: the delay counts from the throw
+        pickups[0].Transform.Position = rig.Player.Transform.Position;
+        rig.Frame();
+        block.Transform.Position = rig.Slots[0].Transform.Position;
+        rig.Frame();
+        var figure = rig.World.Scene.Roots.Single(r => r.Name == "RedFall" && r.IsActive);
+        rig.Frame((int)(RemovalDelay / CrowdRig.Step) - 3);
+        Assert.True(figure.IsActive);
+        rig.Frame(4);
+        Assert.False(figure.IsActive);
+        Assert.False(figure.IsDestroyed);
+
+        // Thrown again: from the slot, at rest before its push, not with the speed it had when put away.
+        block.Transform.Position = new Vec3(-50, 0, -50);
+        rig.Frame();
+        pickups[3].Transform.Position = rig.Player.Transform.Position;
+        rig.Frame();
+        var shownAt = rig.Slots[0].ShownCharacter!.Transform.Position;
+        block.Transform.Position = rig.Slots[0].Transform.Position;
+        rig.Frame();
+        var again = rig.World.Scene.Roots.Single(r => r.Name == "RedFall" && r.IsActive);
+        Assert.True(Vec3.Distance(shownAt, again.Transform.Position) < 0.5f);
+        rig.Frame();
+        Assert.InRange(again.Get<RigidBody>()!.Velocity.Y, 7f, 8.1f);
     }
 }

@@ -156,6 +156,132 @@ public class NavigationTests
     }
 
     [Fact]
+    public void Requests_past_the_budget_are_served_in_the_order_made_and_none_waits_longer_than_its_turn()
+    {
+        var (w, _) = Map((0, 0, 12, 1));
+        w.World.GetService<NavigationService>().MaxPathsPerFrame = 2;
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < 6; i++)
+        {
+            var a = w.Add<NavAgent>("Agent" + i);
+            a.Transform.Position = new Vec3(-5 + 2 * i, 0, -5);
+            a.IsStopped = true;
+            agents.Add(a);
+        }
+        w.Step();
+        var made = new List<int>();
+        var served = 0;
+        var asked = new int[6];
+        for (var f = 0; f < 40; f++)
+        {
+            // Every agent with its path asks again at once; the first also re-aims every frame while it waits,
+            // which must neither move it up the queue nor lose its place.
+            for (var i = 0; i < 6; i++)
+            {
+                var a = agents[i];
+                if (!a.PathPending)
+                {
+                    a.ResetPath();
+                    a.SetDestination(new Vec3(-4 + (f + i) % 8, 0, 5));
+                    made.Add(i);
+                    asked[i] = f;
+                }
+                else if (i == 0) a.SetDestination(new Vec3(f % 8 - 4, 0, 6));
+            }
+            var pending = agents.Select(a => a.PathPending).ToArray();
+            w.Step();
+            var now = Enumerable.Range(0, 6).Where(i => pending[i] && !agents[i].PathPending).ToHashSet();
+            Assert.Equal(2, now.Count);
+            Assert.Equal(made.Skip(served).Take(2).ToHashSet(), now);
+            served += 2;
+            // Six agents through two paths a frame: nobody waits more than three frames.
+            foreach (var i in now) Assert.True(f - asked[i] < 3, $"agent {i} asked at {asked[i]}, served at {f}");
+        }
+        w.Step(3);
+        Assert.All(agents, a => Assert.True(a.HasPath && a.PathComplete));
+    }
+
+    public static TheoryData<string, float, float, int> Crowds => new()
+    {
+        { "one radius, tight pack", 0.5f, 0.5f, 0 },
+        { "mixed radii", 0.2f, 1.5f, 0 },
+        { "agents leaving and coming back", 0.5f, 0.8f, 1 },
+        { "some agents far off the surface", 0.4f, 0.6f, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crowds))]
+    public void The_neighbour_grid_moves_a_crowd_exactly_as_a_walk_over_every_pair(string crowd, float minRadius, float maxRadius, int twist)
+    {
+        Vec3[] Play(bool allPairs)
+        {
+            var w = new TestWorld(seed: 9);
+            var s = w.Add<NavSurface>("Floor");
+            s.Size = new Vec2(40, 40);
+            s.CellSize = 0.5f;
+            var nav = w.World.GetService<NavigationService>();
+            nav.SeparationFromAllPairs = allPairs;
+            nav.MaxPathsPerFrame = 1000;
+            var agents = new List<NavAgent>();
+            for (var i = 0; i < 160; i++)
+            {
+                var a = w.Add<NavAgent>("Agent" + i);
+                var far = twist == 2 && i % 7 == 0;
+                a.Transform.Position = far ? new Vec3(5000f + i, 0, -3e7f) : new Vec3(w.World.Rng.Range(-6f, 6f), 0, w.World.Rng.Range(-6f, 6f));
+                a.Radius = w.World.Rng.Range(minRadius, maxRadius);
+                agents.Add(a);
+            }
+            w.Step();
+            // They all converge on two points, so the packs grow dense and push hard.
+            for (var i = 0; i < agents.Count; i++) agents[i].SetDestination(new Vec3(i % 2 == 0 ? 2f : -2f, 0, 0));
+            for (var f = 0; f < 150; f++)
+            {
+                if (twist == 1 && f == 40) for (var i = 0; i < agents.Count; i += 5) agents[i].Enabled = false;
+                if (twist == 1 && f == 90) for (var i = 0; i < agents.Count; i += 5) agents[i].Enabled = true;
+                w.Step();
+            }
+            Assert.Empty(w.Errors);
+            return agents.Select(a => a.Transform.Position).ToArray();
+        }
+
+        var grid = Play(allPairs: false);
+        var reference = Play(allPairs: true);
+        for (var i = 0; i < grid.Length; i++) Assert.True(grid[i] == reference[i], $"{crowd}: agent {i} at {grid[i]}, reference {reference[i]}");
+        // The crowd did push itself apart: no two near agents stand on one spot.
+        var closest = float.MaxValue;
+        for (var i = 0; i < grid.Length; i++)
+            for (var j = i + 1; j < grid.Length; j++)
+                closest = MathF.Min(closest, Vec3.Distance(grid[i], grid[j]));
+        Assert.True(closest > 0.05f, $"{crowd}: closest pair {closest}");
+    }
+
+    [Fact]
+    public void Surfaces_are_baked_as_the_level_starts_so_the_first_paths_in_play_allocate_nothing()
+    {
+        long FirstPaths()
+        {
+            var (w, _) = Map((0, 0, 12, 1), (-5, 5, 2, 2));
+            var agents = new List<NavAgent>();
+            for (var i = 0; i < 8; i++)
+            {
+                var a = w.Add<NavAgent>("Agent" + i);
+                a.Transform.Position = new Vec3(-6 + i, 0, -5);
+                agents.Add(a);
+            }
+            w.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var a in agents) a.SetDestination(new Vec3(4, 0, 6));
+            w.Step(30);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(agents, a => Assert.True(a.HasPath && a.PathComplete));
+            return bytes;
+        }
+        // The first world takes the process's own first-time costs.
+        FirstPaths();
+        Assert.Equal(0, FirstPaths());
+    }
+
+    [Fact]
     public void A_stopped_agent_keeps_its_path_and_resumes_it()
     {
         var (w, _) = Map();
