@@ -4,8 +4,9 @@ namespace Runner.Game;
 
 /// <summary>
 /// Sets the stage for the end of a level, beside the collector on the player: at the finish line the camera
-/// glides back and aside until the vacuum and the candy box are both in the picture, and the box gets a candy for
-/// every point scored (the collector fills as many as its list holds), stacked in layers above its rim.
+/// glides back and aside until the vacuum and the candy box are both in the picture, and the box holds a candy for
+/// every point scored (the collector fills as many as its list holds), stacked in layers above its rim. The box is
+/// made big enough for every pickup of the level before the first frame, so that the finish allocates nothing.
 /// </summary>
 public class FinishStage : SceneBehaviour
 {
@@ -28,21 +29,26 @@ public class FinishStage : SceneBehaviour
 
     private bool _staged;
 
+    protected override void OnStart()
+    {
+        // The most a level can score is one point per pickup in it.
+        if (Get<AddChar>() is { } collector) FillBox(collector, Scene.FindAllWithTag(AddChar.PickupTag).Count);
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (_staged || !other.CompareTag(AddChar.FinishLineTag)) return;
         if (Get<AddChar>() is not { } collector) return;
         _staged = true;
-        FillBox(collector);
+        FillBox(collector, collector.Score);
         StartRoutine(Glide(collector));
     }
 
-    /// <summary>Gives the box enough candies for the collector's score, copied from its own, and lays them all out in layers.</summary>
-    public void FillBox(AddChar collector)
+    /// <summary>Gives the box at least <paramref name="need"/> candies, copied from its own, and lays them all out in layers.</summary>
+    public void FillBox(AddChar collector, int need)
     {
         var candies = collector.BoxCharacters;
         if (candies.Length == 0 || candies[0] is not { IsDestroyed: false } first) return;
-        var need = collector.Score;
         if (need <= candies.Length) return;
         var grown = new MeshRenderer?[need];
         Array.Copy(candies, grown, candies.Length);

@@ -61,7 +61,7 @@ public sealed class WindowTests
 
         var back = RunnerProcess.Windowed("replay", file, "--levels", levels, "--summary");
         Assert.True(back.ExitCode == 0, back.Errors);
-        Assert.Equal(LastLine(sim.Output), LastLine(back.Output));
+        Assert.Equal(Summaries.OfRun(LastLine(sim.Output)), Summaries.OfRun(LastLine(back.Output)));
     }
 
     // Lit shapes give many shades and no colour covers nearly all of the frame; an empty sky is one colour.
