@@ -59,8 +59,23 @@ public sealed class WindowTests
         Assert.True(sim.ExitCode == 0, sim.Errors);
         Assert.Equal(Summaries.OfRun(LastLine(play.Output)), Summaries.OfRun(LastLine(sim.Output)));
 
-        var back = RunnerProcess.Windowed("replay", file, "--levels", levels);
+        var back = RunnerProcess.Windowed("replay", file, "--levels", levels, "--summary");
         Assert.True(back.ExitCode == 0, back.Errors);
+        Assert.Equal(Summaries.OfRun(LastLine(sim.Output)), Summaries.OfRun(LastLine(back.Output)));
+    }
+
+    // Lit shapes give many shades and no colour covers nearly all of the frame; an empty sky is one colour.
+    [WindowTheory]
+    [MemberData(nameof(App.Tests.Levels.LevelRuns.BuildList), MemberType = typeof(App.Tests.Levels.LevelRuns))]
+    public void Every_scene_of_the_build_list_draws_something(string scene)
+    {
+        var file = Temp($"scene-{scene}.png");
+        var shot = RunnerProcess.Windowed("shot", "--levels", App.Tests.CommandTests.RepoLevels, "--scene", scene, "--frames", "30", "--size", "640x360", "--out", file);
+        Assert.True(shot.ExitCode == 0, shot.Errors);
+        var png = Png.Read(file);
+        var commonest = png.Pixels.GroupBy(p => p).Max(g => g.Count());
+        Assert.True(commonest < png.Pixels.Length * 0.8, $"{scene}: one colour on {commonest * 100 / png.Pixels.Length}% of the frame");
+        Assert.True(png.Pixels.Distinct().Count() > 200, $"{scene}: only {png.Pixels.Distinct().Count()} colours");
     }
 
     [WindowFact]
