@@ -11,7 +11,7 @@ public class Zenk_AudioSFXManager : SceneBehaviour
     public const string AuthoringName = "--Zenk_AudioSFXManager--";
     public const string PooledName = "PooledAudioSource";
 
-    [LevelData] private int CreateAudioSource = 20;
+    [LevelRange(0, 1000)] [LevelData] private int CreateAudioSource = 20;
 
     /// <summary>The pool in order of creation; selection takes the first free entry.</summary>
     public List<AudioSource> AudioSource = new();

@@ -28,8 +28,8 @@ public class Zenk_Policy : SceneBehaviour
     public Collider?[]? IgnoreThisObject;
     public string DeveloperDescription = "";
 
-    /// <summary>True when the object is to be passed over; a missing policy passes nothing over.</summary>
-    public static bool Check(SceneObject obj, Zenk_Policy? list) => list is not null && list.Find(obj);
+    /// <summary>True when the object is to be passed over; a missing policy (never set, or destroyed) passes nothing over.</summary>
+    public static bool Check(SceneObject obj, Zenk_Policy? list) => list is { IsDestroyed: false } && list.Find(obj);
 
     public virtual bool Find(SceneObject obj) => TypeCheck(obj, operation == OperationTypes.Ignore);
 

@@ -7,7 +7,7 @@ public class ObjectPoolItem
     /// <summary>The template; pooled copies are recognised by its name.</summary>
     public Runner.Platform.SceneObject? objectToPool;
 
-    public int amountToPool;
+    [Runner.Platform.LevelRange(0, 10_000)] public int amountToPool;
 
     public bool PoolExpand;
 

@@ -12,7 +12,7 @@ public class Zenk_Trigger : SceneBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (Policy is null)
+        if (Policy is not { IsDestroyed: false })
         {
             TriggerEnter?.Invoke(other.Object);
             return;
@@ -23,7 +23,7 @@ public class Zenk_Trigger : SceneBehaviour
     /// <summary>Exits are relayed only through a policy.</summary>
     protected override void OnTriggerExit(Collider other)
     {
-        if (Policy is null || other.IsDestroyed) return;
+        if (Policy is not { IsDestroyed: false } || other.IsDestroyed) return;
         if (!Zenk_Policy.Check(other.Object, Policy)) TriggerExit?.Invoke(other.Object);
     }
 }

@@ -11,7 +11,7 @@ public class Zenk_TriggerStay : SceneBehaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (Policy is null || other.IsDestroyed) return;
+        if (Policy is not { IsDestroyed: false } || other.IsDestroyed) return;
         if (!Zenk_Policy.Check(other.Object, Policy)) TriggerStay?.Invoke(other.Object);
     }
 }

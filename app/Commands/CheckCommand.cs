@@ -34,7 +34,7 @@ public static class CheckCommand
         var world = new World();
         var loader = LevelLoader.Attach(world, files, ProjectTypes.Registry);
         var errors = loader.CheckAll();
-        var clips = CheckAudio(world, files, errors);
+        var clips = CheckAudio(world, loader, errors);
         if (errors.Count > 0)
         {
             foreach (var e in errors) output.WriteLine(e with { File = shownAs is "." or "" ? e.File : Path.Join(shownAs, e.File) });
@@ -49,8 +49,9 @@ public static class CheckCommand
     private static string Count(int n, string what) => $"{n} {what}{(n == 1 ? "" : "s")}";
 
     // Every clip must decode, used or not: a broken file would otherwise only show when it is first played.
-    private static int CheckAudio(World world, ILevelFiles files, List<LevelError> errors)
+    private static int CheckAudio(World world, LevelLoader loader, List<LevelError> errors)
     {
+        var files = loader.Files;
         var library = new AudioClipLibrary(world.Log)
         {
             ReadFile = path => files.Exists(path) ? files.ReadBytes(path, LevelLimits.Default.MaxBinaryBytes, out var why) ?? throw new IOException(why) : null,
@@ -58,7 +59,7 @@ public static class CheckCommand
         var count = 0;
         foreach (var suffix in new[] { ".wav", ".ogg" })
         {
-            foreach (var path in files.List("audio", suffix))
+            foreach (var path in loader.ListFiles("audio", suffix, "audio", errors))
             {
                 var name = path["audio/".Length..^suffix.Length];
                 if (library.Load(name, out var error) is null) errors.Add(new LevelError(path, 1, 1, error ?? "the clip cannot be read"));

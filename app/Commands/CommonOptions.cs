@@ -6,6 +6,9 @@ namespace Runner.App.Commands;
 /// <summary>Options that several window commands share, and their parsing.</summary>
 public static class CommonOptions
 {
+    /// <summary>The sides a window may have, from the command line and from a replay alike.</summary>
+    public const int MinSide = 16, MaxSide = 8192;
+
     public static Option<string?> Scene() => new("--scene") { Description = "Scene to start (default: the first of the build list)" };
 
     public static Option<string?> Levels() => new("--levels") { Description = "Folder of the level files (default: the levels folder beside the program)" };
@@ -49,13 +52,13 @@ public static class CommonOptions
         if (parts.Length == 2 &&
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
-            w is >= 16 and <= 8192 && h is >= 16 and <= 8192)
+            w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
         {
             width = w;
             height = h;
             return true;
         }
-        error = $"--size '{text}' is not WIDTHxHEIGHT with each side from 16 to 8192";
+        error = $"--size '{text}' is not WIDTHxHEIGHT with each side from {MinSide} to {MaxSide}";
         return false;
     }
 }

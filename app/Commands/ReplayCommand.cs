@@ -16,8 +16,9 @@ public static class ReplayCommand
         var levels = CommonOptions.Levels();
         var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
         var trace = SimCommand.TraceOption();
+        var summary = new Option<bool>("--summary") { Description = "Print the run's summary when the window closes (the line 'runner sim --input' prints for the file)" };
         command.Add(file);
-        CommonOptions.AddAll(command, levels, report, trace);
+        CommonOptions.AddAll(command, levels, report, trace, summary);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -30,14 +31,22 @@ public static class ReplayCommand
             }
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
-            return WindowLauncher.Run(
+            var loads = new List<string>();
+            GameSession? started = null;
+            var code = WindowLauncher.Run(
                 () =>
                 {
-                    var session = Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay, WriterLogSink.For(errors));
-                    if (r.GetValue(trace) is { } tracePath) session.Trace = FrameTrace.Open(tracePath);
-                    return session;
+                    started = Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay, w =>
+                    {
+                        WriterLogSink.For(errors)(w);
+                        w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
+                    });
+                    if (r.GetValue(trace) is { } tracePath) started.Trace = FrameTrace.Open(tracePath);
+                    return started;
                 },
                 _ => new ScriptedInput(replay.Frames), options, output, errors);
+            if (r.GetValue(summary) && started != null) output.WriteLine(SimCommand.Summarize(started.World, started.StartScene, loads).ToJson());
+            return code;
         });
         return command;
     }

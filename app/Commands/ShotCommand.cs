@@ -26,6 +26,8 @@ public static class ShotCommand
             var output = r.InvocationConfiguration.Output;
             var errors = r.InvocationConfiguration.Error;
             if (!CommonOptions.TryWindowSize(r.GetValue(size), r.GetValue(frames), errors, out var w, out var h)) return WindowLauncher.NoWindow;
+            if (OutputFile.Problem(r.GetValue(outFile), ".png", "picture") is { } outProblem)
+                return Exit.Fail(errors, WindowLauncher.Failed, outProblem);
             Replay? script = null;
             if (r.GetValue(input) is { } inputPath)
             {

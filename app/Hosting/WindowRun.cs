@@ -50,11 +50,14 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
 
     private long _worldBytesTotal, _drawBytesTotal;
     private int _steadyFrames;
+    private string? _shotError;
+    private bool _shotWritten;
 
 
-    /// <summary>Runs the loop in an open window. Returns the process exit code.</summary>
+    /// <summary>Runs the loop in an open window. Returns the process exit code; a failure is one line on errors.</summary>
     public int Run(TextWriter output, TextWriter? errors = null)
     {
+        errors ??= output;
         using var renderer = new SceneRenderer();
         using var fonts = new Fonts();
         var ui = new UiRenderer(fonts);
@@ -122,7 +125,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
                 if (shot)
                 {
                     Raylib.EndTextureMode();
-                    if (last) Save(target, options.ShotPath!);
+                    if (last) _shotError = Save(target, options.ShotPath!);
+                    _shotWritten |= last && _shotError is null;
                     Raylib.BeginDrawing();
                     Raylib.ClearBackground(Color.Black);
                     var src = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
@@ -165,8 +169,9 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
         }
 
         if (options.Report) WriteReport(output, frames);
-        if (shot && !File.Exists(options.ShotPath))
-            return Exit.Fail(errors ?? output, Exit.BadContent, $"'{options.ShotPath}' was not written");
+        if (shot && !_shotWritten)
+            return Exit.Fail(errors, Exit.BadContent, _shotError ?? $"no frame was drawn, so '{options.ShotPath}' was not written");
+        if (options.Recorder?.Close() is { } recordError) return Exit.Fail(errors, Exit.BadContent, recordError);
         return Exit.Ok;
     }
 
@@ -185,13 +190,18 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
             output.WriteLine($"allocated per frame: world {_worldBytesTotal / _steadyFrames} B, drawing {_drawBytesTotal / _steadyFrames} B");
     }
 
-    private static void Save(RenderTexture2D target, string path)
+    // Null when the picture is in place, else why not.
+    private static string? Save(RenderTexture2D target, string path)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
+        try
+        {
+            Raylib.ImageFlipVertical(ref image);
+            return OutputFile.WriteReplacing(path, temp => Raylib.ExportImage(image, temp), OutputFile.IsCompletePng);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 }

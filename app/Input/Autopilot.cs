@@ -6,8 +6,8 @@ namespace Runner.App.Input;
 /// <summary>
 /// Plays a runner level as a decent player would, through the same pointer a person uses: it taps the visible
 /// button (start, next level), then holds the pointer and drags it (or the on-screen stick) toward the lane that
-/// has the most pickups ahead and no gate or hole in the way. It reads the scene only to decide; everything it
-/// does reaches the game as frames of pointer input.
+/// has the most pickups ahead and no gate or hole in the way. In an arena it fights (<see cref="ArenaPilot"/>). It
+/// reads the scene only to decide; everything it does reaches the game as frames of pointer input.
 /// </summary>
 public sealed class Autopilot : IFrameSource
 {
@@ -21,6 +21,8 @@ public sealed class Autopilot : IFrameSource
     private const float Clearance = 0.75f;
     private const int FramesBeforeTap = 20;
     private const int FramesBetweenTaps = 30;
+    // A button is read before it is pressed, as a player would: a panel's score, total and celebration.
+    private const int FramesReadingButton = 50;
 
     private readonly World _world;
     private readonly int _width, _height;
@@ -29,6 +31,7 @@ public sealed class Autopilot : IFrameSource
     private Scene? _scene;
     private AddChar? _player;
     private Spline? _track;
+    private ArenaPilot? _arena;
     private readonly List<(Collider Collider, float Near, float Far, float Lo, float Hi)> _hazards = new();
     private readonly List<(SceneObject Pickup, float Distance, float Offset)> _pickups = new();
     private int _sceneFrames, _sinceTap;
@@ -38,7 +41,8 @@ public sealed class Autopilot : IFrameSource
     private readonly AutopilotSkill _skill;
     private readonly Rng _wander;
     private readonly float[] _seen;
-    private int _seenCount, _seenNext, _wanderFrame;
+    private int _seenCount, _seenNext, _wanderFrame, _seenButtonFrames;
+    private UiButton? _seenButton;
     private float _wanderFrom, _wanderTo;
 
     public Autopilot(World world, int width = 1280, int height = 720, float frameTime = 1f / 60f, AutopilotSkill? skill = null)
@@ -57,6 +61,9 @@ public sealed class Autopilot : IFrameSource
 
     /// <summary>The offset from the centre line it steers toward now.</summary>
     public float Aim { get; private set; }
+
+    /// <summary>What it does in an arena now ("fire", "dodge", ...), empty elsewhere.</summary>
+    public string ArenaAction => _arena?.Doing ?? "";
 
     /// <summary>Buttons it has tapped, by object name, in order.</summary>
     public List<string> Taps { get; } = new();
@@ -84,6 +91,18 @@ public sealed class Autopilot : IFrameSource
             return;
         }
 
+        if (_arena is { Fighting: true })
+        {
+            _arena.Decide(ref _pressed, ref _position);
+            return;
+        }
+        if (_arena != null && _pressed)
+        {
+            // The fight is over: let go before looking for a button.
+            _pressed = false;
+            return;
+        }
+
         var running = IsRunning(out var stick);
         if (running && _player != null && _track != null)
         {
@@ -96,8 +115,15 @@ public sealed class Autopilot : IFrameSource
             _pressed = false;
             return;
         }
+        var found = FindButton();
+        if (!ReferenceEquals(found, _seenButton))
+        {
+            _seenButton = found;
+            _seenButtonFrames = 0;
+        }
+        _seenButtonFrames++;
         if (_sceneFrames < FramesBeforeTap || _sinceTap < FramesBetweenTaps) return;
-        if (FindButton() is { } button)
+        if (found is { } button && _seenButtonFrames > FramesReadingButton)
         {
             _position = button.GetScreenRect(_width, _height).Centre;
             _pressed = true;
@@ -113,6 +139,7 @@ public sealed class Autopilot : IFrameSource
         _sceneFrames = 0;
         _sinceTap = FramesBetweenTaps;
         _pressed = _releaseNext = _dragging = false;
+        _arena = ArenaPilot.For(_world, _width, _height);
         ScanCourse();
     }
 

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Runner.App.Commands;
 using Runner.App.Input;
 
 namespace Runner.App.Replays;
@@ -10,6 +12,18 @@ namespace Runner.App.Replays;
 public sealed class Replay
 {
     public const string Header = "runner-replay 1";
+
+    /// <summary>Longest line read; a written line is under 200 characters, so more is not a replay (or an endless stream).</summary>
+    public const int MaxLineLength = 1024;
+
+    /// <summary>Most frames read: over four hours at 60 frames a second.</summary>
+    public const int MaxFrames = 1_000_000;
+
+    /// <summary>Longest frame time read, in seconds; the clock caps what it uses far below this.</summary>
+    public const float MaxFrameTime = 60f;
+
+    /// <summary>Farthest a recorded pointer may be from the window's corner, in pixels (it may leave the window).</summary>
+    public const float MaxPointer = 4f * CommonOptions.MaxSide;
 
     public int Seed { get; set; }
 
@@ -23,10 +37,12 @@ public sealed class Replay
         return Read(reader, path);
     }
 
+    /// <summary>Writes the replay; a file that cannot be written whole throws <see cref="IOException"/>.</summary>
     public void Save(string path)
     {
         using var writer = new ReplayWriter(path, Seed, Scene);
         foreach (var f in Frames) writer.Write(f);
+        if (writer.Close() is { } failure) throw new IOException(failure);
     }
 
     /// <summary>Reads a replay; a malformed line throws <see cref="ReplayFormatException"/> naming the file and line.</summary>
@@ -37,8 +53,9 @@ public sealed class Replay
         var inFrames = false;
         var sawSeed = false;
         var sawScene = false;
+        var buffer = new StringBuilder();
         string? line;
-        while ((line = reader.ReadLine()) != null)
+        while ((line = ReadLine(reader, buffer, fileName, lineNo + 1)) != null)
         {
             lineNo++;
             var text = line.Trim();
@@ -74,6 +91,7 @@ public sealed class Replay
                 }
                 continue;
             }
+            if (replay.Frames.Count >= MaxFrames) throw new ReplayFormatException(fileName, lineNo, $"more than {MaxFrames} frames; a replay holds at most that many");
             replay.Frames.Add(ParseFrame(text, fileName, lineNo));
         }
         if (lineNo == 0) throw new ReplayFormatException(fileName, 1, "the file is empty");
@@ -83,13 +101,28 @@ public sealed class Replay
         return replay;
     }
 
+    // A line, without its end, or null at the end of the text; a line over the limit stops the read there.
+    private static string? ReadLine(TextReader reader, StringBuilder buffer, string file, int line)
+    {
+        buffer.Clear();
+        int c;
+        while ((c = reader.Read()) >= 0)
+        {
+            if (c == '\n') return buffer.ToString();
+            if (c == '\r' && reader.Peek() == '\n') continue;
+            if (buffer.Length >= MaxLineLength) throw new ReplayFormatException(file, line, $"the line is longer than {MaxLineLength} characters; this is not a replay");
+            buffer.Append((char)c);
+        }
+        return buffer.Length > 0 ? buffer.ToString() : null;
+    }
+
     private static FrameInput ParseFrame(string text, string file, int line)
     {
         var parts = text.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 7)
             throw new ReplayFormatException(file, line, $"a frame has 7 columns (dt pressed x y width height events), found {parts.Length}");
         var dt = Float(parts[0], "dt");
-        if (dt < 0 || !float.IsFinite(dt)) throw new ReplayFormatException(file, line, $"frame time {parts[0]} is not a finite, non-negative number");
+        if (dt is not (>= 0f and <= MaxFrameTime)) throw new ReplayFormatException(file, line, $"frame time {parts[0]} is not a number of seconds from 0 to {MaxFrameTime}");
         var pressed = parts[1] switch
         {
             "1" => true,
@@ -98,8 +131,10 @@ public sealed class Replay
         };
         var x = Float(parts[2], "x");
         var y = Float(parts[3], "y");
-        var w = Int(parts[4], "width");
-        var h = Int(parts[5], "height");
+        if (MathF.Abs(x) > MaxPointer || MathF.Abs(y) > MaxPointer)
+            throw new ReplayFormatException(file, line, $"pointer position ({parts[2]}, {parts[3]}) is more than {MaxPointer} pixels from the window");
+        var w = Side(parts[4], "width");
+        var h = Side(parts[5], "height");
         var events = FrameEvents.None;
         if (parts[6] != "-")
         {
@@ -120,9 +155,10 @@ public sealed class Replay
                 ? v
                 : throw new ReplayFormatException(file, line, $"{what} '{s}' is not a number");
 
-        int Int(string s, string what) =>
-            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0
+        // The window is made at the recorded size, so it is held to the sides the command line allows.
+        int Side(string s, string what) =>
+            int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= CommonOptions.MinSide and <= CommonOptions.MaxSide
                 ? v
-                : throw new ReplayFormatException(file, line, $"{what} '{s}' is not a positive whole number");
+                : throw new ReplayFormatException(file, line, $"{what} '{s}' is not a whole number from {CommonOptions.MinSide} to {CommonOptions.MaxSide}");
     }
 }

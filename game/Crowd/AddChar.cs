@@ -108,12 +108,16 @@ public class AddChar : SceneBehaviour
 
     private void OnDeadArea()
     {
+        // The run is lost at the dead area itself, whatever of the failure display follows.
+        World.GetService<LevelResults>().Fail(Score);
         Require(Get<MoveLimit>(), "MoveLimit on its object").StartGame = false;
         Require(DeadObject).SetActive(true);
     }
 
     private void OnFinishLine(SceneObject finishLine)
     {
+        // Crossing the line wins the level, whatever of the finish sequence follows.
+        World.GetService<LevelResults>().Complete(Score);
         Require(Camera).Transform.SetParent(null, keepWorldPose: true);
         Require(_Controller).GameStartFunc(false);
         Require(PlayerAnim).Enabled = false;

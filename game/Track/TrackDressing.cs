@@ -29,24 +29,24 @@ public class TrackDressing : SceneBehaviour
     /// <summary>Colours given to the pieces in turn; empty keeps each template's own.</summary>
     public Rgba[] PieceColours = [];
 
-    public float PieceLength = 5f;
-    public float Width = 6f;
-    public float Thickness = 0.4f;
+    [LevelRange(0.5, 1000)] public float PieceLength = 5f;
+    [LevelRange(0.05, 1000)] public float Width = 6f;
+    [LevelRange(0.01, 100)] public float Thickness = 0.4f;
 
     /// <summary>How far each piece reaches into the next, so curves show no seams.</summary>
-    public float Overlap = 0.5f;
+    [LevelRange(0, 100)] public float Overlap = 0.5f;
 
     /// <summary>Length of straight road laid behind the start.</summary>
-    public float Behind = 15f;
+    [LevelRange(0, 1000)] public float Behind = 15f;
 
     public SceneObject? Rail;
-    public Vec2 RailSize = new(0.22f, 0.24f);
+    [LevelRange(0.01, 100)] public Vec2 RailSize = new(0.22f, 0.24f);
 
     /// <summary>Colour given to the rails; clear keeps the template's own.</summary>
     public Rgba RailColour = Rgba.Clear;
 
     public SceneObject? Scenery;
-    public float SceneryEvery = 13f;
+    [LevelRange(0.5, 10_000)] public float SceneryEvery = 13f;
 
     /// <summary>Nearest and farthest distance of the scenery from the centre line.</summary>
     public Vec2 SceneryDistance = new(8.5f, 11.5f);

@@ -262,13 +262,59 @@ public sealed partial class Animator
         return new EventReceivers { Calls = calls.ToArray(), Owners = owners.ToArray() };
     }
 
+    /// <summary>Refuses a clip event that names a method on the object which the binding rules keep out of reach.</summary>
+    void ILevelDataCheck.CheckLevelData(LevelDataCheck check)
+    {
+        if (Controller is null) return;
+        foreach (var layer in Controller.Layers)
+            if (layer?.StateMachine is { } machine) CheckEvents(machine, check);
+    }
+
+    private void CheckEvents(AnimatorStateMachine machine, LevelDataCheck check)
+    {
+        foreach (var state in machine.States)
+        {
+            if (state?.Clip?.Events is not { } events) continue;
+            foreach (var e in events)
+            {
+                if (e is null || string.IsNullOrEmpty(e.Method) || FindReceivers(e).Calls.Length > 0) continue;
+                foreach (var c in Object.Components)
+                {
+                    if (c is not SceneBehaviour b || !HasMethodNamed(b.GetType(), e.Method, out var why)) continue;
+                    check.ErrorAt(e, nameof(ClipEvent.Method), $"the event '{e.Method}' of state '{state.Name}' cannot call {b.GetType().Name}.{e.Method}: {why}");
+                    break;
+                }
+            }
+        }
+        foreach (var sub in machine.StateMachines)
+            if (sub != null) CheckEvents(sub, check);
+    }
+
+    private static bool HasMethodNamed(Type type, string name, out string why)
+    {
+        why = "";
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (m.Name != name) continue;
+            why = BehaviourTypeInfo.IsLifecycle(m) ? "it is one of the engine's lifecycle calls"
+                : !m.IsPublic ? "it is not public; events call public methods, as bindings do"
+                : m.IsSpecialName ? "it is a property's accessor, which level data does not call"
+                : m.ReturnType != typeof(void) ? "it returns a value; events call methods that return nothing"
+                : m.GetParameters().Length > 1 ? "it takes more than one argument"
+                : "its argument is not the event's";
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>The method an event calls: one level data could bind (public, not an accessor nor a lifecycle call) that returns nothing.</summary>
     private static MethodInfo? FindMethod(Type type, string name, Type? arg)
     {
         Type[] args = arg is null ? Type.EmptyTypes : [arg];
         for (var t = type; t != null && t != typeof(SceneBehaviour); t = t.BaseType)
         {
-            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, args);
-            if (m != null && m.ReturnType == typeof(void)) return m;
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly, args);
+            if (m != null && m.ReturnType == typeof(void) && PersistentCallResolver.IsBindable(m)) return m;
         }
         return null;
     }

@@ -5,7 +5,7 @@ namespace Runner.Platform;
 /// layer, transitions, the clip's pose and events, and this animator's own copies of the state hooks.
 /// Evaluated once per frame by the <see cref="AnimatorService"/>, after the late calls, while enabled and active.
 /// </summary>
-public sealed partial class Animator : SceneBehaviour
+public sealed partial class Animator : SceneBehaviour, ILevelDataCheck
 {
     public AnimationController? Controller;
 

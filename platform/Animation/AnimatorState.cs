@@ -8,7 +8,7 @@ public sealed class AnimatorState
     public string Tag = "";
 
     /// <summary>Seconds of one pass at speed 1; normalised time is time in the state divided by this.</summary>
-    public float Length = 1f;
+    [LevelRange(0.01, 3600)] public float Length = 1f;
 
     public bool Loop;
     public float Speed = 1f;

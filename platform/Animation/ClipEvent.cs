@@ -1,8 +1,8 @@
 namespace Runner.Platform;
 
 /// <summary>
-/// A call, at a time of the state's pass, of a public or private method by name on every behaviour of the
-/// animator's object that has it. The method takes no argument, or one of the argument's kind.
+/// A call, at a time of the state's pass, of a public method by name on every behaviour of the animator's object
+/// that has it, under the same rules as a binding. The method takes no argument, or one of the argument's kind.
 /// </summary>
 [Serializable]
 public sealed class ClipEvent

@@ -108,7 +108,7 @@ internal sealed partial class LevelBuild
         var list = new List<Type>();
         foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public))
         {
-            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            if (m.Name != name || !PersistentCallResolver.IsBindable(m)) continue;
             var ps = m.GetParameters();
             if (ps.Length == 1 && !list.Contains(ps[0].ParameterType)) list.Add(ps[0].ParameterType);
         }

@@ -13,7 +13,8 @@ internal sealed partial class LevelBuild
             var (target, type, node, scope) = _fills[i];
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
-        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), Errors);
+        // Checks come once every field of the tree is set, so they may look at the other components too.
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors);
         _fills.Clear();
     }
 
@@ -34,7 +35,7 @@ internal sealed partial class LevelBuild
                 if (ev != null) Set(member, target, ev, key);
                 continue;
             }
-            if (TryRead(value, member.Type, scope, out var v)) Set(member, target, v, key);
+            if (TryRead(value, member.Type, scope, out var v) && InRange(member.Name, member.Range, value, v)) Set(member, target, v, key);
         }
     }
 

@@ -126,7 +126,7 @@ internal sealed partial class LevelBuild
                 case "prefab":
                     break;
                 case "name":
-                    if (Text(value, "a name") is { } n) obj.Name = n;
+                    if (Text(value, "a name") is { } n && CheckName(n, value)) obj.Name = n;
                     break;
                 case "tag":
                     if (Text(value, "a tag") is { } tag && CheckTag(tag, value)) obj.Tag = tag;
@@ -138,14 +138,14 @@ internal sealed partial class LevelBuild
                     if (TryRead(value, typeof(bool), scope, out var active)) obj.SetActiveFlagRaw((bool)active!);
                     break;
                 case "position":
-                    if (TryRead(value, typeof(Vec3), scope, out var p)) t.LocalPosition = (Vec3)p!;
+                    if (TryRead(value, typeof(Vec3), scope, out var p) && InRange("position", null, value, p)) t.LocalPosition = (Vec3)p!;
                     break;
                 case "rotation":
                     if (TryRead(value, typeof(Quat), scope, out var r)) t.LocalRotation = (Quat)r!;
                     break;
                 case "scale":
-                    if (value is LevelScalar && TryRead(value, typeof(float), scope, out var u)) t.LocalScale = new Vec3((float)u!);
-                    else if (value is not LevelScalar && TryRead(value, typeof(Vec3), scope, out var s)) t.LocalScale = (Vec3)s!;
+                    if (value is LevelScalar && TryRead(value, typeof(float), scope, out var u) && InRange("scale", ScaleRange, value, u)) t.LocalScale = new Vec3((float)u!);
+                    else if (value is not LevelScalar && TryRead(value, typeof(Vec3), scope, out var s) && InRange("scale", ScaleRange, value, s)) t.LocalScale = (Vec3)s!;
                     break;
                 case "components":
                     ApplyComponents(obj, value, scope, merge);
@@ -158,6 +158,18 @@ internal sealed partial class LevelBuild
                     break;
             }
         }
+    }
+
+    // A scale that size-wise turns a shape into a point or past the physics world's reach is never a level's intent.
+    private static readonly LevelRangeAttribute ScaleRange = new(-10_000, 10_000);
+
+    // References address objects as /Parent/Child#Type, so a name must be a whole, separable part of one.
+    private bool CheckName(string name, LevelNode at)
+    {
+        if (name.Length == 0) Error(at, "an object name cannot be empty");
+        else if (name.Contains('/') || name.Contains('#')) Error(at, $"an object name cannot contain '/' or '#' (they separate parts of a reference), not '{name}'");
+        else return true;
+        return false;
     }
 
     private bool CheckTag(string tag, LevelNode at)

@@ -108,6 +108,7 @@ internal sealed partial class LevelBuild
         }
         var before = Errors.Count;
         Fill(instance, type, map, scope, skipTypeKeys: false);
+        if (!type.IsValueType) _context.Records.AddOrUpdate(instance, map);
         value = instance;
         return Errors.Count == before;
     }
@@ -249,8 +250,13 @@ internal sealed partial class LevelBuild
         values = new float[seq.Items.Count];
         var ok = true;
         for (var i = 0; i < values.Length; i++)
-            if (ReadNumber(seq.Items[i], typeof(float), out var v)) values[i] = (float)v!;
-            else ok = false;
+            if (ReadNumber(seq.Items[i], typeof(float), out var v) && float.IsFinite((float)v!)) values[i] = (float)v!;
+            else
+            {
+                // Vectors, rotations and colours are points, turns and shades: an infinite part has no meaning.
+                if (v is float) Error(seq.Items[i], $"expected a finite number, found {seq.Items[i].Describe()}");
+                ok = false;
+            }
         return ok;
     }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Runner.Platform;
 
 /// <summary>
@@ -10,4 +12,8 @@ internal sealed record LevelBuildContext(
     LevelLimits Limits,
     bool AcceptAnyTag,
     LevelReferenceContext References,
-    LevelPrefabs Prefabs);
+    LevelPrefabs Prefabs)
+{
+    /// <summary>The mapping each record was read from, so a later check can point at the data of a list entry or an asset's part.</summary>
+    public ConditionalWeakTable<object, LevelMapping> Records { get; } = new();
+}

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Runner.Platform;
 
 /// <summary>
@@ -8,11 +10,13 @@ namespace Runner.Platform;
 public sealed class LevelDataCheck
 {
     private readonly List<LevelMapping> _entries;
+    private readonly ConditionalWeakTable<object, LevelMapping> _records;
     private readonly List<LevelError> _errors;
 
-    private LevelDataCheck(List<LevelMapping> entries, List<LevelError> errors)
+    private LevelDataCheck(List<LevelMapping> entries, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors)
     {
         _entries = entries;
+        _records = records;
         _errors = errors;
     }
 
@@ -22,6 +26,17 @@ public sealed class LevelDataCheck
     public void Error(string message, params object[] at)
     {
         _errors.Add(LevelError.At(Find(at), message));
+        Count++;
+    }
+
+    /// <summary>
+    /// A problem with a field of a record read from level data anywhere (a list entry, a part of an asset the target
+    /// uses), at that field as written; at the target's entry when the record was made in code.
+    /// </summary>
+    public void ErrorAt(object record, string field, string message)
+    {
+        LevelNode at = _records.TryGetValue(record, out var node) ? node[field] ?? node : _entries[^1];
+        _errors.Add(LevelError.At(at, message));
         Count++;
     }
 
@@ -49,7 +64,7 @@ public sealed class LevelDataCheck
     }
 
     /// <summary>Runs the checks of every filled target that has one, once per target, in the order they were filled.</summary>
-    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, List<LevelError> errors)
+    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors)
     {
         var order = new List<ILevelDataCheck>();
         var entries = new Dictionary<ILevelDataCheck, List<LevelMapping>>(ReferenceEqualityComparer.Instance);
@@ -65,7 +80,7 @@ public sealed class LevelDataCheck
         }
         foreach (var c in order)
         {
-            var check = new LevelDataCheck(entries[c], errors);
+            var check = new LevelDataCheck(entries[c], records, errors);
             try
             {
                 c.CheckLevelData(check);

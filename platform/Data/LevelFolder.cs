@@ -4,10 +4,14 @@ namespace Runner.Platform;
 public sealed class LevelFolder : ILevelFiles
 {
     private readonly string _root;
+    // The root with one separator at its end, so a folder at the file system's root works like any other.
+    private readonly string _prefix;
+    private Dictionary<(ulong, ulong), int>? _namesInside;
 
     public LevelFolder(string root)
     {
         _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
+        _prefix = Path.EndsInDirectorySeparator(_root) ? _root : _root + Path.DirectorySeparatorChar;
     }
 
     public string Root => _root;
@@ -39,6 +43,16 @@ public sealed class LevelFolder : ILevelFiles
         {
             var info = new FileInfo(full);
             if (!info.Exists) { error = $"there is no file '{path}'"; return null; }
+            // Reading a pipe or a device would wait or run on for ever; only plain files hold level data.
+            if (FileStatus.Of(full) is { } status)
+            {
+                if (!status.IsRegular) { error = $"'{path}' is not a regular file; only regular files are read"; return null; }
+                if (status.Links > 1 && NamesInside(status) < status.Links)
+                {
+                    error = $"'{path}' is a hard link to a file outside the levels folder; copy the file in instead";
+                    return null;
+                }
+            }
             if (info.Length > maxBytes) { error = $"'{path}' is {info.Length} bytes, more than the limit of {maxBytes}"; return null; }
             using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
             var buffer = new byte[info.Length];
@@ -80,13 +94,28 @@ public sealed class LevelFolder : ILevelFiles
         return result;
     }
 
+    // How many of a file's names lie inside the folder; counted on the first file with several names, and again
+    // for a file the last count did not see (the folder may have changed since, as between reloads).
+    private int NamesInside(FileStatus file)
+    {
+        if (_namesInside is null || !_namesInside.ContainsKey((file.Device, file.Inode)))
+        {
+            _namesInside = new();
+            var options = new EnumerationOptions { RecurseSubdirectories = true, AttributesToSkip = FileAttributes.ReparsePoint, IgnoreInaccessible = true };
+            foreach (var f in Directory.EnumerateFiles(_root, "*", options))
+                if (FileStatus.Of(f) is { Links: > 1 } s)
+                    _namesInside[(s.Device, s.Inode)] = _namesInside.GetValueOrDefault((s.Device, s.Inode)) + 1;
+        }
+        return _namesInside.GetValueOrDefault((file.Device, file.Inode));
+    }
+
     /// <summary>The full path for a relative one, or null with the reason it is refused.</summary>
     public string? Resolve(string path, out string? error)
     {
         error = LevelPath.Problem(path);
         if (error != null) return null;
         var full = Path.GetFullPath(Path.Combine(_root, path.Replace('/', Path.DirectorySeparatorChar)));
-        if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        if (!full.StartsWith(_prefix, StringComparison.Ordinal) || full.Length == _prefix.Length)
         {
             error = $"'{path}' leaves the levels folder";
             return null;

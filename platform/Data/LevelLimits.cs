@@ -25,4 +25,7 @@ public sealed class LevelLimits
 
     /// <summary>Most files of one kind in a levels folder.</summary>
     public int MaxFiles { get; init; } = 10_000;
+
+    /// <summary>Largest size of a real number in level data where a field says nothing narrower (see <see cref="LevelRangeAttribute"/>).</summary>
+    public double MaxMagnitude { get; init; } = 100_000;
 }

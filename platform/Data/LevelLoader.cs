@@ -245,12 +245,7 @@ public sealed class LevelLoader : ISceneSource
 
     private void LoadAssets()
     {
-        var files = Files.List("assets", ".asset.yaml");
-        if (files.Count > Limits.MaxFiles)
-        {
-            _startupErrors.Add(new LevelError("assets", 1, 1, $"there are {files.Count} asset files, more than the limit of {Limits.MaxFiles}"));
-            return;
-        }
+        var files = ListFiles("assets", ".asset.yaml", "asset", _startupErrors);
         var staged = _staged = new Dictionary<string, DataAsset>(StringComparer.Ordinal);
         var pending = new List<(DataAsset Asset, LevelMapping Node, List<LevelError> Errors)>();
         foreach (var path in files)
@@ -276,7 +271,7 @@ public sealed class LevelLoader : ISceneSource
                 AssetReferences = references,
             };
             build.Fill(asset, asset.GetType(), node, LevelScope.ForAsset(node.File), skipTypeKeys: true);
-            LevelDataCheck.RunAll([(asset, node)], errors);
+            LevelDataCheck.RunAll([(asset, node)], _context.Records, errors);
             for (var i = before; i < references.Count; i++) referrer.Add(asset);
             if (errors.Count > 0) broken.Add(asset);
             _startupErrors.AddRange(errors);
@@ -420,10 +415,10 @@ public sealed class LevelLoader : ISceneSource
     public List<LevelError> CheckAll()
     {
         var all = new List<LevelError>(_startupErrors);
-        foreach (var p in Files.List("prefabs", ".prefab.yaml"))
+        foreach (var p in ListFiles("prefabs", ".prefab.yaml", "prefab", all))
             PrefabTemplate(p["prefabs/".Length..^".prefab.yaml".Length], all);
         foreach (var scene in _buildList) all.AddRange(PrepareScene(scene, out _));
-        foreach (var file in Files.List("scenes", ".scene.yaml"))
+        foreach (var file in ListFiles("scenes", ".scene.yaml", "scene", all))
         {
             var name = file["scenes/".Length..^".scene.yaml".Length];
             if (!_buildList.Contains(name) && Files.Exists(ProjectFile))
@@ -433,6 +428,15 @@ public sealed class LevelLoader : ISceneSource
     }
 
     // ---------------------------------------------------------------- helpers
+
+    /// <summary>The files of one kind, or none with an error when there are more than the limit allows.</summary>
+    public IReadOnlyList<string> ListFiles(string folder, string suffix, string kind, List<LevelError> errors)
+    {
+        var files = Files.List(folder, suffix);
+        if (files.Count <= Limits.MaxFiles) return files;
+        errors.Add(new LevelError(folder, 1, 1, $"there are {files.Count} {kind} files, more than the limit of {Limits.MaxFiles}"));
+        return [];
+    }
 
     private LevelNode? ReadFile(string path, List<LevelError> errors)
     {

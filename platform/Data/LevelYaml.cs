@@ -14,6 +14,14 @@ public static partial class LevelYaml
     public static LevelNode? Parse(string file, string text, List<LevelError> errors, LevelLimits? limits = null)
     {
         limits ??= LevelLimits.Default;
+        // The YAML reader takes a raw NUL for the end of the text and would report a puzzling syntax error.
+        var nul = text.IndexOf('\0');
+        if (nul >= 0)
+        {
+            var (line, column) = LineAndColumn(text, nul);
+            errors.Add(new LevelError(file, line, column, NulMessage));
+            return null;
+        }
         var state = new State(file, limits, errors);
         try
         {
@@ -44,6 +52,11 @@ public static partial class LevelYaml
         {
             return null;
         }
+        catch (YamlException e) when (OverlongKey(text, (int)e.Start.Line) is { } key)
+        {
+            errors.Add(new LevelError(file, key.Line, key.Column, $"a key is at most {MaxKeyLength} characters long; this one starts '{key.Start}...'"));
+            return null;
+        }
         catch (YamlException e)
         {
             errors.Add(new LevelError(file, Math.Max(1, (int)e.Start.Line), Math.Max(1, (int)e.Start.Column), "YAML syntax: " + Clean(e.Message)));
@@ -68,6 +81,40 @@ public static partial class LevelYaml
     private static partial Regex PositionPrefix();
 
     private sealed class StopParsing : Exception;
+
+    private const string NulMessage = "a NUL character (\\0) is not allowed in level data";
+
+    // The YAML reader does not take a plain key longer than this, and says so only as a syntax error further on.
+    private const int MaxKeyLength = 1024;
+
+    private static (int Line, int Column) LineAndColumn(string text, int index)
+    {
+        var line = 1;
+        var start = 0;
+        for (var i = text.IndexOf('\n'); i >= 0 && i < index; i = text.IndexOf('\n', i + 1))
+        {
+            line++;
+            start = i + 1;
+        }
+        return (line, index - start + 1);
+    }
+
+    // A plain key over the limit on the line of a syntax error or the one before it, where the reader gave up.
+    private static (int Line, int Column, string Start)? OverlongKey(string text, int errorLine)
+    {
+        var lines = text.Split('\n');
+        for (var n = Math.Min(errorLine, lines.Length); n >= Math.Max(1, errorLine - 1); n--)
+        {
+            var m = LongKey().Match(lines[n - 1]);
+            if (m.Success) return (n, m.Groups["key"].Index + 1, m.Groups["key"].Value[..20]);
+        }
+        return null;
+    }
+
+    [GeneratedRegex(@"^[ ]*(?:-[ ]+)*(?<key>[^\s:#'""\[\]{},&*!|>%@`-][^:\n]{1024,}?):(?:[ ]|\r?$)")]
+    private static partial Regex LongKey();
+
+    private static string Shorten(string s) => s.Length <= 40 ? s : s[..20] + "...";
 
     private sealed class State(string file, LevelLimits limits, List<LevelError> errors)
     {
@@ -103,6 +150,8 @@ public static partial class LevelYaml
             switch (ev)
             {
                 case Scalar s:
+                    // Names and paths end at a NUL in the layers below; no level text needs one.
+                    if (s.Value.Contains('\0')) Stop(ev, NulMessage);
                     parser.MoveNext();
                     return new LevelScalar(file, line, col, s.Value, s.Style is not ScalarStyle.Plain and not ScalarStyle.Any);
                 case SequenceStart:
@@ -129,14 +178,11 @@ public static partial class LevelYaml
                                 return null!;
                             }
                             var value = Read(parser, depth + 1);
-                            var first = map.KeyNode(k.Value);
-                            if (first != null)
+                            if (map.TryAdd(k, value) is { } first)
                             {
-                                errors.Add(LevelError.At(k, $"'{k.Value}' is given twice (first at line {first.Line})"));
+                                errors.Add(LevelError.At(k, $"'{Shorten(k.Value)}' is given twice (first at line {first.Line})"));
                                 Failed = true;
-                                continue;
                             }
-                            map.Entries.Add(new(k, value));
                         }
                         parser.MoveNext();
                         return map;

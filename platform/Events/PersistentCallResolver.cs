@@ -17,13 +17,19 @@ public static class PersistentCallResolver
         error = null;
         var candidates = new List<MethodInfo>();
         foreach (var m in targetType.GetMethods(Public))
-            if (m.Name == method && !m.IsGenericMethodDefinition) candidates.Add(m);
+            if (IsBindable(m) && m.Name == method) candidates.Add(m);
         var prop = targetType.GetProperty(method, Public);
         if (prop?.SetMethod is { IsPublic: true } setter) candidates.Add(setter);
 
         if (candidates.Count == 0)
         {
             error = $"{targetType.Name} has no public method '{method}'";
+            // Accessors are reached by their property's name, so a binding reads the way the field does.
+            if (method.StartsWith("set_", StringComparison.Ordinal) && targetType.GetProperty(method[4..], Public)?.SetMethod is { IsPublic: true })
+            {
+                error += $"; bind the property by its name, '{method[4..]}'";
+                return null;
+            }
             var near = Suggest.Nearest(method, NamesOf(targetType));
             if (near != null) error += $" (did you mean '{near}'?)";
             return null;
@@ -54,6 +60,13 @@ public static class PersistentCallResolver
         error = $"{targetType.Name}.{method} does not take the event's arguments ({string.Join(", ", eventArgs.Select(a => a.Name))})";
         return null;
     }
+
+    /// <summary>
+    /// What level data may call by name (bindings and clip events alike): a public instance method that is not a
+    /// property or event accessor, not generic, and not one of the engine's lifecycle calls.
+    /// </summary>
+    public static bool IsBindable(MethodInfo m) =>
+        m.IsPublic && !m.IsStatic && !m.IsSpecialName && !m.IsGenericMethodDefinition && !BehaviourTypeInfo.IsLifecycle(m);
 
     private static bool Fits(Type parameter, object? value) =>
         value is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) != null : parameter.IsInstanceOfType(value);

@@ -5,6 +5,7 @@ public sealed partial class World
     /// <summary>Creates an empty object in the scene (under parent when given). Its components get their creation calls as they are added.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
+        CountMade(1, name);
         var o = new SceneObject(this, name, isTemplate: false);
         if (Lifecycle.InBatch) o.CreationPending = true;
         if (parent is null) Scene.AddRoot(o);
@@ -51,6 +52,31 @@ public sealed partial class World
     public SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent = null) =>
         Instantiate(template, position, rotation, parent, keepLocal: false);
 
+    /// <summary>Most objects made (created or copied) in one frame, a scene start included: a loop that makes objects ends here.</summary>
+    public const int MaxObjectsPerFrame = 50_000;
+
+    private int _madeFrame = -1, _made;
+
+    // One frame's objects: past the budget the object is refused, which ends the call that asked for it.
+    private void CountMade(int count, string name)
+    {
+        if (_madeFrame != Time.FrameCount)
+        {
+            _madeFrame = Time.FrameCount;
+            _made = 0;
+        }
+        if (_made + count > MaxObjectsPerFrame)
+            throw new InvalidOperationException($"More than {MaxObjectsPerFrame} objects were made in one frame; '{name}' is not made.");
+        _made += count;
+    }
+
+    private static int TreeSize(Transform t)
+    {
+        var n = 1;
+        for (var i = 0; i < t.ChildCount; i++) n += TreeSize(t.GetChild(i));
+        return n;
+    }
+
     /// <summary>How deep copies may be made from inside the creation calls of copies being made.</summary>
     public const int MaxInstantiateNesting = 32;
 
@@ -59,6 +85,7 @@ public sealed partial class World
     private SceneObject Instantiate(SceneObject template, Vec3 position, Quat rotation, Transform? parent, bool keepLocal)
     {
         template.ThrowIfDestroyed();
+        CountMade(TreeSize(template.Transform), template.Name);
         // A copy whose creation calls copy their own object again (a spawn bound to its own creation) would make
         // copies until the stack overflowed and took the program down; past this depth the copy is refused.
         if (_instantiateDepth >= MaxInstantiateNesting)

@@ -4,13 +4,16 @@ namespace Runner.Platform;
 /// A walkable area, flat at its object's height: a rectangle of Size (x by z) around Center, cut into a grid
 /// of CellSize cells. Obstacles standing on it are cut out, grown by AgentRadius, when it is baked.
 /// </summary>
-public sealed class NavSurface : SceneBehaviour
+public sealed class NavSurface : SceneBehaviour, ILevelDataCheck
 {
+    /// <summary>Most cells one surface may have: its grid and each search over it grow with their number.</summary>
+    public const int MaxCells = 1_000_000;
+
     public Vec3 Center;
-    public Vec2 Size = new(20, 20);
-    public float CellSize = 0.5f;
-    public float AgentRadius = 0.4f;
-    public float AgentHeight = 2f;
+    [LevelRange(0, 2000)] public Vec2 Size = new(20, 20);
+    [LevelRange(0.05, 100)] public float CellSize = 0.5f;
+    [LevelRange(0, 100)] public float AgentRadius = 0.4f;
+    [LevelRange(0, 100)] public float AgentHeight = 2f;
 
     /// <summary>How far above or below the surface a point still counts as on it.</summary>
     public float HeightTolerance = 1f;
@@ -22,6 +25,13 @@ public sealed class NavSurface : SceneBehaviour
     protected internal override void OnEnable() => World.GetService<NavigationService>().Register(this);
 
     protected internal override void OnDisable() => World.GetService<NavigationService>().Unregister(this);
+
+    void ILevelDataCheck.CheckLevelData(LevelDataCheck check)
+    {
+        var cells = Math.Ceiling(Size.X / CellSize) * Math.Ceiling(Size.Y / CellSize);
+        if (cells > MaxCells)
+            check.Error($"a NavSurface of {Size.X} by {Size.Y} in cells of {CellSize} has {cells:0} cells, more than {MaxCells}; use larger cells", nameof(CellSize));
+    }
 
     /// <summary>Rebakes at the next query, e.g. after obstacles moved.</summary>
     public void MarkDirty() => Dirty = true;

@@ -9,20 +9,20 @@ namespace Runner.Platform;
 public sealed class ParticleEffect : SceneBehaviour
 {
     /// <summary>Size of the particle buffer, fixed when the effect first emits.</summary>
-    public int MaxParticles = 200;
+    [LevelRange(0, 10_000)] public int MaxParticles = 200;
 
-    public int BurstCount = 20;
+    [LevelRange(0, 10_000)] public int BurstCount = 20;
 
     /// <summary>Particles per second while emitting, after the burst.</summary>
-    public float Rate;
+    [LevelRange(0, 10_000)] public float Rate;
 
     /// <summary>Seconds of emission at <see cref="Rate"/>.</summary>
-    public float Duration = 1f;
+    [LevelRange(0, 3600)] public float Duration = 1f;
 
     public bool Looping;
 
     /// <summary>Seconds each particle lives.</summary>
-    public float Lifetime = 1f;
+    [LevelRange(0, 600)] public float Lifetime = 1f;
 
     public float StartSpeed = 4f;
 

@@ -298,9 +298,9 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
                 {
                     b.JBody.SetMassInertia(b.Mass);
                 }
-                catch (ArgumentException)
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
-                    // Shapes without a usable inertia (all but flat): treat the body as a point mass.
+                    // Shapes without a usable inertia (all but flat, or too small for it to be inverted): treat the body as a point mass.
                     var inertia = Jitter2.LinearMath.JSymmetricMatrix.Identity;
                     b.JBody.SetMassInertia(inertia, b.Mass, setAsInverse: false);
                 }

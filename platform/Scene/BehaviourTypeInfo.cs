@@ -33,6 +33,15 @@ internal sealed class BehaviourTypeInfo
 
     public static BehaviourTypeInfo Of(Type t) => Cache.GetOrAdd(t, static t => new BehaviourTypeInfo(t));
 
+    // The engine's own calls into components, by name, so a method that merely hides one counts too.
+    private static readonly HashSet<string> LifecycleNames = typeof(SceneBehaviour).GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+        .Where(m => m.IsVirtual && m.GetBaseDefinition().DeclaringType is { } d && (d == typeof(SceneBehaviour) || d == typeof(Component)))
+        .Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>Whether a method is one of the calls the frame loop makes (creation, frames, contacts, ...).</summary>
+    public static bool IsLifecycle(MethodInfo m) =>
+        LifecycleNames.Contains(m.Name) && typeof(Component).IsAssignableFrom(m.DeclaringType);
+
     private static bool Overrides(Type t, string name)
     {
         for (var c = t; c != null && c != typeof(SceneBehaviour); c = c.BaseType)

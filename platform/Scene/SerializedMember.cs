@@ -19,6 +19,7 @@ public sealed class SerializedMember
         _field = f;
         Name = f.Name;
         Type = f.FieldType;
+        Range = f.GetCustomAttribute<LevelRangeAttribute>();
     }
 
     private SerializedMember(PropertyInfo p)
@@ -26,6 +27,7 @@ public sealed class SerializedMember
         _property = p;
         Name = p.Name;
         Type = p.PropertyType;
+        Range = p.GetCustomAttribute<LevelRangeAttribute>();
     }
 
     public string Name { get; }
@@ -33,6 +35,9 @@ public sealed class SerializedMember
     public Type Type { get; }
 
     public MemberInfo Member => (MemberInfo?)_field ?? _property!;
+
+    /// <summary>The values level data may give it, when the member says.</summary>
+    public LevelRangeAttribute? Range { get; private init; }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

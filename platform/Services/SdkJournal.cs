@@ -33,10 +33,17 @@ public sealed class SdkJournal : WorldService
 
     public void CloseFile()
     {
-        _file?.Dispose();
+        var file = _file;
         _file = null;
         FilePath = null;
+        if (file is null) return;
+        // Closing flushes; a file that failed already has said so, and closing must not throw on top.
+        try { file.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
+
+    /// <summary>Whether writing to the file failed (and so stopped); the run itself goes on the same.</summary>
+    public bool FileFailed { get; private set; }
 
     public void Record(string sdk, string call, string? name = null, float? value = null)
     {
@@ -45,12 +52,23 @@ public sealed class SdkJournal : WorldService
         World?.Log.Info(entry.ToString());
         if (_file is null) return;
         try { _file.WriteLine(ToJson(entry)); }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
         {
-            // A full disk or a vanished file must not stop the game; the in-memory record goes on.
+            // A full disk or a vanished file must not change the game: said once, then the file is left alone.
             World?.Log.Warning($"SDK journal file '{FilePath}' could not be written ({e.Message}); writing to it stops.");
-            CloseFile();
+            FileFailed = true;
+            Abandon();
         }
+    }
+
+    // Drops the writer without the flush a close would try again (and fail again) on a full disk.
+    private void Abandon()
+    {
+        var file = _file;
+        _file = null;
+        FilePath = null;
+        try { file?.BaseStream.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
 
     public static string ToJson(SdkCall c)

@@ -149,6 +149,43 @@ public sealed class BadInputTests : IDisposable
         }
     }
 
+    [Theory]
+    // Anything in the folder that is not a regular file, referenced or not, is refused with its path instead of hanging the check.
+    [InlineData("audio/loop.wav", "audio/loop.wav:1:1: Audio file 'audio/loop.wav' could not be read: 'audio/loop.wav' is not a regular file")]
+    [InlineData("prefabs/Unused.prefab.yaml", "prefabs/Unused.prefab.yaml:1:1: 'prefabs/Unused.prefab.yaml' is not a regular file; only regular files are read")]
+    [InlineData("assets/more/Pipe.asset.yaml", "assets/more/Pipe.asset.yaml:1:1: 'assets/more/Pipe.asset.yaml' is not a regular file; only regular files are read")]
+    [InlineData("scenes/L.scene.yaml", "scenes/L.scene.yaml:1:1: 'scenes/L.scene.yaml' is not a regular file; only regular files are read")]
+    public void Check_refuses_a_pipe_anywhere_in_the_folder_with_its_path(string path, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var root = Path.Combine(_dir, "pipes");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "project.yaml"), "scenes: [L]\n");
+        if (path != "scenes/L.scene.yaml") File.WriteAllText(Path.Combine(root, "scenes", "L.scene.yaml"), "objects: []\n");
+        var full = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", full)) mk.WaitForExit();
+        var output = new StringWriter();
+        Assert.Equal(1, Cli.Run(["check", root], output, new StringWriter()));
+        Assert.Contains(message, output.ToString());
+    }
+
+    [Theory]
+    [InlineData("/")]
+    [InlineData("//")]
+    [InlineData("{0}/")]
+    public void A_folder_with_a_separator_at_its_end_is_read_like_any_other(string folder)
+    {
+        var root = Path.Combine(_dir, "plain");
+        Directory.CreateDirectory(root);
+        var output = new StringWriter();
+        var given = string.Format(folder, root);
+        Assert.Equal(1, Cli.Run(["check", given], output, new StringWriter()));
+        // The problem names its file under the folder as given.
+        Assert.StartsWith(Path.Join(given, "project.yaml:1:1: there is no file 'project.yaml'"), output.ToString());
+        Assert.DoesNotContain("leaves the levels folder", output.ToString());
+    }
+
     [WindowFact]
     public void Play_exits_1_with_the_reason_before_opening_a_window()
     {

@@ -1,3 +1,4 @@
+using App.Tests.Support;
 using System.Text.Json;
 using Runner.App;
 using Runner.App.Commands;
@@ -98,6 +99,23 @@ public sealed class CommandTests : IDisposable
         Assert.Equal("GameStart", json.GetProperty("analytics")[0].GetProperty("name").GetString());
         Assert.Equal(0, json.GetProperty("errors").GetInt32());
         Assert.Equal(0, json.GetProperty("exceptions").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("Level01", 600)]
+    [InlineData("Level02", 900)]
+    [InlineData("Level03", 300)]
+    public void A_side_log_that_cannot_be_written_says_so_once_and_leaves_the_run_unchanged(string scene, int frames)
+    {
+        if (!File.Exists("/dev/full")) return;
+        var plain = Run("sim", "--scene", scene, "--frames", frames.ToString(), "--seed", "5", "--autopilot", "--levels", RepoLevels);
+        // Every write to this device fails as on a full disk.
+        var full = Run("sim", "--scene", scene, "--frames", frames.ToString(), "--seed", "5", "--autopilot", "--levels", RepoLevels, "--sdk-log", "/dev/full");
+        Assert.Equal(plain.Code, full.Code);
+        Assert.Equal(Summaries.OfRun(plain.Out.TrimEnd().Split('\n')[^1]), Summaries.OfRun(full.Out.TrimEnd().Split('\n')[^1]));
+        var warnings = full.Err.Split('\n').Where(l => l.Contains("SDK journal file")).ToList();
+        Assert.Single(warnings);
+        Assert.DoesNotContain("Exception", full.Err);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace App.Tests;
 /// files (at least 8 each) so CI stays quick however many files the levels have; LEVEL_FUZZ_SEEDS=1000 (or more) for
 /// a thorough run.
 /// </summary>
-public class LevelFuzzTests(ITestOutputHelper output)
+public partial class LevelFuzzTests(ITestOutputHelper output)
 {
     private static readonly int Seeds = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_SEEDS"), out var n) && n > 0
         ? n

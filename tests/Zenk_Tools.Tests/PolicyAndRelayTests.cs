@@ -66,6 +66,30 @@ public class PolicyAndRelayTests
         Assert.False(Zenk_Policy.Check(parent, p));
     }
 
+    [Theory]
+    // Policies that would pass the object over while alive; once destroyed (itself or its object) they count as missing.
+    [InlineData("Ignore", 1, "A", false)]
+    [InlineData("Ignore", 1, "A", true)]
+    [InlineData("Include", 1, "B", false)]
+    [InlineData("Include", 0, "A", true)]
+    [InlineData("Ignore", 7, "A", false)]
+    [InlineData("Include", 2, "Marker", true)]
+    public void A_destroyed_policy_accepts_every_object(string op, int flags, string ids, bool destroyObject)
+    {
+        var w = WorldWithLayer();
+        var p = w.CreateObject("Policy").AddComponent<Zenk_Policy>();
+        p.operation = Enum.Parse<Zenk_Policy.OperationTypes>(op);
+        p.checkType = (Zenk_Policy.CheckTypes)flags;
+        p.identifiers = ids.Split(',').ToList();
+        var o = Obj(w, "A");
+        Assert.True(Zenk_Policy.Check(o, p));
+        if (destroyObject) w.Destroy(p.Object);
+        else w.Destroy(p);
+        w.Step(1f / 60f);
+        Assert.True(p.IsDestroyed);
+        Assert.False(Zenk_Policy.Check(o, p));
+    }
+
     /// <summary>Records which single checks run, in order, and answers as the base policy does.</summary>
     public sealed class Journaling : Zenk_Policy
     {

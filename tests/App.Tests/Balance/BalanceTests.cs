@@ -86,13 +86,13 @@ public sealed class BalanceTests : IDisposable
         Assert.Equal(6, lines.Length);
         Assert.StartsWith("wrote ", lines[^1]);
         // 900 frames are too few to finish a runner level: unfinished, with the score it had. In the arena the
-        // autopilot does not fight and is defeated: failed, and the arena keeps no score.
+        // autopilot fights and clears it: completed, and the arena keeps no score of its own here.
         Assert.Matches(@"^Level01  perfect +2 +0 \(0%\) +0 \(0%\) +2 \(100%\) +\d", lines[1]);
-        Assert.Matches(@"^Arena    casual +2 +0 \(0%\) +2 \(100%\) +0 \(0%\) +- +- +- +-$", lines[4]);
+        Assert.Matches(@"^Arena    casual +2 +2 \(100%\) +0 \(0%\) +0 \(0%\) +- +- +- +[\d.]+ s \(", lines[4]);
 
         var table = File.ReadAllText(Path.Combine(_dir, "one", BalanceCommand.TableFile));
         Assert.Equal(table, File.ReadAllText(Path.Combine(_dir, "many", BalanceCommand.TableFile)));
-        Assert.Contains("| Arena | casual | 2 | 0 (0%) | 2 (100%) | 0 (0%) | - | - | - | - |", table);
+        Assert.Contains("| Arena | casual | 2 | 2 (100%) | 0 (0%) | 0 (0%) | - | - | - |", table);
         Assert.Contains("![The difficulty curve](balance.png)", table);
         var chart = File.ReadAllBytes(Path.Combine(_dir, "one", BalanceCommand.ChartFile));
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], chart[..4]);

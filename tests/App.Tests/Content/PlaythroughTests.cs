@@ -107,3 +107,30 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.StartsWith("PooledAudioSource", pop.LastSource!.Object.Name);
     }
 }
+
+/// <summary>The whole build list as the summary of a headless run tells it.</summary>
+public class BuildListLoopTests
+{
+    [Fact]
+    public void The_autopilot_plays_the_levels_then_the_arena_then_the_first_level_again_and_the_score_is_the_runs_total()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, Runner.App.Commands.Cli.Run(["sim", "--autopilot", "--frames", "10500", "--seed", "7", "--levels", CommandTests.RepoLevels], output, error));
+        using var json = System.Text.Json.JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]);
+        var summary = json.RootElement;
+        var results = summary.GetProperty("results").EnumerateArray()
+            .Select(r => (Scene: r.GetProperty("scene").GetString(), Outcome: r.GetProperty("outcome").GetString(), Score: r.GetProperty("score").GetInt32(), Frame: r.GetProperty("frame").GetInt32()))
+            .ToList();
+        Assert.True(results.Count >= 6, string.Join("\n", results));
+        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Arena", "Level01"], results.Take(6).Select(r => r.Scene));
+        Assert.All(results, r => Assert.Equal("completed", r.Outcome));
+        Assert.All(results, r => Assert.True(r.Score > 0, $"{r.Scene} scored {r.Score}"));
+        Assert.Equal(results.Select(r => r.Frame).Order(), results.Select(r => r.Frame));
+        // The total does not start again at each level: every completed level's points, plus the one being played.
+        var total = summary.GetProperty("score").GetInt32();
+        Assert.InRange(total, results.Sum(r => r.Score), results.Sum(r => r.Score) + 200);
+        Assert.Equal(0, summary.GetProperty("exceptions").GetInt32());
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
+}

@@ -42,8 +42,10 @@ public sealed class LevelGuideTests : IDisposable
         output = new StringWriter();
         Assert.Equal(0, Cli.Run(["sim", "--levels", _dir, "--scene", "Level05", "--frames", "1500", "--autopilot"], output, new StringWriter()));
         var summary = JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]).RootElement;
-        // Finished: the next level of the build list was loaded.
-        Assert.Equal(["Level05", "Arena"], summary.GetProperty("loads").EnumerateArray().Select(e => e.GetString()));
+        // Finished: the level ended completed and the next level of the build list was loaded.
+        Assert.Equal(["Level05", "Arena"], summary.GetProperty("loads").EnumerateArray().Select(e => e.GetString()).Take(2));
+        var first = summary.GetProperty("results")[0];
+        Assert.Equal(("Level05", "completed"), (first.GetProperty("scene").GetString(), first.GetProperty("outcome").GetString()));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
 }

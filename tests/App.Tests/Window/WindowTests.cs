@@ -59,8 +59,47 @@ public sealed class WindowTests
         Assert.True(sim.ExitCode == 0, sim.Errors);
         Assert.Equal(Summaries.OfRun(LastLine(play.Output)), Summaries.OfRun(LastLine(sim.Output)));
 
-        var back = RunnerProcess.Windowed("replay", file, "--levels", levels);
+        var back = RunnerProcess.Windowed("replay", file, "--levels", levels, "--summary");
         Assert.True(back.ExitCode == 0, back.Errors);
+        Assert.Equal(Summaries.OfRun(LastLine(sim.Output)), Summaries.OfRun(LastLine(back.Output)));
+    }
+
+    // Lit shapes give many shades and no colour covers nearly all of the frame; an empty sky is one colour.
+    [WindowTheory]
+    [MemberData(nameof(App.Tests.Levels.LevelRuns.BuildList), MemberType = typeof(App.Tests.Levels.LevelRuns))]
+    public void Every_scene_of_the_build_list_draws_something(string scene)
+    {
+        var file = Temp($"scene-{scene}.png");
+        var shot = RunnerProcess.Windowed("shot", "--levels", App.Tests.CommandTests.RepoLevels, "--scene", scene, "--frames", "30", "--size", "640x360", "--out", file);
+        Assert.True(shot.ExitCode == 0, shot.Errors);
+        var png = Png.Read(file);
+        var commonest = png.Pixels.GroupBy(p => p).Max(g => g.Count());
+        Assert.True(commonest < png.Pixels.Length * 0.8, $"{scene}: one colour on {commonest * 100 / png.Pixels.Length}% of the frame");
+        Assert.True(png.Pixels.Distinct().Count() > 200, $"{scene}: only {png.Pixels.Distinct().Count()} colours");
+    }
+
+    [WindowFact]
+    public void Output_that_cannot_be_written_fails_in_one_line_with_exit_1()
+    {
+        var cases = new (string[] Args, string Message)[]
+        {
+            (["shot", "--frames", "1", "--out", Temp("picture.txt")], "does not end in .png"),
+            (["shot", "--frames", "1", "--out", "/etc/hostname/picture.png"], "is a file, not a folder"),
+            (["shot", "--frames", "1", "--out", "/proc/self/picture.png"], "/proc/self/picture.png: cannot write the picture"),
+            (["shot", "--frames", "1", "--out", Path.GetTempPath()], "is a folder"),
+            (["play", "--frames", "1", "--record", Path.GetTempPath()], "is a folder"),
+            (["play", "--frames", "1", "--record", ""], "the output path is empty"),
+            (["play", "--frames", "1", "--record", "/dev/full"], "/dev/full: cannot write the replay"),
+        };
+        foreach (var (args, message) in cases)
+        {
+            var r = RunnerProcess.Windowed([.. args, "--scene", DemoScene.Name]);
+            Assert.True(r.ExitCode == 1, $"{string.Join(' ', args)}: exit {r.ExitCode}\n{r.Errors}");
+            var lines = r.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.True(lines.Length == 1, $"{string.Join(' ', args)}:\n{r.Errors}");
+            Assert.StartsWith("runner: ", lines[0]);
+            Assert.Contains(message, lines[0]);
+        }
     }
 
     private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];

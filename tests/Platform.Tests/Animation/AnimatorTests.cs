@@ -11,7 +11,7 @@ public class AnimatorTests
 
         public void Hit(float strength) => Lines.Add($"hit {strength}");
 
-        private void Whisper(string text) => Lines.Add($"whisper {text}");
+        public void Whisper(string text) => Lines.Add($"whisper {text}");
     }
 
     /// <summary>Writes every call it gets into the journal on the animator's object.</summary>

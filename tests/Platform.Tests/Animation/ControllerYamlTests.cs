@@ -97,4 +97,75 @@ public class ControllerYamlTests
         Assert.Equal(7, e.Line);
         Assert.Contains("Length", e.Message);
     }
+
+    /// <summary>Methods of every kind an event might name; only <see cref="Public"/> may be called.</summary>
+    public sealed class Reach : SceneBehaviour
+    {
+        public readonly List<string> Calls = new();
+        public readonly List<string> Lifecycle = new();
+
+        public void Public() => Calls.Add("Public");
+
+        public int Returns() { Calls.Add("Returns"); return 1; }
+
+        public float Level { get => 0; set => Calls.Add("Level"); }
+
+        protected override void OnStart() => Lifecycle.Add("OnStart");
+
+        protected override void OnEnable() => Lifecycle.Add("OnEnable");
+
+        private void Hidden() => Calls.Add("Hidden");
+
+        internal void Inside() => Calls.Add("Inside");
+
+        public void TakesFloat(float f) => Calls.Add("TakesFloat");
+    }
+
+    [Theory]
+    [InlineData("OnStart", "", "it is one of the engine's lifecycle calls")]
+    [InlineData("OnEnable", "", "it is one of the engine's lifecycle calls")]
+    [InlineData("Hidden", "", "it is not public")]
+    [InlineData("Inside", "", "it is not public")]
+    [InlineData("Returns", "", "it returns a value")]
+    [InlineData("set_Level", ", Argument: Float, Float: 2", "it is a property's accessor")]
+    [InlineData("get_Level", "", "it is a property's accessor")]
+    [InlineData("TakesFloat", ", Argument: String, String: x", "its argument is not the event's")]
+    public void A_clip_event_reaches_only_what_a_binding_may_and_check_names_a_refused_one(string method, string argument, string why)
+    {
+        var controller = $$"""
+            type: AnimationController
+            Layers:
+              - Name: Base
+                StateMachine:
+                  DefaultState: Spin
+                  States:
+                    - Name: Spin
+                      Length: 0.1
+                      Loop: true
+                      Clip:
+                        Events:
+                          - { Time: 0, Method: Public }
+                          - { Time: 0.05, Method: {{method}}{{argument}} }
+            """;
+        const string scene = "objects:\n  - name: Player\n    components:\n      - type: ControllerYamlTests.Reach\n      - type: Animator\n        Controller: asset:anim/Spin\n";
+        var w = new TestWorld();
+        var errors = w.LoadYaml(("assets/anim/Spin.asset.yaml", controller), ("scenes/Test.scene.yaml", scene));
+        var e = Assert.Single(errors);
+        Assert.Equal(("assets/anim/Spin.asset.yaml", 13), (e.File, e.Line));
+        Assert.Contains($"the event '{method}' of state 'Spin' cannot call Reach.{method}: {why}", e.Message);
+
+        // Built in code, past the check, the event still reaches nothing it may not.
+        var built = new TestWorld();
+        var spin = new AnimationController();
+        var state = spin.AddLayer("Base").AddState("Spin", 0.1f, loop: true);
+        state.Clip.Events.Add(new ClipEvent { Time = 0f, Method = "Public" });
+        state.Clip.Events.Add(method == "TakesFloat" ? new ClipEvent { Time = 0.05f, Method = method }.With("x") : new ClipEvent { Time = 0.05f, Method = method });
+        var player = built.World.CreateObject("Player");
+        var reach = player.AddComponent<Reach>();
+        player.AddComponent<Animator>().Controller = spin;
+        built.Step(30, 1f / 60f);
+        Assert.Equal(["OnEnable", "OnStart"], reach.Lifecycle);
+        Assert.All(reach.Calls, c => Assert.Equal("Public", c));
+        Assert.True(reach.Calls.Count >= 4, string.Join(", ", reach.Calls));
+    }
 }

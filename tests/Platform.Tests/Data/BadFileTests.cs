@@ -58,9 +58,63 @@ public class BadFileTests
     [InlineData("object:\n  - name: A\n", "scenes/T.scene.yaml:1:1: a scene file is a mapping with an 'objects:' list")]
     [InlineData("", "scenes/T.scene.yaml:1:1: the file is empty")]
     [InlineData("objects: []\n---\nobjects: []\n", "scenes/T.scene.yaml:2:1: a level file holds one document; remove the '---' that starts another")]
+    [InlineData("objects:\n  - name: \"A\\0B\"\n", "scenes/T.scene.yaml:2:11: a NUL character (\\0) is not allowed in level data")]
+    [InlineData("objects:\n  - name: 'A\0B'\n", "scenes/T.scene.yaml:2:13: a NUL character (\\0) is not allowed in level data")]
+    [InlineData("objects:\n  - name: A\n    tag: \"\\x00\"\n", "scenes/T.scene.yaml:3:10: a NUL character (\\0) is not allowed in level data")]
+    [InlineData("objects:\n  - name: \"\"\n", "scenes/T.scene.yaml:2:11: an object name cannot be empty")]
+    [InlineData("objects:\n  - name: a/b\n", "scenes/T.scene.yaml:2:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'a/b'")]
+    [InlineData("objects:\n  - name: 'a#b'\n", "scenes/T.scene.yaml:2:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'a#b'")]
+    [InlineData("objects:\n  - prefab: P\n    name: x/y\n", "scenes/T.scene.yaml:3:11: an object name cannot contain '/' or '#' (they separate parts of a reference), not 'x/y'")]
+    [InlineData("objects:\n  - name: A\n    components:\n      - type: Receiver\n      - type: Emitter\n        OnFire:\n          - target: /A#Receiver\n            method: set_Level\n            arg: 2\n", "scenes/T.scene.yaml:8:21: Receiver has no public method 'set_Level'; bind the property by its name, 'Level'")]
     public void Each_fault_is_reported_at_its_position(string scene, string expected)
     {
         Assert.Equal([expected], SceneErrors(scene));
+    }
+
+    [Theory]
+    // Field, value, and the error (its column is the value's); every number of a level field lies in its range.
+    [InlineData("Count", "0", 16, "Count is a whole number from 1 to 1000, not 0")]
+    [InlineData("Count", "-1", 16, "Count is a whole number from 1 to 1000, not -1")]
+    [InlineData("Count", "2000000000", 16, "Count is a whole number from 1 to 1000, not 2000000000")]
+    [InlineData("Seconds", "0", 18, "Seconds is a number from 0.01 to 60, not 0")]
+    [InlineData("Seconds", "1e-30", 18, "Seconds is a number from 0.01 to 60, not 1e-30")]
+    [InlineData("Seconds", "-2.5", 18, "Seconds is a number from 0.01 to 60, not -2.5")]
+    [InlineData("Seconds", "1e30", 18, "Seconds is a number from 0.01 to 60, not 1e30")]
+    [InlineData("Seconds", ".inf", 18, "Seconds is a number from 0.01 to 60, not .inf")]
+    [InlineData("Seconds", "-.inf", 18, "Seconds is a number from 0.01 to 60, not -.inf")]
+    [InlineData("Size", "[1, -1, 1]", 19, "Size is a number from 0 to 10, not -1")]
+    [InlineData("Size", "[1, 1, 1e30]", 22, "Size is a number from 0 to 10, not 1e30")]
+    [InlineData("Size", "[1, 1, .inf]", 22, "expected a finite number, found '.inf'")]
+    [InlineData("Counts", "[1, 6]", 21, "Counts is a whole number from 0 to 5, not 6")]
+    [InlineData("Free", "1e30", 15, "Free is a number from -100000 to 100000, not 1e30")]
+    [InlineData("Free", "-.inf", 15, "Free is a number from -100000 to 100000, not -.inf")]
+    [InlineData("FreeAt", "[0, 1e9]", 21, "FreeAt is a number from -100000 to 100000, not 1e9")]
+    public void A_number_outside_its_fields_range_is_refused_at_its_position(string field, string value, int column, string message)
+    {
+        Assert.Equal([$"scenes/T.scene.yaml:5:{column}: {message}"],
+            SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Bounded\n        {field}: {value}\n"));
+    }
+
+    [Theory]
+    [InlineData("position: [0, 1e6, 0]", 19, "position is a number from -100000 to 100000, not 1e6")]
+    [InlineData("position: [0, 0, -.inf]", 22, "expected a finite number, found '-.inf'")]
+    [InlineData("rotation: [.inf, 0, 0]", 16, "expected a finite number, found '.inf'")]
+    [InlineData("scale: 1e5", 12, "scale is a number from -10000 to 10000, not 1e5")]
+    [InlineData("scale: [1, .inf, 1]", 16, "expected a finite number, found '.inf'")]
+    public void An_objects_place_is_finite_and_within_reach(string line, int column, string message)
+    {
+        Assert.Equal([$"scenes/T.scene.yaml:3:{column}: {message}"], SceneErrors($"objects:\n  - name: A\n    {line}\n"));
+    }
+
+    [Theory]
+    [InlineData(1025)]
+    [InlineData(5000)]
+    [InlineData(200_000)]
+    public void An_overlong_key_is_named_as_such(int length)
+    {
+        var key = new string('k', length);
+        Assert.Equal([$"scenes/T.scene.yaml:2:5: a key is at most 1024 characters long; this one starts '{key[..20]}...'"],
+            SceneErrors("objects:\n  - " + key + ": 1\n"));
     }
 
     [Theory]

@@ -56,6 +56,17 @@ public sealed class AllKinds : SceneBehaviour
     public int Secret => _secret;
 }
 
+/// <summary>Fields with the ranges level data may give them.</summary>
+public sealed class Bounded : SceneBehaviour
+{
+    [LevelRange(1, 1000)] public int Count = 1;
+    [LevelRange(0.01, 60)] public float Seconds = 1f;
+    [LevelRange(0, 10)] public Vec3 Size = Vec3.One;
+    [LevelRange(0, 5)] public List<int> Counts = new();
+    public float Free;
+    public Vec2 FreeAt;
+}
+
 public sealed class Marker : SceneBehaviour
 {
     public int Id;

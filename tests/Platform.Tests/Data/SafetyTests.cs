@@ -130,4 +130,105 @@ public sealed class SafetyTests : IDisposable
         files.Add("scenes/T.scene.yaml", [0x6f, 0x3a, 0x20, 0xff, 0xfe, 0x0a]);
         Assert.Equal(["scenes/T.scene.yaml:1:1: the file is not UTF-8 text"], Load(files));
     }
+
+    private static void Run(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(program, args);
+        p.WaitForExit();
+        Assert.Equal(0, p.ExitCode);
+    }
+
+    // Something at a path that is not a regular file: a pipe (reading it waits for a writer for ever) or a socket.
+    private static IDisposable? MakeSpecial(string kind, string full)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (kind == "fifo")
+        {
+            Run("mkfifo", full);
+            return null;
+        }
+        // The socket's file lasts while it is open.
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        socket.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(full));
+        return socket;
+    }
+
+    [Theory]
+    [InlineData("fifo", "assets/Loose.asset.yaml", "assets/Loose.asset.yaml:1:1: 'assets/Loose.asset.yaml' is not a regular file; only regular files are read")]
+    [InlineData("fifo", "prefabs/Unused.prefab.yaml", "prefabs/Unused.prefab.yaml:1:1: 'prefabs/Unused.prefab.yaml' is not a regular file; only regular files are read")]
+    [InlineData("socket", "prefabs/deep/Unused.prefab.yaml", "prefabs/deep/Unused.prefab.yaml:1:1: 'prefabs/deep/Unused.prefab.yaml' is not a regular file; only regular files are read")]
+    [InlineData("fifo", "scenes/T.scene.yaml", "scenes/T.scene.yaml:1:1: 'scenes/T.scene.yaml' is not a regular file; only regular files are read")]
+    [InlineData("socket", "project.yaml", "project.yaml:1:1: 'project.yaml' is not a regular file; only regular files are read")]
+    public void Only_regular_files_are_read_and_anything_else_is_refused_with_its_path(string kind, string path, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        if (path != "project.yaml") Write("levels/project.yaml", "scenes: [T]\n");
+        if (path != "scenes/T.scene.yaml") Write("levels/scenes/T.scene.yaml", "objects: []\n");
+        using var special = MakeSpecial(kind, Path.Combine(Levels, path));
+        Assert.Contains(expected, Load(new LevelFolder(Levels)));
+    }
+
+    [Theory]
+    [InlineData(false, "scenes/T.scene.yaml:1:1: 'scenes/T.scene.yaml' is a hard link to a file outside the levels folder; copy the file in instead")]
+    [InlineData(true, null)]
+    public void A_hard_link_to_a_file_outside_the_folder_is_refused(bool secondNameInside, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Write("levels/project.yaml", "scenes: [T]\n");
+        var original = Path.Combine(secondNameInside ? Levels : _root, "Original.scene.yaml");
+        File.WriteAllText(original, "objects: []\n");
+        Run("ln", original, Path.Combine(Levels, "scenes", "T.scene.yaml"));
+        var errors = Load(new LevelFolder(Levels));
+        if (expected is null) Assert.Empty(errors);
+        else Assert.Equal([expected], errors);
+    }
+
+    [Theory]
+    [InlineData("prefabs", "prefabs/P{0}.prefab.yaml", "components: []\n", "prefabs:1:1: there are 4 prefab files, more than the limit of 3")]
+    [InlineData("scenes", "scenes/S{0}.scene.yaml", "objects: []\n", "scenes:1:1: there are 5 scene files, more than the limit of 3")]
+    [InlineData("assets", "assets/A{0}.asset.yaml", "type: ScoreAsset\n", "assets:1:1: there are 4 asset files, more than the limit of 3")]
+    public void The_file_limit_holds_for_every_kind_of_level_file(string kind, string pattern, string text, string expected)
+    {
+        var files = Scene("objects: []\n");
+        for (var i = 0; i < 4; i++) files.Add(string.Format(pattern, i), text);
+        Assert.Contains(expected, Load(files, new LevelLimits { MaxFiles = 3 }));
+        Assert.DoesNotContain(Load(files, new LevelLimits { MaxFiles = 5 }), e => e.StartsWith(kind + ":"));
+    }
+
+    [Theory]
+    [InlineData(20_000)]
+    [InlineData(60_000)]
+    public void Checking_a_mapping_grows_with_its_size_not_its_square(int keys)
+    {
+        // Ten times the keys may cost at most about ten times the time (here under forty): a scan per key costs a hundred.
+        string File(int n) => "objects:\n  - name: A\n    components:\n      - type: Marker\n" + string.Concat(Enumerable.Range(0, n).Select(i => $"        k{i}: 1\n"));
+        var small = File(keys / 10);
+        var large = File(keys);
+        var limits = new LevelLimits { MaxTextBytes = 64 << 20, MaxNodes = 10_000_000 };
+        Load(Scene(small), limits);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var few = Load(Scene(small), limits);
+        var t1 = watch.Elapsed.TotalMilliseconds;
+        watch.Restart();
+        var many = Load(Scene(large), limits);
+        var t2 = watch.Elapsed.TotalMilliseconds;
+        Assert.Equal(keys / 10, few.Count);
+        Assert.Equal(keys, many.Count);
+        Assert.True(t2 < 40 * Math.Max(t1, 5), $"{keys / 10} keys took {t1:0} ms, {keys} keys {t2:0} ms");
+    }
+
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData(100_000)]
+    [InlineData(1_000_000)]
+    public void A_huge_misspelt_name_is_reported_without_a_slow_suggestion(int length)
+    {
+        // Objects with huge names, and a reference misspelling one of them: a full table would be length squared per name.
+        var name = new string('n', length);
+        var scene = $"objects:\n  - name: {name}a\n  - name: {name}b\n  - name: R\n    components:\n      - type: Refs\n        Target: /{name}c\n";
+        var errors = Load(Scene(scene), new LevelLimits { MaxTextBytes = 64 << 20 });
+        Assert.Single(errors);
+        Assert.Contains("at the top of the scene", errors[0]);
+        Assert.DoesNotContain("did you mean", errors[0]);
+    }
 }

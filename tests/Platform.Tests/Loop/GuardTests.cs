@@ -124,4 +124,45 @@ public class GuardTests
         for (var i = 0; i < 2 * World.MaxInstantiateNesting; i++) w.World.Instantiate(template);
         Assert.Equal(1, w.Log.ExceptionCount);
     }
+
+    /// <summary>Makes objects without end in one call: empty ones, or copies of a small tree.</summary>
+    public sealed class Flood : SceneBehaviour
+    {
+        public SceneObject? Template;
+        public int Made;
+
+        protected override void OnUpdate()
+        {
+            while (true)
+            {
+                if (Template is null) World.CreateObject("Drop");
+                else Instantiate(Template);
+                Made++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void A_call_that_makes_objects_without_end_stops_at_the_frames_budget_and_the_next_frame_may_make_more(int children)
+    {
+        var w = new TestWorld();
+        SceneObject? template = null;
+        if (children > 0)
+        {
+            template = w.World.CreateTemplate("Tree");
+            for (var i = 0; i < children - 1; i++) w.World.CreateTemplate("Leaf", template.Transform);
+        }
+        var flood = w.Add<Flood>("Flood");
+        flood.Template = template;
+        w.Step();
+        var size = Math.Max(1, children);
+        Assert.Equal(World.MaxObjectsPerFrame / size, flood.Made);
+        Assert.Equal(1, w.Log.ExceptionCount);
+        Assert.True(w.Logged($"More than {World.MaxObjectsPerFrame} objects were made in one frame"));
+        w.Step();
+        Assert.Equal(2 * (World.MaxObjectsPerFrame / size), flood.Made);
+    }
 }

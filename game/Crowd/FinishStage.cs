@@ -1,0 +1,117 @@
+using Runner.Platform;
+
+namespace Runner.Game;
+
+/// <summary>
+/// Sets the stage for the end of a level, beside the collector on the player: at the finish line the camera
+/// glides back and aside until the vacuum and the candy box are both in the picture, and the box holds a candy for
+/// every point scored (the collector fills as many as its list holds), stacked in layers above its rim. The box is
+/// made big enough for every pickup of the level before the first frame, so that the finish allocates nothing.
+/// </summary>
+public class FinishStage : SceneBehaviour
+{
+    /// <summary>Seconds the camera takes to reach its place.</summary>
+    public float GlideTime = 1.2f;
+
+    /// <summary>Room, in metres, left round the vacuum and the box at the edges of the picture.</summary>
+    public float Margin = 4f;
+
+    /// <summary>Height of the vacuum above the ground that must stay in the picture.</summary>
+    public float VacuumHeight = 6f;
+
+    /// <summary>Spacing of the candies in the box, across and between layers.</summary>
+    public float CandySpacing = 0.55f;
+
+    /// <summary>Candies across and deep in one layer of the box.</summary>
+    public int Columns = 7;
+
+    public int Rows = 4;
+
+    private bool _staged;
+
+    protected override void OnStart()
+    {
+        // The most a level can score is one point per pickup in it.
+        if (Get<AddChar>() is { } collector) FillBox(collector, Scene.FindAllWithTag(AddChar.PickupTag).Count);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_staged || !other.CompareTag(AddChar.FinishLineTag)) return;
+        if (Get<AddChar>() is not { } collector) return;
+        _staged = true;
+        FillBox(collector, collector.Score);
+        StartRoutine(Glide(collector));
+    }
+
+    /// <summary>Gives the box at least <paramref name="need"/> candies, copied from its own, and lays them all out in layers.</summary>
+    public void FillBox(AddChar collector, int need)
+    {
+        var candies = collector.BoxCharacters;
+        if (candies.Length == 0 || candies[0] is not { IsDestroyed: false } first) return;
+        if (need <= candies.Length) return;
+        var grown = new MeshRenderer?[need];
+        Array.Copy(candies, grown, candies.Length);
+        var parent = first.Transform.Parent;
+        for (var i = candies.Length; i < need; i++)
+        {
+            // Copies go round the box's own candies, so the colours keep their order.
+            var template = candies[i % candies.Length] ?? first;
+            var copy = Instantiate(template.Object, template.Transform.Position, template.Transform.Rotation, parent);
+            copy.Name = "Candy" + i;
+            grown[i] = copy.Get<MeshRenderer>();
+            if (grown[i] != null) grown[i]!.Enabled = false;
+        }
+        collector.BoxCharacters = grown;
+        var perLayer = Math.Max(1, Columns * Rows);
+        for (var i = 0; i < grown.Length; i++)
+        {
+            if (grown[i] is not { IsDestroyed: false } candy) continue;
+            var layer = i / perLayer;
+            var c = i % perLayer % Columns;
+            var r = i % perLayer / Columns;
+            candy.Transform.LocalPosition = new Vec3(
+                (c - (Columns - 1) * 0.5f) * CandySpacing, layer * CandySpacing * 0.8f, (r - (Rows - 1) * 0.5f) * CandySpacing);
+        }
+    }
+
+    private IEnumerator<Wait> Glide(AddChar collector)
+    {
+        // The collector detaches the camera and re-aims it in the same contact; take over from the next frame.
+        yield return Wait.NextFrame;
+        var cam = collector._Camera;
+        if (cam is null || cam.IsDestroyed || collector.CandyBox is not { IsDestroyed: false } box) yield break;
+        var vacuum = collector.PlayerVacuumObject is { IsDestroyed: false } v ? v.Transform.Position : Transform.Position;
+        var boxAt = box.Transform.Position;
+        var ground = MathF.Min(vacuum.Y, boxAt.Y);
+        var mid = (vacuum + boxAt) * 0.5f;
+        var across = boxAt - vacuum;
+        across.Y = 0f;
+        var span = across.Length();
+        across = span > 1e-3f ? across / span : new Vec3(0f, 0f, 1f);
+        // Look at the pair side on, from the side the box opens to (the road's), so both stand at about one distance.
+        var side = new Vec3(across.Z, 0f, -across.X);
+        var rig = cam.Transform;
+        var from = rig.Position;
+        if (Vec3.Dot(side, box.Transform.Forward) < 0f) side = -side;
+        var half = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        var aspect = Pointer.ScreenHeight > 0 ? (float)Pointer.ScreenWidth / Pointer.ScreenHeight : 16f / 9f;
+        var distance = MathF.Max((span * 0.5f + Margin) / MathF.Max(half * aspect, 1e-3f), (VacuumHeight * 0.5f + Margin) / MathF.Max(half, 1e-3f));
+        // From above, so that scenery by the road hides less; aimed above the pair, which then sits low in the
+        // picture, below the panel that comes up at the top.
+        var look = new Vec3(mid.X, ground + VacuumHeight * 0.5f + distance * 0.1f, mid.Z);
+        var to = new Vec3(mid.X, ground, mid.Z) + side * distance * 1.15f + new Vec3(0f, distance * 1.05f, 0f);
+        if (collector.LastCameraAimPoint is { Object.IsDestroyed: false } aim)
+        {
+            aim.Position = look;
+            cam.LookAt = aim;
+        }
+        for (var t = 0f; t < GlideTime; t += Time.UnscaledDelta)
+        {
+            var k = t / GlideTime;
+            rig.Position = Vec3.Lerp(from, to, k * k * (3f - 2f * k));
+            yield return Wait.NextFrame;
+        }
+        rig.Position = to;
+    }
+}
