@@ -11,7 +11,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     public const int Details = 4;
 
     /// <summary>Shapes smaller than this many pixels across are not drawn at all.</summary>
-    public const float MinPixels = 1.5f;
+    public const float MinPixels = 3f;
 
     private static readonly int[] Rings = [16, 10, 6, 4];
     private static readonly int[] Slices = [24, 14, 8, 6];
@@ -58,7 +58,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     public MeshData DataOf(PrimitiveShape shape, int detail) => _data[(int)shape, Math.Clamp(detail, 0, Details - 1)];
 
     /// <summary>The level of detail for a shape about that many pixels across.</summary>
-    public static int DetailFor(float pixels) => pixels > 120 ? 0 : pixels > 30 ? 1 : pixels > 12 ? 2 : 3;
+    public static int DetailFor(float pixels) => pixels > 160 ? 0 : pixels > 60 ? 1 : pixels > 24 ? 2 : 3;
 
     public static Mesh Upload(MeshData data)
     {

@@ -11,7 +11,7 @@ namespace Runner.App.Rendering;
 /// </summary>
 public sealed class ShadowDiscs : IDisposable
 {
-    private const int Segments = 12;
+    private const int Segments = 10;
     private const float Inner = 0.55f;
 
     // Lifted a little above the floor so the road does not cut through the disc.
