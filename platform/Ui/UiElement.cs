@@ -12,6 +12,12 @@ public abstract class UiElement : SceneBehaviour
     /// <summary>Offset of the element's anchor point from the parent's, in reference pixels (+x right, +y down).</summary>
     public Vec2 Position;
 
+    /// <summary>With <see cref="HasPortraitPosition"/>: the offset used instead of <see cref="Position"/> on a screen taller than wide.</summary>
+    public Vec2 PortraitPosition;
+
+    /// <summary>Whether the element moves to <see cref="PortraitPosition"/> on a portrait screen.</summary>
+    public bool HasPortraitPosition;
+
     /// <summary>Width and height in reference pixels (ignored by <see cref="UiAnchor.Stretch"/>).</summary>
     public Vec2 Size = new(160f, 40f);
 
@@ -27,15 +33,15 @@ public abstract class UiElement : SceneBehaviour
         var scale = canvas?.ScaleFor(screenWidth, screenHeight) ?? 1f;
         var parent = ParentElement();
         var outer = parent?.GetScreenRect(screenWidth, screenHeight) ?? new UiRect(0f, 0f, screenWidth, screenHeight);
-        return Place(outer, scale);
+        return Place(outer, scale, HasPortraitPosition && screenHeight > screenWidth ? PortraitPosition : Position);
     }
 
     /// <summary>The rectangle on the world's current screen (the pointer's screen size).</summary>
     public UiRect ScreenRect => GetScreenRect(World.Pointer.ScreenWidth, World.Pointer.ScreenHeight);
 
-    private UiRect Place(UiRect outer, float scale)
+    private UiRect Place(UiRect outer, float scale, Vec2 position)
     {
-        var offset = Position * scale;
+        var offset = position * scale;
         if (Anchor == UiAnchor.Stretch) return new UiRect(outer.X + offset.X, outer.Y + offset.Y, outer.Width, outer.Height);
         var f = Fraction(Anchor);
         var size = Size * scale;

@@ -37,7 +37,8 @@ public class HudLayoutTests
         Assert.Equal(width / 2f, progress.Centre.X, 2);
         Assert.Equal(28f * scale, name.X, 2);
         Assert.Equal(width / 2f, start.Centre.X, 2);
-        Assert.Equal(height - 280f * scale, start.Y + start.Height, 2);
+        // Below the runner in landscape; higher in portrait, where the stick's corner would meet it.
+        Assert.Equal(height - (height > width ? 280f : 70f) * scale, start.Y + start.Height, 2);
         Assert.Equal(width - 60f * scale, stick.X + stick.Width, 2);
         Assert.Equal(height - 40f * scale, stick.Y + stick.Height, 2);
 

@@ -64,6 +64,20 @@ public class UiTests
         Assert.Equal(scale, canvas.ScaleFor(width, height), 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 640 - 50, 720 - 70 - 40)]
+    [InlineData(540, 960, 270 - 37.5f, 960 - 210 - 30)]
+    public void An_element_with_a_portrait_position_takes_it_on_a_screen_taller_than_wide(int width, int height, float x, float y)
+    {
+        var (w, canvas) = Screen(width, height);
+        var e = Element<UiButton>(w, canvas, UiAnchor.Bottom, new Vec2(0, -70), new Vec2(100, 40));
+        e.HasPortraitPosition = true;
+        e.PortraitPosition = new Vec2(0, -280);
+        var r = e.ScreenRect;
+        Assert.Equal(x, r.X, 3);
+        Assert.Equal(y, r.Y, 3);
+    }
+
     [Fact]
     public void A_canvas_without_an_area_or_a_screen_without_one_scales_nothing()
     {
