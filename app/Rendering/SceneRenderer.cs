@@ -245,7 +245,7 @@ public sealed class SceneRenderer : IDisposable
                     if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
                     _shadows[_shadowCount++] = shadow;
                     break;
-                case FloatingText { IsActiveAndEnabled: true } label:
+                case FloatingText { IsActiveAndEnabled: true, IsShowing: true } label:
                     if (_labelCount == _labels.Length) Array.Resize(ref _labels, _labels.Length * 2);
                     _labels[_labelCount++] = label;
                     break;

@@ -2,8 +2,9 @@ namespace Runner.Platform;
 
 /// <summary>
 /// A short text over a point of the world ("+1" over a pickup): shown with <see cref="Show"/>, it pops up, rises and
-/// fades, then turns its object off. The screen draws it at its object's position, sized like the screen's text.
-/// Only a look: its rise is kept out of the pose fingerprint.
+/// fades away. The screen draws it at its object's position while <see cref="IsShowing"/>, sized like the screen's
+/// text. Its object stays on, so showing it again in play switches nothing on. Only a look: its rise is kept out of
+/// the pose fingerprint.
 /// </summary>
 public sealed class FloatingText : SceneBehaviour, IDrawnOnly
 {
@@ -19,10 +20,13 @@ public sealed class FloatingText : SceneBehaviour, IDrawnOnly
     /// <summary>Units per second it rises.</summary>
     public float Rise = 1.6f;
 
-    private float _age;
+    private float _age = float.PositiveInfinity;
+
+    /// <summary>Between <see cref="Show"/> and the end of its life.</summary>
+    public bool IsShowing => _age < Lifetime;
 
     /// <summary>1 while fresh, fading to 0 at the end of its life.</summary>
-    public float Alpha => Lifetime > 0f ? 1f - MathF.Pow(MathX.Clamp01(_age / Lifetime), 4f) : 0f;
+    public float Alpha => IsShowing ? 1f - MathF.Pow(MathX.Clamp01(_age / Lifetime), 4f) : 0f;
 
     /// <summary>A pop as it appears: it grows past its size in the first moments and settles.</summary>
     public float Pop
@@ -39,13 +43,12 @@ public sealed class FloatingText : SceneBehaviour, IDrawnOnly
     {
         _age = 0f;
         Transform.Position = at;
-        Object.SetActive(true);
     }
 
     protected internal override void OnUpdate()
     {
+        if (!IsShowing) return;
         _age += Time.Delta;
         Transform.Position += MathX.Up * (Rise * Time.Delta);
-        if (_age >= Lifetime) Object.SetActive(false);
     }
 }

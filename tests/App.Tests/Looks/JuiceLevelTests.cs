@@ -25,7 +25,7 @@ public class JuiceLevelTests
         {
             ShippedLevels.PlayFrame(world, frame);
             if (frame == 1) restScale = runner.LocalScale;
-            popped |= juice.Popups.Any(p => p!.Object.IsActive);
+            popped |= juice.Popups.Any(p => p!.IsShowing);
             shook |= shake.IsShaking;
             confetti |= juice.Confetti!.AliveCount > 50;
             if (mood.Grown != grown) grown = mood.Grown;
