@@ -45,7 +45,10 @@ internal sealed class Lifecycle
     /// <summary>Ends a batch; with deferToFrame the creation calls wait for the next frame's creation phase.</summary>
     public void EndBatch(bool deferToFrame)
     {
-        if (--_batchDepth > 0) return;
+        if (_batchDepth > 1) { _batchDepth--; return; }
+        // Still inside the batch, so copies made by a preparation join it rather than ending it early.
+        for (var i = 0; i < _batchRoots.Count; i++) PrepareTree(_batchRoots[i]);
+        _batchDepth--;
         if (deferToFrame)
         {
             _pendingCreation.AddRange(_batchRoots);
@@ -73,6 +76,24 @@ internal sealed class Lifecycle
         var objects = new List<SceneObject>();
         CollectActive(root, objects);
         foreach (var o in objects) ActivateObject(o);
+    }
+
+    // Every component of the tree, switched on or not: what it needs when first switched on is made in the load or
+    // the copy rather than in the frame of play where that happens.
+    private void PrepareTree(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsTemplate) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++) Prepare(comps[i]);
+        var children = o.RawTransform.Children;
+        for (var i = 0; i < children.Count; i++) PrepareTree(children[i].Object);
+    }
+
+    private void Prepare(Component c)
+    {
+        if (c.Prepared || c.IsDestroyed) return;
+        c.Prepared = true;
+        Guard(c, static c => c.OnPrepare(), nameof(Component.OnPrepare));
     }
 
     private static void ClearPending(SceneObject o)
@@ -155,6 +176,7 @@ internal sealed class Lifecycle
     private void ActivateComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        if (!c.Prepared) Prepare(c);
         if (c is not SceneBehaviour b)
         {
             Guard(c, static c => c.OnObjectActivated(), "OnObjectActivated");

@@ -51,6 +51,16 @@ public abstract class Component
     /// <summary>Called once when the component is added, before any lifecycle call; engine components register here.</summary>
     protected internal virtual void OnAttached() { }
 
+    /// <summary>
+    /// Called once before the component is first switched on: when the object tree holding it has been built (a
+    /// scene load or a copy) with its fields filled, whether the object is active or not, or else just before its
+    /// first activation. Components make here what they need when first switched on (buffers sized from their
+    /// settings, state built from their assets), so that an object first switched on in play allocates nothing.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
+
+    internal bool Prepared;
+
     /// <summary>Called when the object becomes active in the hierarchy (and once at creation if it is).</summary>
     protected internal virtual void OnObjectActivated() { }
 

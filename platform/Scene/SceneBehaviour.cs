@@ -16,8 +16,11 @@ public abstract class SceneBehaviour : Component
     internal bool Created, Started, Live, StartQueued;
     internal int RoutineCount;
 
-    internal BehaviourTypeInfo? TypeInfoCache;
-    internal BehaviourTypeInfo TypeInfo => TypeInfoCache ??= BehaviourTypeInfo.Of(GetType());
+    // Looked up when the behaviour is made (a load or a copy): the first lookup of a type reflects over it, which
+    // would otherwise fall in the frame its first object is switched on.
+    internal readonly BehaviourTypeInfo TypeInfo;
+
+    protected SceneBehaviour() => TypeInfo = BehaviourTypeInfo.Of(GetType());
 
     /// <summary>Whether per-frame calls reach this behaviour. Disabling it does not end its routines.</summary>
     public bool Enabled
