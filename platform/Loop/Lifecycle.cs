@@ -26,6 +26,9 @@ internal sealed class Lifecycle
 
     public bool InBatch => _batchDepth > 0;
 
+    /// <summary>True while a batch's components are being prepared; objects made then join the batch.</summary>
+    public bool Preparing { get; private set; }
+
     // ---- batches: objects built together get their creation calls only once the whole tree is filled in ----
 
     public void BeginBatch() => _batchDepth++;
@@ -46,9 +49,17 @@ internal sealed class Lifecycle
     public void EndBatch(bool deferToFrame)
     {
         if (_batchDepth > 1) { _batchDepth--; return; }
-        // Still inside the batch, so copies made by a preparation join it rather than ending it early.
-        for (var i = 0; i < _batchRoots.Count; i++) PrepareTree(_batchRoots[i]);
-        _batchDepth--;
+        // Still inside the batch, so objects made by a preparation join it rather than ending it early.
+        Preparing = true;
+        try
+        {
+            for (var i = 0; i < _batchRoots.Count; i++) PrepareTree(_batchRoots[i]);
+        }
+        finally
+        {
+            Preparing = false;
+            _batchDepth--;
+        }
         if (deferToFrame)
         {
             _pendingCreation.AddRange(_batchRoots);

@@ -7,7 +7,11 @@ public sealed partial class World
     {
         var o = new SceneObject(this, name, isTemplate: false);
         if (Lifecycle.InBatch) o.CreationPending = true;
-        if (parent is null) Scene.AddRoot(o);
+        if (parent is null)
+        {
+            Scene.AddRoot(o);
+            if (Lifecycle.Preparing) Lifecycle.NoteBatchRoot(o);
+        }
         else
         {
             if (parent.Object.IsTemplate) o.IsTemplate = true;
