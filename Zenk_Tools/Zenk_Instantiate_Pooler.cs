@@ -23,7 +23,8 @@ public class Zenk_Instantiate_Pooler : SceneBehaviour
     /// <summary>Room for the copies that a spawner firing again and again has out at once, made up front.</summary>
     internal const int ReservedPerPoint = 16;
 
-    protected override void OnCreate() =>
+    // With the level, so a spawner first switched on in play makes no room then.
+    protected override void OnPrepare() =>
         SpawnedObject.Capacity = Math.Max(SpawnedObject.Capacity, SpawnedObject.Count + ReservedPerPoint * Math.Max(1, SpawnPoint.Length));
 
     /// <summary>

@@ -110,7 +110,8 @@ internal sealed class Lifecycle
     private static void ClearPending(SceneObject o)
     {
         o.CreationPending = false;
-        foreach (var c in o.RawTransform.Children) ClearPending(c.Object);
+        var children = o.RawTransform.Children;
+        for (var i = 0; i < children.Count; i++) ClearPending(children[i].Object);
     }
 
     private static void CollectActive(SceneObject o, List<SceneObject> into)

@@ -98,6 +98,12 @@ public abstract class SceneBehaviour : Component
     /// <summary>Calls the method after a delay, then every rate seconds.</summary>
     public void CallRepeating(string methodName, float delay, float rate) => World.Calls.Schedule(this, methodName, delay, rate);
 
+    /// <summary>
+    /// Looks the named method up and makes its delegate now (in <see cref="Component.OnPrepare"/>, say), so that
+    /// the first <see cref="CallLater(string, float)"/> or <see cref="CallRepeating"/> of it in play allocates nothing.
+    /// </summary>
+    public void PrepareCall(string methodName) => World.Calls.Prepare(this, methodName);
+
     public void CancelCalls() => World.Calls.Cancel(this, null);
 
     public void CancelCalls(string methodName) => World.Calls.Cancel(this, methodName);
