@@ -53,7 +53,9 @@ internal sealed class Lifecycle
         Preparing = true;
         try
         {
-            for (var i = 0; i < _batchRoots.Count; i++) PrepareTree(_batchRoots[i]);
+            var largest = 0;
+            for (var i = 0; i < _batchRoots.Count; i++) largest = Math.Max(largest, PrepareTree(_batchRoots[i]));
+            ReserveActivityLists(largest);
         }
         finally
         {
@@ -91,13 +93,24 @@ internal sealed class Lifecycle
 
     // Every component of the tree, switched on or not: what it needs when first switched on is made in the load or
     // the copy rather than in the frame of play where that happens.
-    private void PrepareTree(SceneObject o)
+    // Returns the objects in the tree.
+    private int PrepareTree(SceneObject o)
     {
-        if (o.IsDestroyed || o.IsTemplate) return;
+        if (o.IsDestroyed || o.IsTemplate) return 0;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++) Prepare(comps[i]);
+        var n = 1;
         var children = o.RawTransform.Children;
-        for (var i = 0; i < children.Count; i++) PrepareTree(children[i].Object);
+        for (var i = 0; i < children.Count; i++) n += PrepareTree(children[i].Object);
+        return n;
+    }
+
+    // Switching a whole tree on or off lists its objects: the borrowed lists get room for the largest tree built,
+    // two deep for a switch made from inside another's calls.
+    private void ReserveActivityLists(int objects)
+    {
+        while (_activityLists.Count < 2) _activityLists.Push(new List<SceneObject>());
+        foreach (var list in _activityLists) list.EnsureCapacity(objects);
     }
 
     private void Prepare(Component c)

@@ -81,6 +81,13 @@ public abstract class SceneBehaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
 
+    /// <summary>
+    /// A handle of this behaviour that runs nothing yet: made ahead (in <see cref="Component.OnPrepare"/>) and passed
+    /// as the reuse of a later <see cref="StartRoutine(IEnumerator{Wait}, Routine?)"/>, so the first start in play
+    /// makes no handle.
+    /// </summary>
+    public Routine PrepareRoutine() => new(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);
