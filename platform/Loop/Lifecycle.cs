@@ -22,6 +22,18 @@ internal sealed class Lifecycle
     public readonly BehaviourList Fixed = new(BehaviourList.Kind.Fixed);
     public readonly BehaviourList Late = new(BehaviourList.Kind.Late);
 
+    // The calls made through the guard, made with the type: a lambda's cached delegate is made on its first use,
+    // which could be a frame of play (the first object switched on again, say).
+    private static readonly Action<Component> CallPrepare = static c => c.OnPrepare();
+    private static readonly Action<Component> CallActivated = static c => c.OnObjectActivated();
+    private static readonly Action<Component> CallCreate = static b => ((SceneBehaviour)b).OnCreate();
+    private static readonly Action<Component> CallDeactivated = static c => c.OnObjectDeactivated();
+    private static readonly Action<Component> CallEnable = static b => ((SceneBehaviour)b).OnEnable();
+    private static readonly Action<Component> CallDisable = static b => ((SceneBehaviour)b).OnDisable();
+    private static readonly Action<Component> CallStart = static b => ((SceneBehaviour)b).OnStart();
+    private static readonly Action<Component> CallDestroy = static b => ((SceneBehaviour)b).OnDestroy();
+    private static readonly Action<Component> CallDetached = static c => c.OnDetached();
+
     public Lifecycle(World world) => _world = world;
 
     public bool InBatch => _batchDepth > 0;
@@ -117,7 +129,7 @@ internal sealed class Lifecycle
     {
         if (c.Prepared || c.IsDestroyed) return;
         c.Prepared = true;
-        Guard(c, static c => c.OnPrepare(), nameof(Component.OnPrepare));
+        Guard(c, CallPrepare, nameof(Component.OnPrepare));
     }
 
     private static void ClearPending(SceneObject o)
@@ -204,18 +216,18 @@ internal sealed class Lifecycle
         if (!c.Prepared) Prepare(c);
         if (c is not SceneBehaviour b)
         {
-            Guard(c, static c => c.OnObjectActivated(), "OnObjectActivated");
+            Guard(c, CallActivated, "OnObjectActivated");
             return;
         }
         if (!b.Created)
         {
             b.Created = true;
-            Guard(b, static c => c.OnObjectActivated(), "OnObjectActivated");
-            if (b.TypeInfo.Create) Guard(b, static b => ((SceneBehaviour)b).OnCreate(), nameof(SceneBehaviour.OnCreate));
+            Guard(b, CallActivated, "OnObjectActivated");
+            if (b.TypeInfo.Create) Guard(b, CallCreate, nameof(SceneBehaviour.OnCreate));
         }
         else
         {
-            Guard(b, static c => c.OnObjectActivated(), "OnObjectActivated");
+            Guard(b, CallActivated, "OnObjectActivated");
         }
         if (b.EnabledFlag && !b.Live && !b.IsDestroyed && b.Object.IsActiveInHierarchy) GoLive(b);
     }
@@ -232,7 +244,7 @@ internal sealed class Lifecycle
                 if (b.Live) GoDead(b);
                 _world.Routines.StopAll(b);
             }
-            Guard(c, static c => c.OnObjectDeactivated(), "OnObjectDeactivated");
+            Guard(c, CallDeactivated, "OnObjectDeactivated");
         }
     }
 
@@ -246,7 +258,7 @@ internal sealed class Lifecycle
     private void GoLive(SceneBehaviour b)
     {
         b.Live = true;
-        if (b.TypeInfo.Enable) Guard(b, static b => ((SceneBehaviour)b).OnEnable(), nameof(SceneBehaviour.OnEnable));
+        if (b.TypeInfo.Enable) Guard(b, CallEnable, nameof(SceneBehaviour.OnEnable));
         if (!b.Live) return;
         if (b.Started) AddToLists(b);
         else if (!b.StartQueued)
@@ -260,7 +272,7 @@ internal sealed class Lifecycle
     {
         b.Live = false;
         RemoveFromLists(b);
-        if (b.TypeInfo.Disable) Guard(b, static b => ((SceneBehaviour)b).OnDisable(), nameof(SceneBehaviour.OnDisable));
+        if (b.TypeInfo.Disable) Guard(b, CallDisable, nameof(SceneBehaviour.OnDisable));
     }
 
     private void AddToLists(SceneBehaviour b)
@@ -289,7 +301,7 @@ internal sealed class Lifecycle
             b.StartQueued = false;
             if (!b.Live || b.Started || b.IsDestroyed) continue;
             b.Started = true;
-            if (b.TypeInfo.Start) Guard(b, static b => ((SceneBehaviour)b).OnStart(), nameof(SceneBehaviour.OnStart));
+            if (b.TypeInfo.Start) Guard(b, CallStart, nameof(SceneBehaviour.OnStart));
             if (b.Live) AddToLists(b);
         }
         _startQueue.Clear();
@@ -419,7 +431,7 @@ internal sealed class Lifecycle
             if (b.Live) GoDead(b);
             _world.Routines.StopAll(b);
         }
-        if (!o.IsDestroyed && o.IsActiveInHierarchy) Guard(c, static c => c.OnObjectDeactivated(), "OnObjectDeactivated");
+        if (!o.IsDestroyed && o.IsActiveInHierarchy) Guard(c, CallDeactivated, "OnObjectDeactivated");
         FinishComponent(c);
         o.RemoveComponentRaw(c);
     }
@@ -433,9 +445,9 @@ internal sealed class Lifecycle
             b.Live = false;
             _world.Routines.StopAll(b);
             _world.Calls.Cancel(b, null);
-            if (b.Created && b.TypeInfo.Destroy) Guard(b, static b => ((SceneBehaviour)b).OnDestroy(), nameof(SceneBehaviour.OnDestroy));
+            if (b.Created && b.TypeInfo.Destroy) Guard(b, CallDestroy, nameof(SceneBehaviour.OnDestroy));
         }
-        Guard(c, static c => c.OnDetached(), "OnDetached");
+        Guard(c, CallDetached, "OnDetached");
         c.IsDestroyed = true;
     }
 
