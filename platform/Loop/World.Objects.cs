@@ -118,7 +118,12 @@ public sealed partial class World
             Log.Exception(e, null, $"building scene '{name}'");
         }
         foreach (var s in _services) s.OnSceneLoaded();
+        // Entries for the lines the level writes in play, made with it.
+        Log.Reserve(LogLinesReserved);
     }
+
+    /// <summary>Information lines of a level that the log holds entries for from its load.</summary>
+    public const int LogLinesReserved = 64;
 
     /// <summary>Replaces the scene by one built in code at once (tests, demos); creation calls run in the next frame.</summary>
     public void LoadScene(string name, Action<World> builder) => ReplaceScene(name, -1, builder);
