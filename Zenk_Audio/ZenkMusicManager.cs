@@ -190,6 +190,8 @@ public class ZenkMusicManager : SceneBehaviour
     protected override void OnPrepare()
     {
         var n = Tracks.Length;
+        // Tween bodies for a fade in and a fade out of every track.
+        World.Tweens().Warm(2 * n);
         _volumes = new (Func<float>, Action<float>)[n];
         _raises = new WaitThenCall?[n];
         _raising = new ZenkMusicManagerGroup?[n];

@@ -55,7 +55,10 @@ public sealed class SdkJournal : WorldService
 
     // The log's text of each distinct call, made once: the same call made again (an initialisation completing at
     // every level, the same design event) writes its line without making the text again.
-    private readonly Dictionary<(string Sdk, string Call, string? Name, float? Value), string> _texts = new();
+    private readonly Dictionary<(string Sdk, string Call, string? Name, float? Value), string> _texts = new(16);
+
+    /// <summary>Makes the text of a call expected later (an initialisation's completion) now.</summary>
+    public void PrepareText(string sdk, string call) => TextOf(new SdkCall(0, sdk, call));
 
     private string TextOf(SdkCall c)
     {

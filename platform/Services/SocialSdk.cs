@@ -36,6 +36,10 @@ public sealed class SocialSdk : WorldService
     {
         InitCount++;
         Journal.Record(SdkName, "init");
+        // What the completion and its callbacks write, made while the caller starts up rather than frames later.
+        Journal.PrepareText(SdkName, "initialized");
+        Journal.PrepareText(SdkName, "init-failed");
+        Journal.PrepareText(SdkName, "activate-app");
         _callbacks.Add(onInitComplete);
         if (_completeAtFrame < 0) _completeAtFrame = World.Time.FrameCount + Math.Max(1, InitDelayFrames);
     }
