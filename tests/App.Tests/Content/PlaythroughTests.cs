@@ -13,14 +13,18 @@ public class PlaythroughTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 60 * 60 * 4;
 
-    /// <summary>What the frames of play may allocate over the whole playthrough, outside level loads.</summary>
-    private const long AllocationBudget = 16 * 1024;
+    /// <summary>
+    /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.5 KB is
+    /// measured, first uses in the first level; the rest is room for the runtime's own first calls.
+    /// </summary>
+    private const long AllocationBudget = 4 * 1024;
 
     /// <summary>
-    /// What the Arena's frames of play may allocate: the first fade of the process and the runtime's own first
-    /// calls aside, nothing; the enemies' first switching on, fights and shots allocate nothing.
+    /// What the Arena's frames of play may allocate: about 3.8 KB is measured, nearly all of it the physics
+    /// library's bodies of the three enemies, made when they are first switched on; the rest is room for the
+    /// runtime's own first calls.
     /// </summary>
-    private const long ArenaAllocationBudget = 2 * 1024;
+    private const long ArenaAllocationBudget = 6 * 1024;
 
     private sealed class Run
     {
