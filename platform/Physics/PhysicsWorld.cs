@@ -397,7 +397,9 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         if (spare == null || !SameScale(scale, c.SpareScale)) return null;
         if (spare is ColliderOffsetShape placed)
         {
-            Replace(c, placed, relPos, relRot);
+            // At the scale it was made for: a shape readied while its collider was never on (see Prepare) has no
+            // built scale yet, and placing it by that put its centre at the body's origin.
+            Replace(c, placed, c.SpareScale, relPos, relRot);
             return placed;
         }
         // A shape at the body's origin fits only while the collider still sits there unturned.

@@ -77,4 +77,29 @@ public class SwitchOffTests
         Assert.True(w.Physics().RayCast(a.Transform.Position + new Vec3(0, 5, 0), -Vec3.UnitY, out hit, 10f, LayerBits.All));
         Assert.Same(a.Object, hit.Object);
     }
+
+    [Fact]
+    public void A_collider_readied_off_its_body_origin_sits_at_its_centre_once_switched_on()
+    {
+        var w = new TestWorld().World;
+        var o = w.CreateObject("Enemy");
+        o.Transform.Position = new Vec3(0f, 0f, 10f);
+        o.SetActive(false);
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UsesGravity = false;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vec3(0f, 1f, 0f);
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        StepOnce(w);
+        w.Physics().Prepare(o);
+
+        o.SetActive(true);
+        StepOnce(w);
+        // Standing from 0 to 2 on its centre; placed at the body's origin it would end at 1.
+        Assert.True(Runner.Platform.Physics.RayCast(w, new Vec3(0f, 1.5f, 0f), Vec3.UnitZ, out var hit, 20f));
+        Assert.Same(capsule, hit.Collider);
+        Assert.InRange(hit.Point.Z, 9.45f, 9.55f);
+    }
 }
