@@ -89,8 +89,12 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         // now rather than in the first step, which may fall in a later frame of play.
         if (!_levelStarting) return;
         _levelStarting = false;
+        // Bodies and colliders switched off at level start (enemies waiting for their wave, hidden pieces) are
+        // readied too, so the frame of play that first switches them on makes nothing.
+        var roots = World.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (HasInactive(roots[i])) Prepare(roots[i]);
         Flush();
-        ReserveForSwitchedOff();
         JitterReserve.For(_world);
         // Room to keep every body and static collider of the level when they are switched off.
         _parkedBodies.EnsureCapacity(_bodies.Count);
@@ -457,7 +461,8 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         var made = new List<(RigidBody Body, JBody Library)>();
         foreach (var b in bodies)
         {
-            if (b.Physics != null || b.IsDestroyed) continue;
+            if (b.Physics != null || b.IsDestroyed || b.Readied) continue;
+            b.Readied = true;
             var jb = NewBody();
             jb.Position = b.Transform.Position.ToJ();
             jb.Orientation = b.Transform.Rotation.ToJ();
@@ -498,34 +503,13 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         JitterReserve.For(_world);
     }
 
-    // Bodies and colliders switched off at level start (enemies waiting for their wave, hidden pieces) get room in
-    // the world's own tables now, so the frame of play that first switches them on does not grow them. Their
-    // library bodies are still made then.
-    private void ReserveForSwitchedOff()
+    private static bool HasInactive(SceneObject o)
     {
-        var bodies = new List<RigidBody>();
-        var colliders = new List<Collider>();
-        var roots = World.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetAllInChildren(bodies, includeInactive: true);
-            roots[i].GetAllInChildren(colliders, includeInactive: true);
-        }
-        var b = 0;
-        foreach (var x in bodies) if (x.Physics == null) b++;
-        var c = 0;
-        foreach (var x in colliders) if (x.Physics == null) c++;
-        if (b == 0 && c == 0) return;
-        _preparedBodies += b;
-        _preparedColliders += c;
-        ReserveList(_bodies, _bodies.Count + _preparedBodies);
-        ReserveList(_colliders, _colliders.Count + _preparedColliders);
-        ReserveList(_dirty, _colliders.Count + _preparedColliders);
-        ReserveList(_massDirty, _bodies.Count + _preparedBodies);
-        ReserveList(_queued, _bodies.Count + _preparedBodies);
-        ReserveList(_kinematicMoved, _bodies.Count + _preparedBodies);
-        ReserveList(_candidates, _colliders.Count + _preparedColliders);
-        ReserveForContacts();
+        if (!o.IsActiveInHierarchy) return !o.IsDestroyed;
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HasInactive(children[i].Object)) return true;
+        return false;
     }
 
     /// <summary>The rigid body a collider will move with once active: its own object's or its nearest parent's.</summary>

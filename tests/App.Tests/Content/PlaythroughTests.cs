@@ -20,11 +20,10 @@ public class PlaythroughTests(ITestOutputHelper output)
     private const long AllocationBudget = 4 * 1024;
 
     /// <summary>
-    /// What the Arena's frames of play may allocate: about 3.8 KB is measured, nearly all of it the physics
-    /// library's bodies of the three enemies, made when they are first switched on; the rest is room for the
-    /// runtime's own first calls.
+    /// What the Arena's frames of play may allocate: about 0.5 KB is measured, first uses of the navigation and
+    /// the aim; the rest is room for the runtime's own first calls.
     /// </summary>
-    private const long ArenaAllocationBudget = 6 * 1024;
+    private const long ArenaAllocationBudget = 2 * 1024;
 
     private sealed class Run
     {
