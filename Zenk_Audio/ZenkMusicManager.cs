@@ -48,7 +48,7 @@ public class ZenkMusicManager : SceneBehaviour
         if (track.StartBeggining) SourceOf(track, index).Play();
         FadeVolume(index, track.Volume, track.FadeIn);
         track.PlayMusicImmeditlyEvent?.Invoke();
-        StartRoutine(RaiseAfter(track.DelayTimeFadeOut, track));
+        RaiseAfter(index, track);
     }
 
     public void StopMusic(int index)
@@ -173,13 +173,48 @@ public class ZenkMusicManager : SceneBehaviour
     private void FadeVolume(int index, float to, float seconds)
     {
         SourceOf(Tracks[index], index);
-        World.Tweens().To(() => SourceAt(index).Volume, v => SourceAt(index).Volume = v, to, seconds).BindTo(this);
+        var volume = index < _volumes.Length ? _volumes[index] : VolumeOf(index);
+        World.Tweens().To(volume.Get, volume.Set, to, seconds).BindTo(this);
     }
 
-    private static IEnumerator<Wait> RaiseAfter(float seconds, ZenkMusicManagerGroup track)
+    private (Func<float> Get, Action<float> Set) VolumeOf(int index) =>
+        (() => SourceAt(index).Volume, v => SourceAt(index).Volume = v);
+
+    // Per track, made with the manager so that starting a track in play allocates nothing: the fade's getter and
+    // setter, and the delayed raise with its routine handle.
+    private (Func<float> Get, Action<float> Set)[] _volumes = [];
+    private WaitThenCall?[] _raises = [];
+    private ZenkMusicManagerGroup?[] _raising = [];
+    private Routine?[] _raiseRoutines = [];
+
+    protected override void OnPrepare()
     {
-        yield return Wait.Seconds(seconds);
-        track.PlayMusicDelayEvent?.Invoke();
+        var n = Tracks.Length;
+        // Tween bodies for a fade in and a fade out of every track.
+        World.Tweens().Warm(2 * n);
+        _volumes = new (Func<float>, Action<float>)[n];
+        _raises = new WaitThenCall?[n];
+        _raising = new ZenkMusicManagerGroup?[n];
+        _raiseRoutines = new Routine?[n];
+        for (var i = 0; i < n; i++)
+        {
+            var index = i;
+            _volumes[i] = VolumeOf(i);
+            _raises[i] = new WaitThenCall(() => _raising[index]?.PlayMusicDelayEvent?.Invoke());
+            _raiseRoutines[i] = PrepareRoutine();
+        }
+    }
+
+    private void RaiseAfter(int index, ZenkMusicManagerGroup track)
+    {
+        var wait = Wait.Seconds(track.DelayTimeFadeOut);
+        if (index >= _raises.Length || _raises[index] is not { InUse: false } body)
+        {
+            StartRoutine(new WaitThenCall(() => track.PlayMusicDelayEvent?.Invoke()).Arm(wait));
+            return;
+        }
+        _raising[index] = track;
+        _raiseRoutines[index] = StartRoutine(body.Arm(wait), _raiseRoutines[index]);
     }
 
     private IEnumerator<Wait> FadeOutAfter(float seconds, int index, ZenkMusicManagerGroup track)

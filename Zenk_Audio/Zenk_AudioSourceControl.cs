@@ -13,6 +13,13 @@ public class Zenk_AudioSourceControl : SceneBehaviour
     // The release routine's body is reused from play to play; a second one is made only while the first still waits.
     private ReleaseAfter? _release;
 
+    // The release's body and handle are made with the source, so its first sound in play makes neither.
+    protected override void OnPrepare()
+    {
+        _release = new ReleaseAfter(this);
+        DisableSouce = PrepareRoutine();
+    }
+
     /// <summary>Returns the source to the pool after Timer real seconds (unaffected by the game's time scale).</summary>
     public void DisableTimerStart(float Timer)
     {

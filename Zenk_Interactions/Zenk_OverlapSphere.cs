@@ -25,6 +25,16 @@ public class Zenk_OverlapSphere : SceneBehaviour
         SelectedColliders.Invoke(ArrayOf(_found));
     }
 
+    /// <summary>Arrays made with the level: up to this many colliders gathered at once allocate nothing, ever.</summary>
+    internal const int Reserved = 16;
+
+    protected override void OnPrepare()
+    {
+        _found.Capacity = Math.Max(_found.Capacity, Reserved);
+        _arrays = new Collider[Reserved + 1][];
+        for (var n = 0; n <= Reserved; n++) _arrays[n] = new Collider[n];
+    }
+
     /// <summary>Gathers around this object's own position, for binding from a per-frame event.</summary>
     public void SelectAroundSelf() => SelectRadius(Transform.Position);
 

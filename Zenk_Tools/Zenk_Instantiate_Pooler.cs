@@ -23,20 +23,24 @@ public class Zenk_Instantiate_Pooler : SceneBehaviour
     /// <summary>Room for the copies that a spawner firing again and again has out at once, made up front.</summary>
     internal const int ReservedPerPoint = 16;
 
-    protected override void OnCreate() =>
+    // With the level, so a spawner first switched on in play makes no room then.
+    protected override void OnPrepare() =>
         SpawnedObject.Capacity = Math.Max(SpawnedObject.Capacity, SpawnedObject.Count + ReservedPerPoint * Math.Max(1, SpawnPoint.Length));
 
     /// <summary>
     /// Takes one copy per spawn point, places it and then activates it, so that what it does when enabled
     /// happens at the spawn point. Spawning stops at the first point the pool has nothing for.
     /// </summary>
+    // Made with the type rather than at the first spawn (a lambda's cached delegate is made on first use).
+    private static readonly Predicate<SceneObject> HandedBack = static c => c is null || c.IsDestroyed || !c.IsActive;
+
     public void SpawnIt()
     {
         if (!Object.IsActiveInHierarchy) return;
         var pooler = Require(PoolerCenter?.Pooler, "pooler (PoolerCenter.Pooler)");
         // Copies that handed themselves back (deactivated) are no longer taken: forget them, or a spawner that
         // fires again and again would record the same few copies over and over without end.
-        SpawnedObject.RemoveAll(static c => c is null || c.IsDestroyed || !c.IsActive);
+        SpawnedObject.RemoveAll(HandedBack);
         foreach (var point in SpawnPoint)
         {
             var at = Require(point, "SpawnPoint entry");

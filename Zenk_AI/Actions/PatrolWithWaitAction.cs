@@ -40,16 +40,26 @@ public class PatrolWithWaitAction : Action
 
     public override void Act(StateController controller) => Patrol(controller);
 
+    // The side waypoints are made with the level, switched off, and taken at the first patrol.
+    public override void Prepare(StateController controller)
+    {
+        var list = controller.wayPointList;
+        if (!MotherFlowerActive || list.Count > 0 || controller.HasSpare(LeftName)) return;
+        controller.KeepSpare(controller.World.CreateObject(LeftName));
+        controller.KeepSpare(controller.World.CreateObject(RightName));
+        if (list.Capacity < 2) list.Capacity = 2;
+    }
+
     private void Patrol(StateController controller)
     {
         var list = controller.wayPointList;
         if (list.Count == 0 && MotherFlowerActive)
         {
-            var left = controller.World.CreateObject(LeftName);
+            var left = controller.TakeSpare(LeftName) ?? controller.World.CreateObject(LeftName);
             thePosition = SidePoint(controller, 1f);
             left.Transform.Position = thePosition;
             list.Add(left.Transform);
-            var right = controller.World.CreateObject(RightName);
+            var right = controller.TakeSpare(RightName) ?? controller.World.CreateObject(RightName);
             thePosition2 = SidePoint(controller, -1f);
             right.Transform.Position = thePosition2;
             list.Add(right.Transform);

@@ -6,4 +6,10 @@ namespace Zenk_Tools.AI;
 public abstract class Action : DataAsset
 {
     public abstract void Act(StateController controller);
+
+    /// <summary>
+    /// Called once for each character whose graph holds the action, when its controller is prepared with the level:
+    /// what the action would make for that character in play (objects, room in lists) is made here instead.
+    /// </summary>
+    public virtual void Prepare(StateController controller) { }
 }

@@ -62,11 +62,76 @@ public class StateController : SceneBehaviour
         set => RandomTimer = value;
     }
 
+    // The animator whose finish hooks FinishAnim holds.
+    private Animator? _hooksOf;
+
+    // Objects the graph's actions made for this character before play, switched off until an action takes them.
+    private readonly List<SceneObject> _spares = new();
+
+    protected override void OnPrepare()
+    {
+        // Made with the level, so a character first switched on in play makes nothing: its animator's finish hooks
+        // and what the actions of every state it can reach make for it.
+        CollectFinishHooks();
+        var seen = new HashSet<State>();
+        var open = new Stack<State>();
+        if (currentstate != null) open.Push(currentstate);
+        while (open.Count > 0)
+        {
+            var s = open.Pop();
+            if (!seen.Add(s)) continue;
+            foreach (var a in s.actions) a?.Prepare(this);
+            foreach (var a in s.ActionOnce) a?.Prepare(this);
+            foreach (var t in s.transitions)
+            {
+                if (t?.trueState is { } yes) open.Push(yes);
+                if (t?.falseState is { } no) open.Push(no);
+            }
+        }
+    }
+
     protected override void OnStart()
     {
-        if (Anim is null) return;
-        FinishAnim = Anim.GetHooks<FinishAnim>();
+        CollectFinishHooks();
         foreach (var hook in FinishAnim) hook.controller = this;
+    }
+
+    private void CollectFinishHooks()
+    {
+        if (Anim is null || ReferenceEquals(Anim, _hooksOf)) return;
+        _hooksOf = Anim;
+        FinishAnim = Anim.GetHooks<FinishAnim>();
+    }
+
+    /// <summary>Keeps an object made by an action's preparation, switched off, until <see cref="TakeSpare"/>.</summary>
+    public void KeepSpare(SceneObject spare)
+    {
+        spare.SetActive(false);
+        _spares.Add(spare);
+    }
+
+    /// <summary>The object of that name kept by <see cref="KeepSpare"/>, switched on, or null.</summary>
+    public SceneObject? TakeSpare(string name)
+    {
+        for (var i = 0; i < _spares.Count; i++)
+        {
+            var o = _spares[i];
+            if (o.Name != name) continue;
+            _spares.RemoveAt(i);
+            if (o.IsDestroyed) return null;
+            // Where an object made now would be: last of its siblings.
+            o.Transform.SetAsLastSibling();
+            o.SetActive(true);
+            return o;
+        }
+        return null;
+    }
+
+    public bool HasSpare(string name)
+    {
+        foreach (var o in _spares)
+            if (o.Name == name) return true;
+        return false;
     }
 
     protected override void OnUpdate()

@@ -40,6 +40,8 @@ public class Zenk_ObjectPooler : SceneBehaviour
             if (!HasTemplate(item)) continue;
             for (var n = 0; n < item.amountToPool; n++) MakeCopy(item);
         }
+        // The index of free copies is built now, with the level, rather than at the first copy taken in play.
+        EnsureIndex();
     }
 
     /// <summary>

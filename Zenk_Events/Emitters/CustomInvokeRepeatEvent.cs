@@ -29,6 +29,8 @@ public class CustomInvokeRepeatEvent : SceneBehaviour
 
     public void InvokeLaunch() => LaunchEvent.Invoke();
 
+    protected override void OnPrepare() => PrepareCall(nameof(InvokeLaunch));
+
     /// <summary>Cancels every pending timed call of this behaviour, then raises the stop event.</summary>
     public void StopInvoke()
     {

@@ -33,6 +33,9 @@ public class Zenk_Timer : SceneBehaviour
         Log.Log("Çalıştır.", this);
     }
 
+    // The line it writes when it fires names it: made with the level.
+    protected override void OnPrepare() => PrepareLogContext();
+
     public void WaitAndRaiseTimer() => Starter = true;
 
     public void PauseTimer() => Starter = false;

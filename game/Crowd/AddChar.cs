@@ -123,7 +123,8 @@ public class AddChar : SceneBehaviour
         Require(PlayerAnim).Enabled = false;
         Require(Anim).BlendAmount = 0f;
         SetPlayerVacuumPosition();
-        StartRoutine(OpenCandyBox());
+        var openBox = _openBoxBody is { InUse: false } ? _openBoxBody : new WaitThenCall(OpenBox);
+        _openBox = StartRoutine(openBox.Arm(Wait.Realtime(CandboxOpenDelay)), _openBox);
         var cam = Require(_Camera);
         cam.Follow = null;
         cam.LookAt = LastCameraAimPoint;
@@ -152,12 +153,18 @@ public class AddChar : SceneBehaviour
         Require(Get<RigidBody>(), "rigid body on its object").IsKinematic = true;
     }
 
-    private IEnumerator<Wait> OpenCandyBox()
+    // The finish's box opening is made with the level, so the finish itself allocates nothing. Real time: the box
+    // opens on schedule even while the game's time is slowed or stopped.
+    private WaitThenCall? _openBoxBody;
+    private Routine? _openBox;
+
+    protected override void OnPrepare()
     {
-        // Real time: the box opens on schedule even while the game's time is slowed or stopped.
-        yield return Wait.Realtime(CandboxOpenDelay);
-        Require(CandyBox).SetTrigger(OpenTrigger);
+        _openBoxBody = new WaitThenCall(OpenBox);
+        _openBox = PrepareRoutine();
     }
+
+    private void OpenBox() => Require(CandyBox).SetTrigger(OpenTrigger);
 
     /// <summary>One frame of the vacuum pull: the player covers a fraction of its remaining way to the snap point.</summary>
     public void VacuumUpPlayer()

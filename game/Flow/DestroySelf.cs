@@ -15,6 +15,8 @@ public class DestroySelf : SceneBehaviour
     // moment a reused object comes back instead of a full delay later.
     protected override void OnEnable() => CallLater(nameof(DestroySelfNow), DestroyTime, evenWhileInactive: true);
 
+    protected override void OnPrepare() => PrepareCall(nameof(DestroySelfNow));
+
     public void DestroySelfNow()
     {
         if (DestroyTotally) Destroy(Object);

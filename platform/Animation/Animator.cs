@@ -26,6 +26,14 @@ public sealed partial class Animator : SceneBehaviour, ILevelDataCheck
     private bool[] _bools = [];
     private HashSet<string>? _warned;
 
+    // The runtime for the controller, and the service that evaluates it, are made with the level (or the copy),
+    // not in the frame of play where the animator is first switched on.
+    protected internal override void OnPrepare()
+    {
+        World.GetService<AnimatorService>();
+        _ = Built;
+    }
+
     protected internal override void OnEnable() => World.GetService<AnimatorService>().Register(this);
 
     protected internal override void OnDisable() => World.FindService<AnimatorService>()?.Unregister(this);

@@ -73,6 +73,11 @@ public sealed class AudioService : WorldService
 
     internal void Register(AudioSource s) => _sources.Add(s);
 
+    // Every source a level holds, switched on or not, has room in the list from the start.
+    private int _prepared;
+
+    internal void NotePrepared() => _sources.EnsureCapacity(++_prepared);
+
     internal void Unregister(AudioSource s) => _sources.Remove(s);
 
     internal void AddListener(AudioListener l)
@@ -97,6 +102,7 @@ public sealed class AudioService : WorldService
     {
         // Sources of the old scene unregister as their objects go; a listener left over would hear nothing.
         _listeners.RemoveAll(static l => l.IsDestroyed);
+        _prepared = 0;
     }
 
     private void Mix()

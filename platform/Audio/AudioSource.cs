@@ -179,6 +179,12 @@ public sealed class AudioSource : Component, IRosterMember
         }
     }
 
+    protected internal override void OnPrepare()
+    {
+        _service ??= World.GetService<AudioService>();
+        _service.NotePrepared();
+    }
+
     protected internal override void OnObjectActivated()
     {
         _service ??= World.GetService<AudioService>();

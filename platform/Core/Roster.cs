@@ -30,6 +30,9 @@ internal sealed class Roster<T>(bool keepOrder) where T : class, IRosterMember
         _items.Add(member);
     }
 
+    /// <summary>Makes room for n members, so joining up to that many allocates nothing.</summary>
+    public void EnsureCapacity(int n) => _items.EnsureCapacity(n);
+
     public void Remove(T member)
     {
         var i = member.RosterSlot;

@@ -20,7 +20,8 @@ internal sealed class DelayedCalls
     }
 
     private readonly World _world;
-    private readonly List<Entry> _entries = new();
+    // Room for the calls a level keeps pending at once, so the first ones scheduled in play do not grow it.
+    private readonly List<Entry> _entries = new(64);
     private int _running;
 
     public DelayedCalls(World world) => _world = world;
@@ -59,6 +60,11 @@ internal sealed class DelayedCalls
             Rate = rate,
             EvenWhileInactive = evenWhileInactive,
         });
+    }
+
+    public void Prepare(SceneBehaviour owner, string name)
+    {
+        if (Resolve(owner.GetType(), name) is { } method) DelegateFor(owner, name, method);
     }
 
     // Each behaviour keeps the delegate of the name it last scheduled, so a call scheduled again and again (a

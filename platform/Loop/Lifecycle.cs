@@ -22,9 +22,24 @@ internal sealed class Lifecycle
     public readonly BehaviourList Fixed = new(BehaviourList.Kind.Fixed);
     public readonly BehaviourList Late = new(BehaviourList.Kind.Late);
 
+    // The calls made through the guard, made with the type: a lambda's cached delegate is made on its first use,
+    // which could be a frame of play (the first object switched on again, say).
+    private static readonly Action<Component> CallPrepare = static c => c.OnPrepare();
+    private static readonly Action<Component> CallActivated = static c => c.OnObjectActivated();
+    private static readonly Action<Component> CallCreate = static b => ((SceneBehaviour)b).OnCreate();
+    private static readonly Action<Component> CallDeactivated = static c => c.OnObjectDeactivated();
+    private static readonly Action<Component> CallEnable = static b => ((SceneBehaviour)b).OnEnable();
+    private static readonly Action<Component> CallDisable = static b => ((SceneBehaviour)b).OnDisable();
+    private static readonly Action<Component> CallStart = static b => ((SceneBehaviour)b).OnStart();
+    private static readonly Action<Component> CallDestroy = static b => ((SceneBehaviour)b).OnDestroy();
+    private static readonly Action<Component> CallDetached = static c => c.OnDetached();
+
     public Lifecycle(World world) => _world = world;
 
     public bool InBatch => _batchDepth > 0;
+
+    /// <summary>True while a batch's components are being prepared; objects made then join the batch.</summary>
+    public bool Preparing { get; private set; }
 
     // ---- batches: objects built together get their creation calls only once the whole tree is filled in ----
 
@@ -45,7 +60,20 @@ internal sealed class Lifecycle
     /// <summary>Ends a batch; with deferToFrame the creation calls wait for the next frame's creation phase.</summary>
     public void EndBatch(bool deferToFrame)
     {
-        if (--_batchDepth > 0) return;
+        if (_batchDepth > 1) { _batchDepth--; return; }
+        // Still inside the batch, so objects made by a preparation join it rather than ending it early.
+        Preparing = true;
+        try
+        {
+            var largest = 0;
+            for (var i = 0; i < _batchRoots.Count; i++) largest = Math.Max(largest, PrepareTree(_batchRoots[i]));
+            ReserveActivityLists(largest);
+        }
+        finally
+        {
+            Preparing = false;
+            _batchDepth--;
+        }
         if (deferToFrame)
         {
             _pendingCreation.AddRange(_batchRoots);
@@ -75,10 +103,40 @@ internal sealed class Lifecycle
         foreach (var o in objects) ActivateObject(o);
     }
 
+    // Every component of the tree, switched on or not: what it needs when first switched on is made in the load or
+    // the copy rather than in the frame of play where that happens.
+    // Returns the objects in the tree.
+    private int PrepareTree(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsTemplate) return 0;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++) Prepare(comps[i]);
+        var n = 1;
+        var children = o.RawTransform.Children;
+        for (var i = 0; i < children.Count; i++) n += PrepareTree(children[i].Object);
+        return n;
+    }
+
+    // Switching a whole tree on or off lists its objects: the borrowed lists get room for the largest tree built,
+    // two deep for a switch made from inside another's calls.
+    private void ReserveActivityLists(int objects)
+    {
+        while (_activityLists.Count < 2) _activityLists.Push(new List<SceneObject>());
+        foreach (var list in _activityLists) list.EnsureCapacity(objects);
+    }
+
+    private void Prepare(Component c)
+    {
+        if (c.Prepared || c.IsDestroyed) return;
+        c.Prepared = true;
+        Guard(c, CallPrepare, nameof(Component.OnPrepare));
+    }
+
     private static void ClearPending(SceneObject o)
     {
         o.CreationPending = false;
-        foreach (var c in o.RawTransform.Children) ClearPending(c.Object);
+        var children = o.RawTransform.Children;
+        for (var i = 0; i < children.Count; i++) ClearPending(children[i].Object);
     }
 
     private static void CollectActive(SceneObject o, List<SceneObject> into)
@@ -155,20 +213,21 @@ internal sealed class Lifecycle
     private void ActivateComponent(Component c)
     {
         if (c.IsDestroyed) return;
+        if (!c.Prepared) Prepare(c);
         if (c is not SceneBehaviour b)
         {
-            Guard(c, static c => c.OnObjectActivated(), "OnObjectActivated");
+            Guard(c, CallActivated, "OnObjectActivated");
             return;
         }
         if (!b.Created)
         {
             b.Created = true;
-            Guard(b, static c => c.OnObjectActivated(), "OnObjectActivated");
-            if (b.TypeInfo.Create) Guard(b, static b => ((SceneBehaviour)b).OnCreate(), nameof(SceneBehaviour.OnCreate));
+            Guard(b, CallActivated, "OnObjectActivated");
+            if (b.TypeInfo.Create) Guard(b, CallCreate, nameof(SceneBehaviour.OnCreate));
         }
         else
         {
-            Guard(b, static c => c.OnObjectActivated(), "OnObjectActivated");
+            Guard(b, CallActivated, "OnObjectActivated");
         }
         if (b.EnabledFlag && !b.Live && !b.IsDestroyed && b.Object.IsActiveInHierarchy) GoLive(b);
     }
@@ -185,7 +244,7 @@ internal sealed class Lifecycle
                 if (b.Live) GoDead(b);
                 _world.Routines.StopAll(b);
             }
-            Guard(c, static c => c.OnObjectDeactivated(), "OnObjectDeactivated");
+            Guard(c, CallDeactivated, "OnObjectDeactivated");
         }
     }
 
@@ -199,7 +258,7 @@ internal sealed class Lifecycle
     private void GoLive(SceneBehaviour b)
     {
         b.Live = true;
-        if (b.TypeInfo.Enable) Guard(b, static b => ((SceneBehaviour)b).OnEnable(), nameof(SceneBehaviour.OnEnable));
+        if (b.TypeInfo.Enable) Guard(b, CallEnable, nameof(SceneBehaviour.OnEnable));
         if (!b.Live) return;
         if (b.Started) AddToLists(b);
         else if (!b.StartQueued)
@@ -213,7 +272,7 @@ internal sealed class Lifecycle
     {
         b.Live = false;
         RemoveFromLists(b);
-        if (b.TypeInfo.Disable) Guard(b, static b => ((SceneBehaviour)b).OnDisable(), nameof(SceneBehaviour.OnDisable));
+        if (b.TypeInfo.Disable) Guard(b, CallDisable, nameof(SceneBehaviour.OnDisable));
     }
 
     private void AddToLists(SceneBehaviour b)
@@ -242,7 +301,7 @@ internal sealed class Lifecycle
             b.StartQueued = false;
             if (!b.Live || b.Started || b.IsDestroyed) continue;
             b.Started = true;
-            if (b.TypeInfo.Start) Guard(b, static b => ((SceneBehaviour)b).OnStart(), nameof(SceneBehaviour.OnStart));
+            if (b.TypeInfo.Start) Guard(b, CallStart, nameof(SceneBehaviour.OnStart));
             if (b.Live) AddToLists(b);
         }
         _startQueue.Clear();
@@ -372,7 +431,7 @@ internal sealed class Lifecycle
             if (b.Live) GoDead(b);
             _world.Routines.StopAll(b);
         }
-        if (!o.IsDestroyed && o.IsActiveInHierarchy) Guard(c, static c => c.OnObjectDeactivated(), "OnObjectDeactivated");
+        if (!o.IsDestroyed && o.IsActiveInHierarchy) Guard(c, CallDeactivated, "OnObjectDeactivated");
         FinishComponent(c);
         o.RemoveComponentRaw(c);
     }
@@ -386,9 +445,9 @@ internal sealed class Lifecycle
             b.Live = false;
             _world.Routines.StopAll(b);
             _world.Calls.Cancel(b, null);
-            if (b.Created && b.TypeInfo.Destroy) Guard(b, static b => ((SceneBehaviour)b).OnDestroy(), nameof(SceneBehaviour.OnDestroy));
+            if (b.Created && b.TypeInfo.Destroy) Guard(b, CallDestroy, nameof(SceneBehaviour.OnDestroy));
         }
-        Guard(c, static c => c.OnDetached(), "OnDetached");
+        Guard(c, CallDetached, "OnDetached");
         c.IsDestroyed = true;
     }
 

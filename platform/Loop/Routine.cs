@@ -19,6 +19,13 @@ public sealed class Routine
         Stack.Push(body);
     }
 
+    // An ended handle with nothing to run, ready to carry a body.
+    internal Routine(SceneBehaviour owner)
+    {
+        Owner = owner;
+        IsRunning = false;
+    }
+
     public SceneBehaviour Owner { get; }
 
     /// <summary>A finished handle that the scheduler no longer holds can carry a new body.</summary>

@@ -4,9 +4,10 @@ namespace Runner.Platform;
 internal sealed class RoutineScheduler
 {
     private readonly World _world;
-    private readonly List<Routine> _frame = new();
-    private readonly List<Routine> _endOfFrame = new();
-    private readonly List<Routine> _fixed = new();
+    // Room for the routines a level has waiting at once, so the first ones started in play do not grow the lists.
+    private readonly List<Routine> _frame = new(64);
+    private readonly List<Routine> _endOfFrame = new(64);
+    private readonly List<Routine> _fixed = new(64);
 
     public RoutineScheduler(World world) => _world = world;
 

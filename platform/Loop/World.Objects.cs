@@ -8,7 +8,11 @@ public sealed partial class World
         CountMade(1, name);
         var o = new SceneObject(this, name, isTemplate: false);
         if (Lifecycle.InBatch) o.CreationPending = true;
-        if (parent is null) Scene.AddRoot(o);
+        if (parent is null)
+        {
+            Scene.AddRoot(o);
+            if (Lifecycle.Preparing) Lifecycle.NoteBatchRoot(o);
+        }
         else
         {
             if (parent.Object.IsTemplate) o.IsTemplate = true;
@@ -141,7 +145,12 @@ public sealed partial class World
             Log.Exception(e, null, $"building scene '{name}'");
         }
         foreach (var s in _services) s.OnSceneLoaded();
+        // Entries for the lines the level writes in play, made with it.
+        Log.Reserve(LogLinesReserved);
     }
+
+    /// <summary>Information lines of a level that the log holds entries for from its load.</summary>
+    public const int LogLinesReserved = 64;
 
     /// <summary>Replaces the scene by one built in code at once (tests, demos); creation calls run in the next frame.</summary>
     public void LoadScene(string name, Action<World> builder) => ReplaceScene(name, -1, builder);

@@ -8,7 +8,7 @@ namespace Runner.Platform;
 /// </summary>
 public sealed class ParticleEffect : SceneBehaviour
 {
-    /// <summary>Size of the particle buffer, fixed when the effect first emits.</summary>
+    /// <summary>Size of the particle buffer, fixed when the effect first emits (made to this size beforehand).</summary>
     [LevelRange(0, 10_000)] public int MaxParticles = 200;
 
     [LevelRange(0, 10_000)] public int BurstCount = 20;
@@ -57,6 +57,7 @@ public sealed class ParticleEffect : SceneBehaviour
     private float _emitTime;
     private float _emitDebt;
     private Rng? _rng;
+    private bool _fixed;
 
     /// <summary>Emitting: between <see cref="Play"/> and the end of its duration or <see cref="Stop"/>.</summary>
     public bool IsPlaying => _emitting;
@@ -66,7 +67,7 @@ public sealed class ParticleEffect : SceneBehaviour
 
     public int AliveCount => _alive;
 
-    /// <summary>The buffer's size (0 before the first emission).</summary>
+    /// <summary>The buffer's size (0 before the effect is prepared).</summary>
     public int Capacity => _buffer.Length;
 
     /// <summary>Particles that did not fit in the buffer since the effect was created.</summary>
@@ -118,9 +119,12 @@ public sealed class ParticleEffect : SceneBehaviour
         }
     }
 
+    // The buffer is made with the level (or the copy), so that an effect first switched on in play, or its first
+    // burst, allocates nothing.
+    protected internal override void OnPrepare() => EnsureBuffer(fix: false);
+
     protected internal override void OnStart()
     {
-        // The buffer is made before the first frame, so that a first burst in a running level allocates nothing.
         EnsureBuffer();
         if (PlayOnStart) Play();
     }
@@ -168,14 +172,18 @@ public sealed class ParticleEffect : SceneBehaviour
 
     private static Rgba Tinted(Rgba c, Rgba tint) => new(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A);
 
-    private void EnsureBuffer()
+    // Prepared, the buffer and the random numbers are made but not fixed: the effect's start or first emission
+    // fixes the size from the settings then and seeds the numbers from the object's name (a copy may be renamed
+    // after it is made), reusing what was made when the settings are unchanged.
+    private void EnsureBuffer(bool fix = true)
     {
-        if (_rng is null)
-        {
-            var seed = RandomSeed != 0 ? RandomSeed : StableHash(Object.Name);
-            _rng = new Rng(seed);
-        }
-        if (_buffer.Length == 0) _buffer = new Particle[Math.Max(1, MaxParticles)];
+        if (_fixed) return;
+        _rng ??= new Rng(1);
+        var size = Math.Max(1, MaxParticles);
+        if (_buffer.Length != size) _buffer = new Particle[size];
+        if (!fix) return;
+        _rng.Reseed(RandomSeed != 0 ? RandomSeed : StableHash(Object.Name));
+        _fixed = true;
     }
 
     private Vec3 Direction(Rng rng, Vec3 up)

@@ -157,16 +157,16 @@ public sealed partial class PhysicsWorld
                 {
                     // A trigger trailing its body (a tail, a swinging arm) moves its placed shape in place: no
                     // rebuild, so it allocates nothing. Solid shapes rebuild, as their body's mass depends on them.
-                    if (c.IsTrigger && c.Shape is ColliderOffsetShape placed) Replace(c, placed, relPos, relRot);
+                    if (c.IsTrigger && c.Shape is ColliderOffsetShape placed) Replace(c, placed, c.BuiltScale, relPos, relRot);
                     else MarkDirty(c);
                 }
             }
         }
     }
 
-    private static void Replace(Collider c, ColliderOffsetShape placed, Vec3 relPos, Quat relRot)
+    private static void Replace(Collider c, ColliderOffsetShape placed, Vec3 scale, Vec3 relPos, Quat relRot)
     {
-        var (offset, rot) = Placement(c, c.BuiltScale, relPos, relRot);
+        var (offset, rot) = Placement(c, scale, relPos, relRot);
         placed.Translation = offset.ToJ();
         placed.Transformation = JMatrix.CreateFromQuaternion(rot.ToJ());
         c.BuiltOffset = relPos;

@@ -89,6 +89,11 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         // now rather than in the first step, which may fall in a later frame of play.
         if (!_levelStarting) return;
         _levelStarting = false;
+        // Bodies and colliders switched off at level start (enemies waiting for their wave, hidden pieces) are
+        // readied too, so the frame of play that first switches them on makes nothing.
+        var roots = World.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (HasInactive(roots[i])) Prepare(roots[i]);
         Flush();
         JitterReserve.For(_world);
         // Room to keep every body and static collider of the level when they are switched off.
@@ -396,7 +401,9 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         if (spare == null || !SameScale(scale, c.SpareScale)) return null;
         if (spare is ColliderOffsetShape placed)
         {
-            Replace(c, placed, relPos, relRot);
+            // At the scale it was made for: a shape readied while its collider was never on (see Prepare) has no
+            // built scale yet, and placing it by that put its centre at the body's origin.
+            Replace(c, placed, c.SpareScale, relPos, relRot);
             return placed;
         }
         // A shape at the body's origin fits only while the collider still sits there unturned.
@@ -454,7 +461,8 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         var made = new List<(RigidBody Body, JBody Library)>();
         foreach (var b in bodies)
         {
-            if (b.Physics != null || b.IsDestroyed) continue;
+            if (b.Physics != null || b.IsDestroyed || b.Readied) continue;
+            b.Readied = true;
             var jb = NewBody();
             jb.Position = b.Transform.Position.ToJ();
             jb.Orientation = b.Transform.Rotation.ToJ();
@@ -493,6 +501,15 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         ReserveList(_scratchColliders, colliders.Count);
         ReserveForContacts();
         JitterReserve.For(_world);
+    }
+
+    private static bool HasInactive(SceneObject o)
+    {
+        if (!o.IsActiveInHierarchy) return !o.IsDestroyed;
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HasInactive(children[i].Object)) return true;
+        return false;
     }
 
     /// <summary>The rigid body a collider will move with once active: its own object's or its nearest parent's.</summary>

@@ -185,6 +185,9 @@ public sealed class RigidBody : Component
     internal int ListIndex = -1;
     internal int TransformVersion = -1;
     internal bool Queued, MassDirty;
+
+    // A library body was made for it while switched off (PhysicsWorld.Prepare); one is enough.
+    internal bool Readied;
     internal Vec3 PendingForce, PendingTorque, PendingAngularAcceleration;
     internal bool HasMove, HasRotate;
     internal Vec3 MoveTarget;

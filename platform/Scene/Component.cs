@@ -51,6 +51,16 @@ public abstract class Component
     /// <summary>Called once when the component is added, before any lifecycle call; engine components register here.</summary>
     protected internal virtual void OnAttached() { }
 
+    /// <summary>
+    /// Called once before the component is first switched on: when the object tree holding it has been built (a
+    /// scene load or a copy) with its fields filled, whether the object is active or not, or else just before its
+    /// first activation. Components make here what they need when first switched on (buffers sized from their
+    /// settings, state built from their assets), so that an object first switched on in play allocates nothing.
+    /// </summary>
+    protected internal virtual void OnPrepare() { }
+
+    internal bool Prepared;
+
     /// <summary>Called when the object becomes active in the hierarchy (and once at creation if it is).</summary>
     protected internal virtual void OnObjectActivated() { }
 
@@ -59,6 +69,45 @@ public abstract class Component
 
     /// <summary>Called when the component is removed at the end of a frame.</summary>
     protected internal virtual void OnDetached() { }
+
+    // What the log says a line is about, made again only when the object's path has changed since: a component
+    // logging again and again (a timer's line each time it fires) describes itself once.
+    private string? _describedPath;
+    private string? _described;
+
+    internal string Described()
+    {
+        var o = RawObject!;
+        if (_described is null || !PathIs(o, _describedPath!))
+        {
+            _describedPath = o.Path;
+            _described = $"{_describedPath} ({GetType().Name})";
+        }
+        return _described;
+    }
+
+    /// <summary>
+    /// Makes now the text the debug log gives a line about this component, so that its first line in play
+    /// allocates none (for a behaviour that logs when an event comes, say).
+    /// </summary>
+    public void PrepareLogContext()
+    {
+        if (RawObject != null) Described();
+    }
+
+    // Compares the path with the object's names up to its root, without building the path.
+    private static bool PathIs(SceneObject o, string path)
+    {
+        var end = path.Length;
+        for (var t = o.RawTransform; t != null; t = t.Parent)
+        {
+            var name = t.Object.Name;
+            var start = end - name.Length;
+            if (start < 1 || path[start - 1] != '/' || string.CompareOrdinal(path, start, name, 0, name.Length) != 0) return false;
+            end = start - 1;
+        }
+        return end == 0;
+    }
 
     public override string ToString() => _object is null ? GetType().Name : $"{_object.Path}#{GetType().Name}";
 }

@@ -16,8 +16,11 @@ public abstract class SceneBehaviour : Component
     internal bool Created, Started, Live, StartQueued;
     internal int RoutineCount;
 
-    internal BehaviourTypeInfo? TypeInfoCache;
-    internal BehaviourTypeInfo TypeInfo => TypeInfoCache ??= BehaviourTypeInfo.Of(GetType());
+    // Looked up when the behaviour is made (a load or a copy): the first lookup of a type reflects over it, which
+    // would otherwise fall in the frame its first object is switched on.
+    internal readonly BehaviourTypeInfo TypeInfo;
+
+    protected SceneBehaviour() => TypeInfo = BehaviourTypeInfo.Of(GetType());
 
     /// <summary>Whether per-frame calls reach this behaviour. Disabling it does not end its routines.</summary>
     public bool Enabled
@@ -78,6 +81,13 @@ public abstract class SceneBehaviour : Component
     /// </summary>
     public Routine StartRoutine(IEnumerator<Wait> routine, Routine? reuse) => World.Routines.Start(this, routine, reuse);
 
+    /// <summary>
+    /// A handle of this behaviour that runs nothing yet: made ahead (in <see cref="Component.OnPrepare"/>) and passed
+    /// as the reuse of a later <see cref="StartRoutine(IEnumerator{Wait}, Routine?)"/>, so the first start in play
+    /// makes no handle.
+    /// </summary>
+    public Routine PrepareRoutine() => new(this);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => World.Routines.StopAll(this);
@@ -94,6 +104,12 @@ public abstract class SceneBehaviour : Component
 
     /// <summary>Calls the method after a delay, then every rate seconds.</summary>
     public void CallRepeating(string methodName, float delay, float rate) => World.Calls.Schedule(this, methodName, delay, rate);
+
+    /// <summary>
+    /// Looks the named method up and makes its delegate now (in <see cref="Component.OnPrepare"/>, say), so that
+    /// the first <see cref="CallLater(string, float)"/> or <see cref="CallRepeating"/> of it in play allocates nothing.
+    /// </summary>
+    public void PrepareCall(string methodName) => World.Calls.Prepare(this, methodName);
 
     public void CancelCalls() => World.Calls.Cancel(this, null);
 

@@ -249,7 +249,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !o._active) return;
         o.GetAll(results);
-        foreach (var c in o.Transform.Children) Collect(c.Object, results, includeInactive);
+        // By index: a foreach over the read-only list would box its enumerator on every object walked.
+        var children = o.Transform.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i].Object, results, includeInactive);
     }
 
     /// <summary>The first match on this object, then on its parents upward.</summary>

@@ -30,6 +30,7 @@ public sealed class AnalyticsSdk : WorldService
     {
         InitializeCount++;
         Journal.Record(SdkName, "initialize");
+        Journal.PrepareText(SdkName, "initialized");
         if (!IsInitialized && _initRequestedFrame < 0) _initRequestedFrame = World.Time.FrameCount;
     }
 

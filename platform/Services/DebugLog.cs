@@ -103,8 +103,25 @@ public sealed class DebugLog
         }
         if (Repeats(message, context)) return;
         where = Describe(context);
-        var info = new LogEntry(level, message, where, _frame?.Invoke() ?? 0);
-        Keep(info);
+        var frame = _frame?.Invoke() ?? 0;
+        LogEntry info;
+        if (_spare.Count > 0)
+        {
+            // An entry made ahead, with its place in the list: the line costs nothing.
+            var node = _spare.Pop();
+            info = node.Value;
+            info.Level = level;
+            info.Message = message;
+            info.Context = where;
+            info.Frame = frame;
+            _recent.AddLast(node);
+            Trim();
+        }
+        else
+        {
+            info = new LogEntry(level, message, where, frame);
+            Keep(info);
+        }
         _lastInfoContext.SetTarget(context);
         _lastInfoHadContext = context != null;
         Emit(info);
@@ -129,7 +146,24 @@ public sealed class DebugLog
     private void Keep(LogEntry e)
     {
         _recent.AddLast(e);
+        Trim();
+    }
+
+    private void Trim()
+    {
         while (_recent.Count > Capacity) _recent.RemoveFirst();
+    }
+
+    // Entries made ahead for the information lines of the frames to come, each with its node in the list.
+    private readonly Stack<LinkedListNode<LogEntry>> _spare = new();
+
+    /// <summary>
+    /// Makes entries ahead (at a level load) for up to count information lines, so that a line written in a frame
+    /// of play allocates nothing: its entry is taken from these, and its context's description is cached.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        while (_spare.Count < count) _spare.Push(new LinkedListNode<LogEntry>(new LogEntry(LogLevel.Info, "", null, 0)));
     }
 
     private void Emit(LogEntry e)
@@ -144,7 +178,7 @@ public sealed class DebugLog
     private static string? Describe(object? context) => context switch
     {
         null => null,
-        Component c => c.RawObject is null ? c.GetType().Name : $"{c.RawObject.Path} ({c.GetType().Name})",
+        Component c => c.RawObject is null ? c.GetType().Name : c.Described(),
         SceneObject o => o.Path,
         DataAsset a => "asset:" + a.AssetName,
         _ => context.ToString(),

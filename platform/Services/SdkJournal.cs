@@ -49,7 +49,7 @@ public sealed class SdkJournal : WorldService
     {
         var entry = new SdkCall(World?.Time.FrameCount ?? 0, sdk, call, name, value);
         _calls.Add(entry);
-        World?.Log.Info(entry.ToString());
+        World?.Log.Info(TextOf(entry));
         if (_file is null) return;
         try { _file.WriteLine(ToJson(entry)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
@@ -69,6 +69,25 @@ public sealed class SdkJournal : WorldService
         FilePath = null;
         try { file?.BaseStream.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    // The log's text of each distinct call, made once: the same call made again (an initialisation completing at
+    // every level, the same design event) writes its line without making the text again.
+    private readonly Dictionary<(string Sdk, string Call, string? Name, float? Value), string> _texts = new(16);
+
+    /// <summary>Makes the text of a call expected later (an initialisation's completion) now.</summary>
+    public void PrepareText(string sdk, string call) => TextOf(new SdkCall(0, sdk, call));
+
+    private string TextOf(SdkCall c)
+    {
+        var key = (c.Sdk, c.Call, c.Name, c.Value);
+        if (!_texts.TryGetValue(key, out var text))
+        {
+            text = c.ToString();
+            // Calls that carry ever new names or values are not kept for ever.
+            if (_texts.Count < KeptCalls) _texts[key] = text;
+        }
+        return text;
     }
 
     public static string ToJson(SdkCall c)

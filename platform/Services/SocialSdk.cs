@@ -10,7 +10,9 @@ public sealed class SocialSdk : WorldService
 {
     public const string SdkName = "social";
 
-    private readonly List<Action?> _callbacks = new();
+    // The callbacks waiting, and those being called: swapped at completion rather than copied out.
+    private List<Action?> _callbacks = new(4);
+    private List<Action?> _due = new(4);
     private int _completeAtFrame = -1;
 
     public bool IsInitialized { get; private set; }
@@ -34,6 +36,10 @@ public sealed class SocialSdk : WorldService
     {
         InitCount++;
         Journal.Record(SdkName, "init");
+        // What the completion and its callbacks write, made while the caller starts up rather than frames later.
+        Journal.PrepareText(SdkName, "initialized");
+        Journal.PrepareText(SdkName, "init-failed");
+        Journal.PrepareText(SdkName, "activate-app");
         _callbacks.Add(onInitComplete);
         if (_completeAtFrame < 0) _completeAtFrame = World.Time.FrameCount + Math.Max(1, InitDelayFrames);
     }
@@ -51,13 +57,13 @@ public sealed class SocialSdk : WorldService
         if (!FailInitialization) IsInitialized = true;
         Journal.Record(SdkName, IsInitialized ? "initialized" : "init-failed");
         // Callbacks added by a callback wait for their own completion.
-        var due = _callbacks.ToArray();
-        _callbacks.Clear();
-        foreach (var cb in due)
+        (_due, _callbacks) = (_callbacks, _due);
+        foreach (var cb in _due)
         {
             if (cb is null) continue;
             try { cb(); }
             catch (Exception e) { World.Log.Exception(e, cb.Target, "social init callback"); }
         }
+        _due.Clear();
     }
 }

@@ -13,8 +13,17 @@ public class PlaythroughTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 60 * 60 * 4;
 
-    /// <summary>What the frames of play may allocate over the whole playthrough, outside level loads.</summary>
-    private const long AllocationBudget = 16 * 1024;
+    /// <summary>
+    /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.5 KB is
+    /// measured, first uses in the first level; the rest is room for the runtime's own first calls.
+    /// </summary>
+    private const long AllocationBudget = 4 * 1024;
+
+    /// <summary>
+    /// What the Arena's frames of play may allocate: about 0.5 KB is measured, first uses of the navigation and
+    /// the aim; the rest is room for the runtime's own first calls.
+    /// </summary>
+    private const long ArenaAllocationBudget = 2 * 1024;
 
     private sealed class Run
     {
@@ -105,6 +114,44 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.True(music.MusicGroup[0].Source!.IsPlaying);
         var pop = run.World.Assets.Get<Zenk_Tools.Audio.SimpleAudioEvent>("audio/Pop")!;
         Assert.StartsWith("PooledAudioSource", pop.LastSource!.Object.Name);
+    }
+
+    /// <summary>
+    /// The Arena played with a scripted pointer for 30 seconds: it aims at the nearest standing enemy and taps to
+    /// shoot twice a second, long enough that the enemies are switched on, walk, take hits and fire back.
+    /// </summary>
+    [Fact]
+    public void The_arena_allocates_next_to_nothing_in_play_while_its_enemies_are_switched_on_fight_and_fire()
+    {
+        var run = new Run("Arena");
+        var world = run.World;
+        var enemies = world.Scene.Find("/Enemies")!;
+        Assert.False(enemies.IsActive);
+        var healths = enemies.GetAllInChildren<global::Zenk_Health>(includeInactive: true);
+        Assert.NotEmpty(healths);
+        var screen = new Vec2(1280, 720);
+        var shots = 0;
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            var aim = screen / 2;
+            var target = healths.FirstOrDefault(h => h.Object.IsActiveInHierarchy && !h.isDead);
+            if (target != null && world.FindService<CameraService>() is { } cameras)
+                cameras.Current.WorldToScreenPoint(target.Transform.Position + new Vec3(0, 1, 0), screen, out aim);
+            run.Session.Run(new FrameInput(1 / 60f, frame % 30 == 0, aim, (int)screen.X, (int)screen.Y));
+            // Bolts out of the enemies' muzzles, counted while they fly.
+            foreach (var muzzle in enemies.GetAllInChildren<Zenk_Tools.Tools.Zenk_Instantiate_Pooler>())
+                shots = Math.Max(shots, muzzle.SpawnedObject.Count);
+        }
+
+        Assert.True(enemies.IsActive, "the enemies were never switched on");
+        Assert.True(shots > 0, "no enemy fired");
+        Assert.Contains(healths, h => h._Health < h.Max);
+        Assert.Equal(0, world.Log.ExceptionCount);
+
+        var alloc = run.Session.Allocations;
+        output.WriteLine($"allocated in the arena's play: {alloc.Bytes} B in {alloc.Frames} of {alloc.PlayFrames} frames; level load {alloc.LoadBytes} B");
+        Assert.True(alloc.PlayFrames > 1700, $"only {alloc.PlayFrames} frames of play were counted");
+        Assert.True(alloc.Bytes <= ArenaAllocationBudget, $"{alloc.Bytes} B allocated in {alloc.Frames} frames of the arena's play");
     }
 }
 

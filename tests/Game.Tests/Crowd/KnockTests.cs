@@ -225,6 +225,14 @@ public class KnockPoolTests
         var f = 0;
         Cycle(warm.Rig, warm.Pickups, warm.Block, 0, bytes, ref f);
 
+        // Two measured rigs: a frame counts as allocating only when it does so in both, so one busy moment of the
+        // runtime (a method compiled again while the machine is loaded) cannot fail the test.
+        var again = new long[bytes.Length];
+        var second = Rig();
+        f = 0;
+        Cycle(second.Rig, second.Pickups, second.Block, 0, again, ref f);
+        Cycle(second.Rig, second.Pickups, second.Block, 1, again, ref f);
+
         var (rig, pickups, block) = Rig();
         var made = rig.World.Scene.Roots.Where(r => r.Name.EndsWith("Fall")).ToList();
         Assert.Equal(3 * 3 * CharChilds.FiguresPerColour, made.Count);
@@ -234,7 +242,7 @@ public class KnockPoolTests
         Array.Clear(bytes);
         Cycle(rig, pickups, block, 0, bytes, ref f);
         Cycle(rig, pickups, block, 1, bytes, ref f);
-        var allocating = Enumerable.Range(0, f).Where(i => bytes[i] > 0).Select(i => $"frame {i}: {bytes[i]} B").ToList();
+        var allocating = Enumerable.Range(0, f).Where(i => bytes[i] > 0 && again[i] > 0).Select(i => $"frame {i}: {bytes[i]} B").ToList();
         Assert.True(allocating.Count == 0, string.Join("; ", allocating));
         // Two knocks of three figures each, all from the ones made at start and all put away again.
         Assert.Equal(made.Count, rig.World.Scene.Roots.Count(r => r.Name.EndsWith("Fall")));

@@ -48,6 +48,60 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void An_effect_switched_off_at_load_has_its_buffer_before_it_is_switched_on_whose_first_burst_allocates_nothing()
+    {
+        var w = new TestWorld();
+        w.LoadScene("S", world =>
+        {
+            foreach (var name in new[] { "Warm", "Cold" })
+            {
+                var o = world.CreateObject(name);
+                o.SetActive(false);
+                o.AddComponent<ParticleEffect>().MaxParticles = 50;
+            }
+        });
+        w.Step();
+        var warm = w.Scene.Find("Warm")!;
+        var cold = w.Scene.Find("Cold")!;
+        var fx = cold.Get<ParticleEffect>()!;
+        Assert.Equal(50, fx.Capacity);
+
+        // The first one switched on takes the runtime's own first-time costs.
+        warm.SetActive(true);
+        w.Step();
+        warm.Get<ParticleEffect>()!.Play();
+        w.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        cold.SetActive(true);
+        w.Step();
+        fx.Play();
+        w.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, fx.AliveCount);
+    }
+
+    [Fact]
+    public void The_buffer_made_ahead_follows_the_size_set_before_the_effect_starts_and_is_fixed_from_then()
+    {
+        var w = new TestWorld();
+        w.LoadScene("S", world =>
+        {
+            var o = world.CreateObject("Fx");
+            o.SetActive(false);
+            o.AddComponent<ParticleEffect>().MaxParticles = 50;
+        });
+        w.Step();
+        var fx = w.Scene.Find("Fx")!.Get<ParticleEffect>()!;
+        fx.MaxParticles = 80;
+        fx.Object.SetActive(true);
+        w.Step();
+        Assert.Equal(80, fx.Capacity);
+        fx.MaxParticles = 10;
+        fx.Play();
+        Assert.Equal(80, fx.Capacity);
+    }
+
+    [Fact]
     public void A_burst_flies_from_the_effect_position_at_its_speed_and_dies_after_its_lifetime()
     {
         var (w, fx) = Effect(f => { f.BurstCount = 12; f.StartSpeed = 3f; f.Lifetime = 0.5f; f.Duration = 0.2f; });

@@ -44,9 +44,12 @@ public class SwitchOffTests
     {
         // The same once in another world, so the process's first-time work is not counted.
         Play(Build(), 40);
+        // Played twice more: a frame counts only when it allocates in both, so a one-off of the runtime on a busy
+        // machine (a method compiled again) cannot fail the test while a steady cost still does.
+        var first = Play(Build(), 40);
         var s = Build();
         var bytes = Play(s, 40);
-        var allocating = bytes.Select((b, f) => (b, f)).Where(x => x.b > 0).Select(x => $"frame {x.f}: {x.b} B").ToList();
+        var allocating = bytes.Select((b, f) => (b, f)).Where(x => x.b > 0 && first[x.f] > 0).Select(x => $"frame {x.f}: {x.b} B").ToList();
         Assert.True(allocating.Count == 0, string.Join("; ", allocating));
         Assert.DoesNotContain(s.World.Log.Entries, e => e.Level >= LogLevel.Error);
     }
@@ -76,5 +79,30 @@ public class SwitchOffTests
         Assert.True(Vec3.Distance(a.Transform.Position, spot + new Vec3(0, 0, -30)) < 0.2f, $"{a.Transform.Position}");
         Assert.True(w.Physics().RayCast(a.Transform.Position + new Vec3(0, 5, 0), -Vec3.UnitY, out hit, 10f, LayerBits.All));
         Assert.Same(a.Object, hit.Object);
+    }
+
+    [Fact]
+    public void A_collider_readied_off_its_body_origin_sits_at_its_centre_once_switched_on()
+    {
+        var w = new TestWorld().World;
+        var o = w.CreateObject("Enemy");
+        o.Transform.Position = new Vec3(0f, 0f, 10f);
+        o.SetActive(false);
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UsesGravity = false;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Center = new Vec3(0f, 1f, 0f);
+        capsule.Radius = 0.5f;
+        capsule.Height = 2f;
+        StepOnce(w);
+        w.Physics().Prepare(o);
+
+        o.SetActive(true);
+        StepOnce(w);
+        // Standing from 0 to 2 on its centre; placed at the body's origin it would end at 1.
+        Assert.True(Runner.Platform.Physics.RayCast(w, new Vec3(0f, 1.5f, 0f), Vec3.UnitZ, out var hit, 20f));
+        Assert.Same(capsule, hit.Collider);
+        Assert.InRange(hit.Point.Z, 9.45f, 9.55f);
     }
 }

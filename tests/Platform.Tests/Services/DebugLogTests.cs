@@ -63,4 +63,34 @@ public class DebugLogTests
         Assert.Equal(0, Allocations.Steady(() => log.Log("Vacuumming", context), 200));
         Assert.Single(log.Entries);
     }
+
+    [Fact]
+    public void Lines_written_in_play_fill_the_entries_made_at_load_and_allocate_nothing_while_their_context_keeps_its_path()
+    {
+        var w = new TestWorld();
+        var timer = w.Add<Loop.Probe>("Timer");
+        w.World.CreateObject("Arena");
+        timer.Transform.SetParent(w.Scene.Find("Arena")!.Transform);
+        // A first line makes the runtime's own first-time costs and the component's description.
+        w.Log.Log("warm", timer);
+        w.Log.Reserve(4);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Log.Log("fired", timer);
+        w.Log.Log("vacuum");
+        w.Log.Log("fired", timer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var last = w.Log.Entries.TakeLast(3).ToList();
+        Assert.Equal(["fired", "vacuum", "fired"], last.Select(e => e.Message));
+        Assert.Equal(["/Arena/Timer (Probe)", null, "/Arena/Timer (Probe)"], last.Select(e => e.Context));
+        Assert.All(last, e => Assert.Equal(LogLevel.Info, e.Level));
+        Assert.NotSame(last[0], last[2]);
+
+        // A renamed parent is a new path, said as it is now.
+        w.Scene.Find("Arena")!.Name = "Field";
+        w.Log.Log("renamed");
+        w.Log.Log("fired", timer);
+        Assert.Equal("/Field/Timer (Probe)", w.Log.Entries.Last().Context);
+    }
 }

@@ -38,6 +38,39 @@ public class PatrolTests
     }
 
     [Fact]
+    public void A_character_built_with_its_level_has_its_side_waypoints_made_switched_off_and_taken_at_its_first_patrol()
+    {
+        var patrol = new PatrolWithWaitAction();
+        patrol.Set(3.5f, sidePoints: true, new Vec2(3, 3));
+        var w = new TestWorld();
+        StateController? c = null;
+        w.LoadScene("S", world =>
+        {
+            world.CreateObject("Floor").AddComponent<NavSurface>().Size = new Vec2(40, 40);
+            var character = world.CreateObject("Character");
+            character.SetActive(false);
+            character.AddComponent<NavAgent>();
+            c = character.AddComponent<StateController>();
+            c.navMeshAgent = character.Get<NavAgent>();
+            c.Player = world.CreateObject("Player");
+            c.currentstate = StateOf("Patrol", [patrol]);
+        });
+        var made = w.Scene.Roots.Where(o => o.Name is PatrolWithWaitAction.LeftName or PatrolWithWaitAction.RightName).ToList();
+        Assert.Equal(2, made.Count);
+        Assert.All(made, o => Assert.False(o.IsActive));
+        Assert.Empty(c!.wayPointList);
+
+        w.Step();
+        c.Object.SetActive(true);
+        w.Step();
+        // The same objects, switched on, placed and last among the scene's objects as if made just now.
+        Assert.Equal(made, c.wayPointList.Select(t => t.Object));
+        Assert.All(made, o => Assert.True(o.IsActive));
+        Assert.Equal(made, w.Scene.Roots.TakeLast(2));
+        AssertNear(new Vec3(3, 0, 0), c.wayPointList[0].Position);
+    }
+
+    [Fact]
     public void After_each_wait_the_next_side_waypoint_is_placed_beside_where_the_character_stands()
     {
         var patrol = new PatrolWithWaitAction { WaitTime = new Vec3(0.5f, 0.5f, 0) };
