@@ -175,6 +175,7 @@ public class TrackDressing : SceneBehaviour
         {
             for (var side = -1; side <= 1; side += 2, i++)
             {
+                if (HidesCandyBox(track, d, side)) continue;
                 // A fixed pattern of distances and sizes: the same level always looks the same.
                 var off = SceneryDistance.X + (SceneryDistance.Y - SceneryDistance.X) * ((i * 7919) % 5) / 4f;
                 var p = track.GetPosition(d) + track.GetRight(d) * (side * off);
@@ -183,6 +184,18 @@ public class TrackDressing : SceneBehaviour
                 Laid++;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether scenery there would stand between the finish camera and the candy box: on the box's side of the road,
+    /// from the finish to a little past the box. The finish moment must show the box filling.
+    /// </summary>
+    private bool HidesCandyBox(Spline track, float d, int side)
+    {
+        if (_course is not { CandyBox: not null } course) return false;
+        var finishAt = track.Length - course.FinishFromEnd;
+        var boxSide = MathF.Sign(course.CandyBoxAt.Y);
+        return boxSide == side && d >= finishAt - SceneryEvery / 2f && d <= finishAt + course.CandyBoxAt.X + SceneryEvery;
     }
 
     private Rgba PieceColour(int k) => PieceColours.Length == 0 ? Rgba.Clear : PieceColours[k % PieceColours.Length];

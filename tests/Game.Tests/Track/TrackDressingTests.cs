@@ -119,6 +119,40 @@ public class TrackDressingTests
         Assert.Empty(w.Errors);
     }
 
+    [Fact]
+    public void No_scenery_stands_on_the_candy_boxs_side_between_the_finish_and_the_box()
+    {
+        // A 40 m track: finish at 20 m, the box 10 m past it on one side; trees every 10 m from 5 m on both sides.
+        var w = Load("""
+            objects:
+              - name: Track
+                components:
+                  - type: Spline
+                    Points: [[0, 0, 0], [0, 0, 40]]
+              - name: Box
+              - name: Dressing
+                components:
+                  - type: TrackDressing
+                    Track: /Track#Spline
+                    Pieces: [prefab:Piece]
+                    PieceLength: 5
+                    Scenery: prefab:Tree
+                    SceneryEvery: 10
+                  - type: CourseLayout
+                    Track: /Track#Spline
+                    FinishFromEnd: 20
+                    CandyBox: /Box
+                    CandyBoxAt: [10, 5.8, 0]
+            """);
+        var box = w.Scene.Find("/Box")!.Transform.Position;
+        var trees = Laid(w).Where(o => o.Get<MeshRenderer>() is null && o.Transform.LocalScale.X > 1f).ToList();
+        var boxSide = trees.Where(t => MathF.Sign(t.Transform.Position.X) == MathF.Sign(box.X)).ToList();
+        Assert.Equal(4, trees.Count - boxSide.Count);
+        // Only the tree before the finish's stretch is kept on the box's side.
+        Assert.Equal(new[] { 5f }, boxSide.Select(t => MathF.Round(t.Transform.Position.Z, 2)));
+        Assert.Empty(w.Errors);
+    }
+
     [Theory]
     [InlineData(true, 1.5f)]
     [InlineData(false, -1.5f)]
