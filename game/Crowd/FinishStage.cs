@@ -28,6 +28,14 @@ public class FinishStage : SceneBehaviour
     public int Rows = 4;
 
     private bool _staged;
+    private GlideBody? _glide;
+    private Routine? _glideRoutine;
+
+    protected override void OnPrepare()
+    {
+        _glide = new GlideBody(this);
+        _glideRoutine = PrepareRoutine();
+    }
 
     protected override void OnStart()
     {
@@ -41,7 +49,8 @@ public class FinishStage : SceneBehaviour
         if (Get<AddChar>() is not { } collector) return;
         _staged = true;
         FillBox(collector, collector.Score);
-        StartRoutine(Glide(collector));
+        _glide ??= new GlideBody(this);
+        _glideRoutine = StartRoutine(_glide.Arm(collector), _glideRoutine);
     }
 
     /// <summary>Gives the box at least <paramref name="need"/> candies, copied from its own, and lays them all out in layers.</summary>
@@ -75,12 +84,14 @@ public class FinishStage : SceneBehaviour
         }
     }
 
-    private IEnumerator<Wait> Glide(AddChar collector)
+    // Where the camera glides from and to, found the frame after the finish line (the collector detaches the
+    // camera and re-aims it in the same contact). False when there is nothing to frame.
+    private bool PlanGlide(AddChar collector, out Transform rig, out Vec3 from, out Vec3 to)
     {
-        // The collector detaches the camera and re-aims it in the same contact; take over from the next frame.
-        yield return Wait.NextFrame;
+        rig = Transform;
+        from = to = default;
         var cam = collector._Camera;
-        if (cam is null || cam.IsDestroyed || collector.CandyBox is not { IsDestroyed: false } box) yield break;
+        if (cam is null || cam.IsDestroyed || collector.CandyBox is not { IsDestroyed: false } box) return false;
         var vacuum = collector.PlayerVacuumObject is { IsDestroyed: false } v ? v.Transform.Position : Transform.Position;
         var boxAt = box.Transform.Position;
         var ground = MathF.Min(vacuum.Y, boxAt.Y);
@@ -91,8 +102,8 @@ public class FinishStage : SceneBehaviour
         across = span > 1e-3f ? across / span : new Vec3(0f, 0f, 1f);
         // Look at the pair side on, from the side the box opens to (the road's), so both stand at about one distance.
         var side = new Vec3(across.Z, 0f, -across.X);
-        var rig = cam.Transform;
-        var from = rig.Position;
+        rig = cam.Transform;
+        from = rig.Position;
         if (Vec3.Dot(side, box.Transform.Forward) < 0f) side = -side;
         var half = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
         var aspect = Pointer.ScreenHeight > 0 ? (float)Pointer.ScreenWidth / Pointer.ScreenHeight : 16f / 9f;
@@ -100,18 +111,84 @@ public class FinishStage : SceneBehaviour
         // From above, so that scenery by the road hides less; aimed above the pair, which then sits low in the
         // picture, below the panel that comes up at the top.
         var look = new Vec3(mid.X, ground + VacuumHeight * 0.5f + distance * 0.1f, mid.Z);
-        var to = new Vec3(mid.X, ground, mid.Z) + side * distance * 1.15f + new Vec3(0f, distance * 1.05f, 0f);
+        to = new Vec3(mid.X, ground, mid.Z) + side * distance * 1.15f + new Vec3(0f, distance * 1.05f, 0f);
         if (collector.LastCameraAimPoint is { Object.IsDestroyed: false } aim)
         {
             aim.Position = look;
             cam.LookAt = aim;
         }
-        for (var t = 0f; t < GlideTime; t += Time.UnscaledDelta)
+        return true;
+    }
+
+    /// <summary>
+    /// The camera's glide as a routine body made with the level, so the finish starts it without allocating: a
+    /// frame's wait, the plan, then one eased step a frame (in real time) until the camera is in place.
+    /// </summary>
+    private sealed class GlideBody(FinishStage stage) : IEnumerator<Wait>
+    {
+        private AddChar? _collector;
+        private Transform? _rig;
+        private Vec3 _from, _to;
+        private float _t;
+        private int _step = 3;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public GlideBody Arm(AddChar collector)
         {
-            var k = t / GlideTime;
-            rig.Position = Vec3.Lerp(from, to, k * k * (3f - 2f * k));
-            yield return Wait.NextFrame;
+            _collector = collector;
+            _step = 0;
+            return this;
         }
-        rig.Position = to;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.NextFrame;
+                    return true;
+                case 1:
+                    if (!stage.PlanGlide(_collector!, out var rig, out _from, out _to)) return Done();
+                    _rig = rig;
+                    _t = 0f;
+                    return Glide();
+                case 2:
+                    _t += stage.Time.UnscaledDelta;
+                    return Glide();
+                default:
+                    return false;
+            }
+        }
+
+        private bool Glide()
+        {
+            if (_t >= stage.GlideTime)
+            {
+                _rig!.Position = _to;
+                return Done();
+            }
+            var k = _t / stage.GlideTime;
+            _rig!.Position = Vec3.Lerp(_from, _to, k * k * (3f - 2f * k));
+            _step = 2;
+            Current = Wait.NextFrame;
+            return true;
+        }
+
+        private bool Done()
+        {
+            _step = 3;
+            _collector = null;
+            _rig = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        // Stopped with its object, or ended.
+        public void Dispose() => Done();
     }
 }

@@ -47,5 +47,10 @@ public sealed class LevelResults : WorldService
         return true;
     }
 
-    protected override void OnSceneLoaded() => Ended = false;
+    protected override void OnSceneLoaded()
+    {
+        Ended = false;
+        // The level's result is kept at its end, in a frame of play: its place is made with the level.
+        _results.EnsureCapacity(Math.Min(KeptResults, _results.Count + 1));
+    }
 }

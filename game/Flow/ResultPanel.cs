@@ -28,29 +28,71 @@ public class ResultPanel : SceneBehaviour
     public ParticleEffect? Celebration;
 
     private float _titleSize = -1f;
+    private float _popTime = -1f;
+
+    // The panel comes up in a frame of play; its texts for the scores it is likely to show are made with the level.
+    private const int MadeTexts = 256;
+    private readonly string[] _levelTexts = new string[MadeTexts];
+    private readonly string[] _totalTexts = new string[MadeTexts];
+    private string? _levelLabelMade;
+    private string? _totalLabelMade;
+    private int _totalBefore = -1;
+
+    protected override void OnPrepare()
+    {
+        _totalBefore = World.GetService<LevelResults>().Total;
+        _levelLabelMade = LevelLabel;
+        _totalLabelMade = TotalLabel;
+        for (var i = 0; i < MadeTexts; i++)
+        {
+            _levelTexts[i] = $"{LevelLabel} {i}";
+            _totalTexts[i] = $"{TotalLabel} {_totalBefore + i}";
+        }
+    }
 
     protected override void OnEnable()
     {
         var results = World.GetService<LevelResults>();
         var score = results.Current?.Score ?? 0;
-        LevelScore?.SetText($"{LevelLabel} {score}");
-        TotalScore?.SetText($"{TotalLabel} {results.Total}");
+        LevelScore?.SetText(LevelText(score));
+        TotalScore?.SetText(TotalText(results.Total, score));
         if (Celebration is { IsDestroyed: false }) Celebration.Play();
-        if (Title != null && PopTime > 0f) StartRoutine(Pop(Title));
+        if (Title != null && PopTime > 0f)
+        {
+            if (_titleSize < 0f) _titleSize = Title.FontSize;
+            _popTime = 0f;
+            Pop(Title);
+        }
     }
 
-    private IEnumerator<Wait> Pop(UiText title)
+    private string LevelText(int score) =>
+        (uint)score < MadeTexts && string.Equals(LevelLabel, _levelLabelMade, StringComparison.Ordinal) ? _levelTexts[score] : $"{LevelLabel} {score}";
+
+    // The total made ahead is the one before this level plus its score; anything else is written out.
+    private string TotalText(int total, int score) =>
+        (uint)score < MadeTexts && total == _totalBefore + score && string.Equals(TotalLabel, _totalLabelMade, StringComparison.Ordinal)
+            ? _totalTexts[score]
+            : $"{TotalLabel} {total}";
+
+    protected override void OnUpdate()
     {
-        if (_titleSize < 0f) _titleSize = title.FontSize;
+        if (_popTime < 0f || Title is null) return;
         // Real time: the panel comes up the same while the game's time is slowed or stopped.
-        for (var t = 0f; t < PopTime; t += Time.UnscaledDelta)
+        _popTime += Time.UnscaledDelta;
+        if (_popTime >= PopTime)
         {
-            var k = t / PopTime;
-            // Out-back: overshoots by about a tenth, then settles at the full size.
-            var s = 1f + 2.7f * MathF.Pow(k - 1f, 3) + 1.7f * MathF.Pow(k - 1f, 2);
-            title.FontSize = _titleSize * MathF.Max(0.05f, s);
-            yield return Wait.NextFrame;
+            Title.FontSize = _titleSize;
+            _popTime = -1f;
+            return;
         }
-        title.FontSize = _titleSize;
+        Pop(Title);
+    }
+
+    private void Pop(UiText title)
+    {
+        var k = _popTime / PopTime;
+        // Out-back: overshoots by about a tenth, then settles at the full size.
+        var s = 1f + 2.7f * MathF.Pow(k - 1f, 3) + 1.7f * MathF.Pow(k - 1f, 2);
+        title.FontSize = _titleSize * MathF.Max(0.05f, s);
     }
 }

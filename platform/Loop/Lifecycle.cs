@@ -113,9 +113,14 @@ internal sealed class Lifecycle
         for (var i = 0; i < comps.Count; i++) Prepare(comps[i]);
         var n = 1;
         var children = o.RawTransform.Children;
+        // An object with children is where pooled ones get parented in play (a sound attached to the player):
+        // a little room then keeps its list from growing in a frame of play.
+        if (children.Count > 0) o.RawTransform.ReserveChildren(children.Count + SpareChildren);
         for (var i = 0; i < children.Count; i++) n += PrepareTree(children[i].Object);
         return n;
     }
+
+    private const int SpareChildren = 4;
 
     // Switching a whole tree on or off lists its objects: the borrowed lists get room for the largest tree built,
     // two deep for a switch made from inside another's calls.

@@ -28,6 +28,9 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for that many children, so gaining them later (a pooled object parented here) allocates nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Bumped whenever this transform or an ancestor moves, so caches can tell a stale pose.</summary>
     public int Version { get; private set; }
 

@@ -12,11 +12,8 @@ public abstract class UiElement : SceneBehaviour
     /// <summary>Offset of the element's anchor point from the parent's, in reference pixels (+x right, +y down).</summary>
     public Vec2 Position;
 
-    /// <summary>With <see cref="HasPortraitPosition"/>: the offset used instead of <see cref="Position"/> on a screen taller than wide.</summary>
-    public Vec2 PortraitPosition;
-
-    /// <summary>Whether the element moves to <see cref="PortraitPosition"/> on a portrait screen.</summary>
-    public bool HasPortraitPosition;
+    /// <summary>When set, the offset used instead of <see cref="Position"/> on a screen taller than wide.</summary>
+    public Vec2? PortraitPosition;
 
     /// <summary>Width and height in reference pixels (ignored by <see cref="UiAnchor.Stretch"/>).</summary>
     public Vec2 Size = new(160f, 40f);
@@ -33,7 +30,7 @@ public abstract class UiElement : SceneBehaviour
         var scale = canvas?.ScaleFor(screenWidth, screenHeight) ?? 1f;
         var parent = ParentElement();
         var outer = parent?.GetScreenRect(screenWidth, screenHeight) ?? new UiRect(0f, 0f, screenWidth, screenHeight);
-        return Place(outer, scale, HasPortraitPosition && screenHeight > screenWidth ? PortraitPosition : Position);
+        return Place(outer, scale, PortraitPosition is { } portrait && screenHeight > screenWidth ? portrait : Position);
     }
 
     /// <summary>The rectangle on the world's current screen (the pointer's screen size).</summary>

@@ -14,7 +14,7 @@ public class PlaythroughTests(ITestOutputHelper output)
     private const int FrameLimit = 60 * 60 * 4;
 
     /// <summary>
-    /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.5 KB is
+    /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.7 KB is
     /// measured, first uses in the first level; the rest is room for the runtime's own first calls.
     /// </summary>
     private const long AllocationBudget = 4 * 1024;

@@ -149,4 +149,52 @@ public class LevelOutcomeTests
         Assert.True(sizes.Max() > 50f); // a little overshoot
         Assert.Equal(50f, sizes[^1]);   // then settles
     }
+
+    // Scores the texts made with the level cover, one past them, and a label changed after the load.
+    [Theory]
+    [InlineData(7, "Score", "Score 7", "Total 12")]
+    [InlineData(300, "Score", "Score 300", "Total 305")]
+    [InlineData(7, "Points", "Points 7", "Total 12")]
+    public void The_result_panel_shows_its_texts_and_allocates_nothing_to_come_up(int points, string label, string shown, string total)
+    {
+        long ShowOnce(out ResultPanel panel)
+        {
+            ResultPanel? made = null;
+            var w = WithLevels(world =>
+            {
+                var o = world.CreateObject("Complete");
+                o.SetActive(false);
+                made = o.AddComponent<ResultPanel>();
+                made.LevelScore = world.CreateObject("Score", o.Transform).AddComponent<UiText>();
+                made.TotalScore = world.CreateObject("Total", o.Transform).AddComponent<UiText>();
+                made.Title = world.CreateObject("Title", o.Transform).AddComponent<UiText>();
+            });
+            w.World.SceneLoader.LoadNow("Level01");
+            w.Step();
+            Flow(w).AddPoints(5);
+            Flow(w).Completed();
+            Flow(w).Next();
+            w.Step();
+            panel = made!;
+            // Shown once before the end, so the engine's lists of running behaviours have room for it.
+            panel.Object.SetActive(true);
+            w.Step();
+            panel.Object.SetActive(false);
+            w.Step();
+            panel.LevelLabel = label;
+            Flow(w).AddPoints(points);
+            Flow(w).Completed();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            panel.Object.SetActive(true);
+            for (var i = 0; i < 40; i++) w.Step(); // the title pops in and settles
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        ShowOnce(out _); // the runtime's own first calls
+        var allocated = ShowOnce(out var panel);
+        Assert.Equal(shown, panel.LevelScore!.Text);
+        Assert.Equal(total, panel.TotalScore!.Text);
+        // Texts past those made with the level are written out when shown.
+        if (points < 256 && label == "Score") Assert.Equal(0, allocated);
+    }
 }

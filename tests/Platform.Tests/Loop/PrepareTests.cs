@@ -85,4 +85,32 @@ public class PrepareTests
         Assert.Contains("AHelper.Start", journal);
         Assert.Equal(1, w.Scene.Find("AHelper")!.Get<Probe>()!.Updates);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void An_object_parented_in_play_under_a_loaded_object_with_children_allocates_nothing(int children)
+    {
+        // As a pooled sound is attached to the player: the player's list of children must not grow in play.
+        long ParentOnce()
+        {
+            var w = new TestWorld();
+            w.LoadScene("S", world =>
+            {
+                var player = world.CreateObject("Player");
+                for (var i = 0; i < children; i++) world.CreateObject("Part" + i, player.Transform);
+                world.CreateObject("Sound");
+            });
+            w.Step();
+            var player = w.Scene.Find("/Player")!.Transform;
+            var sound = w.Scene.Find("/Sound")!.Transform;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sound.SetParent(player, keepWorldPose: true);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        ParentOnce(); // the runtime's own first calls
+        Assert.Equal(0, ParentOnce());
+    }
 }

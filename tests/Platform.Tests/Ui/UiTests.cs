@@ -71,7 +71,6 @@ public class UiTests
     {
         var (w, canvas) = Screen(width, height);
         var e = Element<UiButton>(w, canvas, UiAnchor.Bottom, new Vec2(0, -70), new Vec2(100, 40));
-        e.HasPortraitPosition = true;
         e.PortraitPosition = new Vec2(0, -280);
         var r = e.ScreenRect;
         Assert.Equal(x, r.X, 3);
