@@ -15,9 +15,14 @@ public class PlaythroughTests(ITestOutputHelper output)
 
     /// <summary>
     /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.7 KB is
-    /// measured, first uses in the first level; the rest is room for the runtime's own first calls.
+    /// measured, first uses in the first level. The rest is room for the runtime's own first calls, which land in
+    /// the first level and grow when other tests in the process have not made them yet (4.3 KB seen); with the
+    /// Arena's budget it stays within 16 KB for the build list.
     /// </summary>
-    private const long AllocationBudget = 4 * 1024;
+    private const long AllocationBudget = 12 * 1024;
+
+    /// <summary>What each level after the first may allocate in its frames of play: 24 B is measured.</summary>
+    private const long LaterLevelBudget = 256;
 
     /// <summary>
     /// What the Arena's frames of play may allocate: about 0.5 KB is measured, first uses of the navigation and
@@ -107,6 +112,9 @@ public class PlaythroughTests(ITestOutputHelper output)
         var perLevel = string.Join("; ", alloc.PerScene.Select(s => $"{s.Scene}: {s.Bytes} B in {s.Frames} of {s.PlayFrames} frames"));
         output.WriteLine($"allocated in play: {alloc.Bytes} B in {alloc.Frames} of {alloc.PlayFrames} frames ({perLevel}); level loads {alloc.LoadBytes} B");
         Assert.True(alloc.Bytes <= AllocationBudget, $"{alloc.Bytes} B allocated in play ({perLevel})");
+        // The runtime's first calls are made by then: what a level allocates from the second on is the game's own.
+        foreach (var level in alloc.PerScene.Skip(1))
+            Assert.True(level.Bytes <= LaterLevelBudget, $"{level.Scene}: {level.Bytes} B allocated in play ({perLevel})");
         Assert.True(alloc.PlayFrames > 6000, $"only {alloc.PlayFrames} frames of play were counted");
 
         // The level's music plays, and pickups were heard through the sound-effect pool.

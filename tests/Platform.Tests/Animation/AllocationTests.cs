@@ -23,17 +23,23 @@ public class AllocationTests
     [Fact]
     public void The_frame_a_tween_ends_in_allocates_nothing_even_when_it_is_the_first_to_go_back_to_the_pool()
     {
-        var world = new World();
-        var box = new float[1];
-        Func<float> get = () => box[0];
-        Action<float> set = v => box[0] = v;
-        world.GetService<TweenService>().To(get, set, 1f, 0.5f);
-        world.Step(1f / 60f, 10);
+        (long Allocated, int Active, int Pooled) EndOneTween()
+        {
+            var world = new World();
+            var box = new float[1];
+            Func<float> get = () => box[0];
+            Action<float> set = v => box[0] = v;
+            world.GetService<TweenService>().To(get, set, 1f, 0.5f);
+            world.Step(1f / 60f, 10);
 
-        // The tween ends within these frames and its body is handed back to the pool.
-        var allocated = Allocations.Steady(() => world.Step(1f / 60f), 30, windows: 1);
+            // The tween ends within these frames and its body is handed back to the pool.
+            var allocated = Allocations.Steady(() => world.Step(1f / 60f), 30, windows: 1);
+            var tweens = world.GetService<TweenService>();
+            return (allocated, tweens.ActiveCount, tweens.PooledCount);
+        }
 
-        Assert.Equal(0, allocated);
-        Assert.Equal((0, 1), (world.GetService<TweenService>().ActiveCount, world.GetService<TweenService>().PooledCount));
+        // In a fresh world each time; the first run takes the runtime's own first calls, whichever test runs first.
+        EndOneTween();
+        Assert.Equal((0L, 0, 1), EndOneTween());
     }
 }
