@@ -70,12 +70,7 @@ public sealed unsafe class GeometryMeshes : IDisposable
             var p = RaySpace.Point(g.Positions[i]);
             var n = RaySpace.Direction(g.Normals[i]);
             var c = SceneRenderer.ToColour(g.Colours[i]);
-            mesh.Vertices[i * 3] = p.X;
-            mesh.Vertices[i * 3 + 1] = p.Y;
-            mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X;
-            mesh.Normals[i * 3 + 1] = n.Y;
-            mesh.Normals[i * 3 + 2] = n.Z;
+            PrimitiveMeshes.PutVertex(mesh, i, p.X, p.Y, p.Z, n.X, n.Y, n.Z);
             mesh.Colors[i * 4] = c.R;
             mesh.Colors[i * 4 + 1] = c.G;
             mesh.Colors[i * 4 + 2] = c.B;

@@ -70,16 +70,22 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         {
             var p = data.Positions[i];
             var n = data.Normals[i];
-            mesh.Vertices[i * 3] = p.X;
-            mesh.Vertices[i * 3 + 1] = p.Y;
-            mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X;
-            mesh.Normals[i * 3 + 1] = n.Y;
-            mesh.Normals[i * 3 + 2] = n.Z;
+            PutVertex(mesh, i, p.X, p.Y, p.Z, n.X, n.Y, n.Z);
         }
         for (var i = 0; i < data.Indices.Count; i++) mesh.Indices[i] = data.Indices[i];
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>Writes vertex i's position and normal into a mesh's buffers before its upload.</summary>
+    internal static void PutVertex(in Mesh mesh, int i, float px, float py, float pz, float nx, float ny, float nz)
+    {
+        mesh.Vertices[i * 3] = px;
+        mesh.Vertices[i * 3 + 1] = py;
+        mesh.Vertices[i * 3 + 2] = pz;
+        mesh.Normals[i * 3] = nx;
+        mesh.Normals[i * 3 + 1] = ny;
+        mesh.Normals[i * 3 + 2] = nz;
     }
 
     public void SetTint(Color colour) => Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;

@@ -5,7 +5,9 @@ namespace Game.Tests.Track;
 public class TrackDressingTests
 {
     // A straight 20 m track along +Z, dressed with 5 m pieces in two colours, rails, and a tree every 10 m.
-    private static TestWorld Dressed(string holes = "[]", string extra = "") => Load($$"""
+    private static TestWorld Dressed(string holes = "[]") => Load(DressedScene(holes));
+
+    private static string DressedScene(string holes = "[]", bool seamless = false) => $$"""
         objects:
           - name: Track
             components:
@@ -25,8 +27,9 @@ public class TrackDressingTests
                 Scenery: prefab:Tree
                 SceneryEvery: 10
                 Holes: {{holes}}
-        {{extra}}
-        """);
+                Seamless: {{(seamless ? "true" : "false")}}
+                LaneMarks: [-0.9, 0.9]
+        """;
 
     private static TestWorld Load(string scene)
     {
@@ -45,10 +48,10 @@ public class TrackDressingTests
     [Fact]
     public void A_seamless_road_is_drawn_over_the_pieces_which_keep_their_colliders_and_it_leaves_play_alone()
     {
-        var plain = Load(SeamlessScene.Replace("Seamless: true", "Seamless: false"));
+        var plain = Load(DressedScene("[{ Piece: 1, Left: true }]"));
         Assert.Empty(plain.Scene.Find("/Dressing")!.Get<TrackDressing>()!.RoadMeshes);
 
-        var w = Load(SeamlessScene);
+        var w = Load(DressedScene("[{ Piece: 1, Left: true }]", seamless: true));
         var dressing = w.Scene.Find("/Dressing")!.Get<TrackDressing>()!;
         var pieces = Laid(w).Where(o => o.Get<BoxCollider>() != null).ToList();
         Assert.NotEmpty(pieces);
@@ -67,29 +70,6 @@ public class TrackDressingTests
         Assert.Equal(PoseHash.Of(plain.World), PoseHash.Of(w.World));
     }
 
-    private const string SeamlessScene = """
-        objects:
-          - name: Track
-            components:
-              - type: Spline
-                Points: [[0, 0, 0], [0, 0, 20]]
-          - name: Dressing
-            components:
-              - type: TrackDressing
-                Track: /Track#Spline
-                Pieces: [prefab:Piece]
-                PieceColours: ["#ff0000", "#00ff00"]
-                PieceLength: 5
-                Width: 6
-                Behind: 5
-                Rail: prefab:Piece
-                RailColour: "#0000ff"
-                Scenery: prefab:Tree
-                SceneryEvery: 10
-                Holes: [{ Piece: 1, Left: true }]
-                Seamless: true
-                LaneMarks: [-0.9, 0.9]
-        """;
 
     [Fact]
     public void Pieces_rails_the_road_behind_and_the_scenery_lie_along_the_spline()
