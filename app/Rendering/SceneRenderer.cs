@@ -33,6 +33,8 @@ public sealed class SceneRenderer : IDisposable
     private ParticleEffect[] _effects = new ParticleEffect[64];
     private ContactShadow[] _shadows = new ContactShadow[1024];
     private FloatingText[] _labels = new FloatingText[32];
+    private UiCanvas[] _canvases = new UiCanvas[8];
+    private int _canvasCount;
     private int _labelCount;
     private CameraShake? _shake;
     private Scene? _shakeScene;
@@ -86,13 +88,22 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewPose.Of(world, FallbackTarget(world.Scene));
         if (ShakeOf(world.Scene) is { } shake) view.Position += shake.Offset;
         View = view;
-        Raylib.ClearBackground(ToColour(view.Sky));
-        // The sky deepens overhead and pales towards the horizon, where the fog takes its colour.
+        // The sky deepens overhead and pales towards the horizon, where the fog takes its colour. Below the horizon
+        // the ground covers it: the gradient stops there, sparing a software rasteriser most of a screen of pixels.
         var horizon = Rgba.Lerp(view.Sky, Rgba.White, 0.45f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
+        Raylib.ClearBackground(ToColour(horizon));
+        var skyForward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
+        var pitch = MathF.Asin(Math.Clamp(skyForward.Y, -1f, 1f));
+        var ppu = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
+        var horizonY = MathF.Abs(pitch) < 1.5f ? height * 0.5f + MathF.Tan(pitch) * ppu : (pitch > 0f ? height : 0f);
+        var skyHeight = (int)Math.Clamp(MathF.Ceiling(horizonY) + 2, 0, height);
+        if (skyHeight > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
         Array.Clear(_labels, 0, _labelCount);
+        Array.Clear(_canvases, 0, _canvasCount);
+        _canvasCount = 0;
         _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = _madeCount = _waterCount = CulledCount = 0;
         _geometry.NextFrame();
         _water.BeginFrame();
@@ -105,7 +116,7 @@ public sealed class SceneRenderer : IDisposable
         // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
         _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         var roots = world.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform);
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, false);
 
         var camera = view.ToCamera();
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -144,7 +155,8 @@ public sealed class SceneRenderer : IDisposable
             var s = _shadows[i];
             var w = s.Transform.DrawnMatrix;
             if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
-                && IsInView(centre, radius)) _shadowDiscs.Add(centre, radius, opacity, _meshes.Material);
+                && IsInView(centre, radius) && ShadowPixels(centre, radius) >= MinShadowPixels)
+                _shadowDiscs.Add(centre, radius, opacity, _meshes.Material);
         }
         _shadowDiscs.Flush(_meshes.Material);
         Array.Clear(_shadows, 0, _shadowCount);
@@ -195,6 +207,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The floating texts of the last frame, for the screen to draw over it.</summary>
     public ReadOnlySpan<FloatingText> Labels => _labels.AsSpan(0, _labelCount);
 
+    /// <summary>
+    /// The visible canvases of the frame drawn last, outermost only (a canvas inside a canvas belongs to it), in
+    /// scene order: found in the same walk as what is drawn, so the screen's pass need not walk the scene again.
+    /// </summary>
+    public ReadOnlySpan<UiCanvas> Canvases => _canvases.AsSpan(0, _canvasCount);
+
     // Looked up once per scene, as the fallback target is.
     private CameraShake? ShakeOf(Scene scene)
     {
@@ -225,7 +243,7 @@ public sealed class SceneRenderer : IDisposable
         else _meshes.Draw(item.Shape, item.Detail, model, colour);
     }
 
-    private void Collect(Transform t)
+    private void Collect(Transform t, bool inCanvas)
     {
         var o = t.Object;
         if (!o.IsActive || o.IsDestroyed) return;
@@ -234,6 +252,11 @@ public sealed class SceneRenderer : IDisposable
         {
             switch (components[i])
             {
+                case UiCanvas { IsVisible: true } canvas when !inCanvas:
+                    if (_canvasCount == _canvases.Length) Array.Resize(ref _canvases, _canvases.Length * 2);
+                    _canvases[_canvasCount++] = canvas;
+                    inCanvas = true;
+                    break;
                 case Renderer { IsVisible: true } r:
                     AddRenderer(r, t);
                     break;
@@ -255,7 +278,7 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i));
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), inCanvas);
     }
 
     private void AddRenderer(Renderer r, Transform t)
@@ -321,6 +344,12 @@ public sealed class SceneRenderer : IDisposable
         var distance = MathF.Max(Vec3.Distance(world.Translation, _eye), 0.01f);
         return size * _pixelsPerUnit / distance;
     }
+
+    // A soft disc a few pixels wide far down the road is a smudge nobody sees; it still costs its triangles.
+    private const float MinShadowPixels = 4f;
+
+    private float ShadowPixels(Vec3 centre, float radius) =>
+        2f * radius * _pixelsPerUnit / MathF.Max(Vec3.Distance(centre, _eye), 0.01f);
 
     private static float SizeOf(in Matrix4x4 world) =>
         MathF.Max(new Vec3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vec3(world.M21, world.M22, world.M23).Length(), new Vec3(world.M31, world.M32, world.M33).Length()));

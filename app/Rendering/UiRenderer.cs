@@ -23,8 +23,20 @@ public sealed class UiRenderer(Fonts fonts)
         _canvasCount = 0;
         DrawnCount = 0;
         if (scene is { Labels.Length: > 0 }) DrawLabels(scene, width, height);
-        var roots = world.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) FindCanvases(roots[i].Transform);
+        if (scene != null)
+        {
+            // The scene's walk found them this frame.
+            foreach (var c in scene.Canvases)
+            {
+                if (_canvasCount == _canvases.Length) Array.Resize(ref _canvases, _canvases.Length * 2);
+                _canvases[_canvasCount++] = c;
+            }
+        }
+        else
+        {
+            var roots = world.Scene.Roots;
+            for (var i = 0; i < roots.Count; i++) FindCanvases(roots[i].Transform);
+        }
         // Stable by sort order: equal orders keep scene order.
         for (var i = 1; i < _canvasCount; i++)
         {

@@ -29,6 +29,15 @@ public class Figure : SceneBehaviour, IDrawnOnly
 
     private const float BounceTime = 0.45f;
 
+    /// <summary>
+    /// Beyond this many metres from the camera the figure's clip is evaluated on every second frame, beyond twice
+    /// that on every fourth and beyond four times on every eighth: far down the road nobody sees the difference,
+    /// and a level holds many figures.
+    /// </summary>
+    public float FarDistance = 25f;
+
+    private CameraService? _cameras;
+
     private Animator? _animator;
     private Vec3 _scale;
     private float _bounceAge = float.PositiveInfinity;
@@ -64,6 +73,7 @@ public class Figure : SceneBehaviour, IDrawnOnly
 
     protected override void OnLateUpdate()
     {
+        PaceAnimation();
         if (_crowd is null) return;
         var mood = _crowd.Mood;
         if (mood != _playing) Play(mood, 0f);
@@ -89,6 +99,16 @@ public class Figure : SceneBehaviour, IDrawnOnly
     {
         var k = amount * MathF.Sin(t * MathF.PI * 2f) * (1f - t);
         return new Vec3(1f - k * 0.5f, 1f + k, 1f - k * 0.5f);
+    }
+
+    private void PaceAnimation()
+    {
+        if (_animator is null || FarDistance <= 0f) return;
+        _cameras ??= World.FindService<CameraService>();
+        if (_cameras is null) return;
+        var d2 = Vec3.DistanceSquared(Transform.Position, _cameras.Current.Position);
+        var far = FarDistance * FarDistance;
+        _animator.EvaluateEvery = d2 > 16f * far ? 8 : d2 > 4f * far ? 4 : d2 > far ? 2 : 1;
     }
 
     private FigureMood CurrentMood() => _crowd?.Mood ?? Mood;

@@ -15,6 +15,14 @@ public sealed partial class Animator
         var time = World.Time;
         var dt = (UnscaledTime ? time.UnscaledDelta : time.FrameDelta) * Speed;
         if (float.IsNaN(dt) || dt < 0f) dt = 0f;
+        if (EvaluateEvery > 1)
+        {
+            // Spread over the frames by slot, so animators sharing an interval do not all land on one frame.
+            _heldTime += dt;
+            if ((time.FrameCount + ServiceSlot) % EvaluateEvery != 0) return;
+            dt = _heldTime;
+        }
+        _heldTime = 0f;
         for (var i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];

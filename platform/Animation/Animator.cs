@@ -15,6 +15,15 @@ public sealed partial class Animator : SceneBehaviour, ILevelDataCheck
     /// <summary>Runs on real time, unaffected by the time scale.</summary>
     public bool UnscaledTime;
 
+    /// <summary>
+    /// Evaluated on one frame in this many, with the time of the frames between: for what only looks alive from
+    /// afar (a little person far down the road), which then costs a fraction of the frame. Events and transitions
+    /// still come in order, a few frames late at most.
+    /// </summary>
+    [LevelRange(1, 60)] public int EvaluateEvery = 1;
+
+    private float _heldTime;
+
     internal int ServiceSlot = -1;
 
     private ControllerGraph? _graph;

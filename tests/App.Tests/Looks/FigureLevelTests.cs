@@ -38,6 +38,25 @@ public class FigureLevelTests
     }
 
     [Fact]
+    public void Figures_far_from_the_camera_are_animated_on_fewer_frames_the_farther_they_stand()
+    {
+        var world = ShippedLevels.Load("Level04");
+        ShippedLevels.Play(world, 3);
+        var eye = world.GetService<CameraService>().Current.Position;
+        var paced = world.Scene.FindAllWithTag(AddChar.PickupTag).Where(p => p.Get<CandyColor>() != null)
+            .Select(p => PersonOf(p))
+            .Select(f => (Distance: Vec3.Distance(f.Transform.Position, eye), Every: f.Get<Animator>()!.EvaluateEvery, f.FarDistance))
+            .OrderBy(x => x.Distance)
+            .ToList();
+        // The course starts some way down the road: its pickups stand at several of the distances.
+        Assert.True(paced.Select(x => x.Every).Distinct().Count() >= 2, string.Join(",", paced.Select(x => x.Every)));
+        Assert.Equal(8, paced[^1].Every);
+        // Never fewer frames for a nearer figure, and every step at its distance.
+        Assert.All(paced.Zip(paced.Skip(1)), pair => Assert.True(pair.First.Every <= pair.Second.Every));
+        Assert.All(paced, x => Assert.Equal(x.Distance > 4 * x.FarDistance ? 8 : x.Distance > 2 * x.FarDistance ? 4 : x.Distance > x.FarDistance ? 2 : 1, x.Every));
+    }
+
+    [Fact]
     public void The_crowd_waits_runs_with_the_runner_tumbles_when_knocked_and_cheers_past_the_finish()
     {
         var world = ShippedLevels.Load("Level01");

@@ -92,6 +92,28 @@ public class AnimatorTests
         Assert.Equal("Idle", a.CurrentStateTag);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(7)]
+    public void An_animator_evaluated_one_frame_in_n_keeps_the_same_time_and_changes_only_on_those_frames(int every)
+    {
+        var (a, _) = Spawn(TouchController());
+        a.EvaluateEvery = every;
+        var seen = new List<float>();
+        for (var i = 0; i < 28; i++)
+        {
+            _w.Step(1, 0.01f);
+            seen.Add(a.NormalizedTime);
+        }
+        // Changes on one frame in n; between them it holds.
+        Assert.InRange(seen.Zip(seen.Skip(1), (x, y) => y != x).Count(c => c), 28 / every - 1, 28 / every);
+        // No time is lost: the frames held back are counted in at the next evaluation.
+        _w.Step(every, 0.01f);
+        Assert.InRange(a.NormalizedTime, 28 * 0.01f - 1e-4f, (28 + every) * 0.01f + 1e-4f);
+    }
+
     [Fact]
     public void Normalised_time_counts_passes_of_a_looping_state()
     {
