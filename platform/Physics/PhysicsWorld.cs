@@ -52,6 +52,9 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Library bodies kept for bodies switched on later (switched off, or readied at level start).</summary>
+    public int ParkedBodyCount => _parkedBodies.Count;
+
     public void Dispose() => _world.Dispose();
 
     private PhysicsSettings? _appliedSettings;
@@ -304,11 +307,13 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         {
             if (b.Physics != null || b.IsDestroyed || b.Readied) continue;
             b.Readied = true;
-            var jb = NewBody();
+            _preparedBodies++;
+            // Enough bodies are kept for every body readied in this level at once. Those parked already (left by
+            // an earlier level, or by an earlier call) count: making one each time would grow them by every load.
+            var jb = _parkedBodies.Count + made.Count >= _preparedBodies ? TakeParked(_parkedBodies)! : NewBody();
             jb.Position = b.Transform.Position.ToJ();
             jb.Orientation = b.Transform.Rotation.ToJ();
             made.Add((b, jb));
-            _preparedBodies++;
         }
         foreach (var c in colliders)
         {

@@ -105,4 +105,28 @@ public class SwitchOffTests
         Assert.Same(capsule, hit.Collider);
         Assert.InRange(hit.Point.Z, 9.45f, 9.55f);
     }
+
+    [Fact]
+    public void Loading_a_level_again_and_again_keeps_as_many_library_bodies_as_it_needs_not_more()
+    {
+        // A level with bodies in play and some switched off at its start, readied for being switched on.
+        var w = new TestWorld().World;
+        var source = new CodeSceneSource();
+        source.Add("Level", world =>
+        {
+            FallingBoxes(world, 6, columns: 3);
+            for (var i = 0; i < 5; i++) Body<BoxCollider>(world, "Spare" + i, new Vec3(20f + 2f * i, 5f, 0f)).Object.SetActive(false);
+        });
+        w.SceneLoader.Source = source;
+        var parked = new List<int>();
+        for (var load = 0; load < 8; load++)
+        {
+            w.SceneLoader.LoadNow("Level");
+            Steps(w, 3);
+            parked.Add(w.Physics().ParkedBodyCount);
+        }
+        // The first load makes them; every later one finds the bodies its predecessor left.
+        Assert.True(parked.Skip(1).All(p => p == parked[1]), string.Join(", ", parked));
+        Assert.True(parked[1] >= 5, string.Join(", ", parked)); // every readied body has one
+    }
 }
