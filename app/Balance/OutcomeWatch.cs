@@ -18,6 +18,7 @@ public sealed class OutcomeWatch(World world)
     private readonly List<(SceneObject Panel, LevelOutcome Outcome)> _panels = new();
     private Scene? _scene;
     private AddChar? _collector;
+    private LevelFlow? _flow;
 
     /// <summary>The scene the watch started in; a change to another scene ends the watch.</summary>
     public string? Level { get; private set; }
@@ -31,6 +32,7 @@ public sealed class OutcomeWatch(World world)
             _scene = world.Scene;
             Level = _scene.Name;
             _collector = _scene.FindFirst<AddChar>(includeInactive: true);
+            _flow = _scene.FindFirst<LevelFlow>(includeInactive: true);
             foreach (var panel in _scene.FindAll<UiPanel>(includeInactive: true))
             {
                 var name = panel.Object.Name;
@@ -43,6 +45,9 @@ public sealed class OutcomeWatch(World world)
         return null;
     }
 
-    /// <summary>The score of the level watched (kept after it is left), or null when it keeps none.</summary>
-    public int? Score => _collector?.Score;
+    /// <summary>
+    /// The score of the level watched (kept after it is left): the collector's in a runner level, the level flow's
+    /// points where there is no collector (the arena), or null when it keeps none.
+    /// </summary>
+    public int? Score => _collector?.Score ?? _flow?.Points;
 }

@@ -43,10 +43,11 @@ public class ResultPanel : SceneBehaviour
         _totalBefore = World.GetService<LevelResults>().Total;
         _levelLabelMade = LevelLabel;
         _totalLabelMade = TotalLabel;
+        // Only for the texts the panel shows: a failure panel with just a title makes none.
         for (var i = 0; i < MadeTexts; i++)
         {
-            _levelTexts[i] = $"{LevelLabel} {i}";
-            _totalTexts[i] = $"{TotalLabel} {_totalBefore + i}";
+            if (LevelScore != null) _levelTexts[i] = $"{LevelLabel} {i}";
+            if (TotalScore != null) _totalTexts[i] = $"{TotalLabel} {_totalBefore + i}";
         }
     }
 
@@ -66,12 +67,15 @@ public class ResultPanel : SceneBehaviour
     }
 
     private string LevelText(int score) =>
-        (uint)score < MadeTexts && string.Equals(LevelLabel, _levelLabelMade, StringComparison.Ordinal) ? _levelTexts[score] : $"{LevelLabel} {score}";
+        (uint)score < MadeTexts && _levelTexts[score] is { } made && string.Equals(LevelLabel, _levelLabelMade, StringComparison.Ordinal)
+            ? made
+            : $"{LevelLabel} {score}";
 
     // The total made ahead is the one before this level plus its score; anything else is written out.
     private string TotalText(int total, int score) =>
-        (uint)score < MadeTexts && total == _totalBefore + score && string.Equals(TotalLabel, _totalLabelMade, StringComparison.Ordinal)
-            ? _totalTexts[score]
+        (uint)score < MadeTexts && _totalTexts[score] is { } made && total == _totalBefore + score
+        && string.Equals(TotalLabel, _totalLabelMade, StringComparison.Ordinal)
+            ? made
             : $"{TotalLabel} {total}";
 
     protected override void OnUpdate()

@@ -71,6 +71,14 @@ public sealed class BalanceTests : IDisposable
     }
 
     [Fact]
+    public void A_level_without_a_collector_scores_by_its_level_flow_the_arena_one_point_an_enemy()
+    {
+        var arena = BalanceRun.PlayOne(CommandTests.RepoLevels, "Arena", Novice, seed: 1, maxFrames: 3600);
+        Assert.Equal(LevelOutcome.Completed, arena.Outcome);
+        Assert.Equal(3, arena.Score);
+    }
+
+    [Fact]
     public void Balance_prints_its_table_and_writes_it_with_a_chart_the_same_on_one_thread_or_many()
     {
         string[] Args(int jobs, string dir) => ["balance", "--levels", CommandTests.RepoLevels, "--scene", "Level01", "--scene", "Arena", "--skill", "perfect",
@@ -86,13 +94,13 @@ public sealed class BalanceTests : IDisposable
         Assert.Equal(6, lines.Length);
         Assert.StartsWith("wrote ", lines[^1]);
         // 900 frames are too few to finish a runner level: unfinished, with the score it had. In the arena the
-        // autopilot fights and clears it: completed, and the arena keeps no score of its own here.
+        // autopilot fights and clears it: completed, a point for each of its three enemies.
         Assert.Matches(@"^Level01  perfect +2 +0 \(0%\) +0 \(0%\) +2 \(100%\) +\d", lines[1]);
-        Assert.Matches(@"^Arena    casual +2 +2 \(100%\) +0 \(0%\) +0 \(0%\) +- +- +- +[\d.]+ s \(", lines[4]);
+        Assert.Matches(@"^Arena    casual +2 +2 \(100%\) +0 \(0%\) +0 \(0%\) +3\.0 +3 +3 +[\d.]+ s \(", lines[4]);
 
         var table = File.ReadAllText(Path.Combine(_dir, "one", BalanceCommand.TableFile));
         Assert.Equal(table, File.ReadAllText(Path.Combine(_dir, "many", BalanceCommand.TableFile)));
-        Assert.Contains("| Arena | casual | 2 | 2 (100%) | 0 (0%) | 0 (0%) | - | - | - |", table);
+        Assert.Contains("| Arena | casual | 2 | 2 (100%) | 0 (0%) | 0 (0%) | 3.0 | 3 | 3 |", table);
         Assert.Contains("![The difficulty curve](balance.png)", table);
         var chart = File.ReadAllBytes(Path.Combine(_dir, "one", BalanceCommand.ChartFile));
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], chart[..4]);
