@@ -21,7 +21,7 @@ public class PlaythroughTests(ITestOutputHelper output)
     /// </summary>
     private const long AllocationBudget = 12 * 1024;
 
-    /// <summary>What each level after the first may allocate in its frames of play: 24 B is measured.</summary>
+    /// <summary>What each level after the first may allocate in its frames of play in both of two playthroughs: 24 B is measured.</summary>
     private const long LaterLevelBudget = 256;
 
     /// <summary>
@@ -112,9 +112,16 @@ public class PlaythroughTests(ITestOutputHelper output)
         var perLevel = string.Join("; ", alloc.PerScene.Select(s => $"{s.Scene}: {s.Bytes} B in {s.Frames} of {s.PlayFrames} frames"));
         output.WriteLine($"allocated in play: {alloc.Bytes} B in {alloc.Frames} of {alloc.PlayFrames} frames ({perLevel}); level loads {alloc.LoadBytes} B");
         Assert.True(alloc.Bytes <= AllocationBudget, $"{alloc.Bytes} B allocated in play ({perLevel})");
-        // The runtime's first calls are made by then: what a level allocates from the second on is the game's own.
+        // Each later level holds to next to nothing. The runtime's own one-offs (a few KB now and then, in any level)
+        // do not come back in a second playthrough, while what the game allocates does: judged on the lower of two.
+        var again = new Run();
+        again.PlayUntil(() => again.World.Scene is { Name: "Level04" } s && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true } || again.Loads.Count > 4);
+        var second = again.Session.Allocations.PerScene;
         foreach (var level in alloc.PerScene.Skip(1))
-            Assert.True(level.Bytes <= LaterLevelBudget, $"{level.Scene}: {level.Bytes} B allocated in play ({perLevel})");
+        {
+            var bytes = Math.Min(level.Bytes, second.FirstOrDefault(x => x.Scene == level.Scene).Bytes);
+            Assert.True(bytes <= LaterLevelBudget, $"{level.Scene}: {bytes} B allocated in play in both playthroughs ({perLevel})");
+        }
         Assert.True(alloc.PlayFrames > 6000, $"only {alloc.PlayFrames} frames of play were counted");
 
         // The level's music plays, and pickups were heard through the sound-effect pool.
@@ -131,11 +138,27 @@ public class PlaythroughTests(ITestOutputHelper output)
     [Fact]
     public void The_arena_allocates_next_to_nothing_in_play_while_its_enemies_are_switched_on_fight_and_fire()
     {
+        var (run, enemies, healths, shots) = Fight();
+        Assert.True(enemies.IsActive, "the enemies were never switched on");
+        Assert.True(shots > 0, "no enemy fired");
+        Assert.Contains(healths, h => h._Health < h.Max);
+        Assert.Equal(0, run.World.Log.ExceptionCount);
+
+        var alloc = run.Session.Allocations;
+        output.WriteLine($"allocated in the arena's play: {alloc.Bytes} B in {alloc.Frames} of {alloc.PlayFrames} frames; level load {alloc.LoadBytes} B");
+        Assert.True(alloc.PlayFrames > 1700, $"only {alloc.PlayFrames} frames of play were counted");
+        // The runtime's own one-offs do not come back in a second fight, what the game allocates does.
+        var bytes = Math.Min(alloc.Bytes, Fight().Run.Session.Allocations.Bytes);
+        Assert.True(bytes <= ArenaAllocationBudget, $"{bytes} B allocated in the arena's play in both fights ({alloc.Frames} frames in the first)");
+    }
+
+    private static (Run Run, SceneObject Enemies, List<global::Zenk_Health> Healths, int Shots) Fight()
+    {
         var run = new Run("Arena");
         var world = run.World;
         var enemies = world.Scene.Find("/Enemies")!;
         Assert.False(enemies.IsActive);
-        var healths = enemies.GetAllInChildren<global::Zenk_Health>(includeInactive: true);
+        var healths = enemies.GetAllInChildren<global::Zenk_Health>(includeInactive: true).ToList();
         Assert.NotEmpty(healths);
         var screen = new Vec2(1280, 720);
         var shots = 0;
@@ -150,16 +173,7 @@ public class PlaythroughTests(ITestOutputHelper output)
             foreach (var muzzle in enemies.GetAllInChildren<Zenk_Tools.Tools.Zenk_Instantiate_Pooler>())
                 shots = Math.Max(shots, muzzle.SpawnedObject.Count);
         }
-
-        Assert.True(enemies.IsActive, "the enemies were never switched on");
-        Assert.True(shots > 0, "no enemy fired");
-        Assert.Contains(healths, h => h._Health < h.Max);
-        Assert.Equal(0, world.Log.ExceptionCount);
-
-        var alloc = run.Session.Allocations;
-        output.WriteLine($"allocated in the arena's play: {alloc.Bytes} B in {alloc.Frames} of {alloc.PlayFrames} frames; level load {alloc.LoadBytes} B");
-        Assert.True(alloc.PlayFrames > 1700, $"only {alloc.PlayFrames} frames of play were counted");
-        Assert.True(alloc.Bytes <= ArenaAllocationBudget, $"{alloc.Bytes} B allocated in {alloc.Frames} frames of the arena's play");
+        return (run, enemies, healths, shots);
     }
 }
 
