@@ -15,6 +15,9 @@ public partial class LevelFuzzTests(ITestOutputHelper output)
         ? n
         : Math.Max(8, 600 / Math.Max(1, Directory.EnumerateFiles(CommandTests.RepoLevels, "*.yaml", SearchOption.AllDirectories).Count()));
 
+    // The first seed: a long run split over several processes gives each its own stretch of seeds.
+    private static readonly int FirstSeed = int.TryParse(Environment.GetEnvironmentVariable("LEVEL_FUZZ_FROM"), out var f) && f > 0 ? f : 0;
+
     private const string Specials = ":-[]{}#&*!|>'\"%@,?~ \t0123456789abcXYZ/.";
 
     public static TheoryData<string> ShippedFiles()
@@ -36,7 +39,7 @@ public partial class LevelFuzzTests(ITestOutputHelper output)
         var text = Encoding.UTF8.GetString(originals[file]);
         var types = Runner.App.ProjectTypes.Registry;
         var failures = 0;
-        for (var seed = 0; seed < Seeds; seed++)
+        for (var seed = FirstSeed; seed < FirstSeed + Seeds; seed++)
         {
             var rng = new Random(seed * 7919 + file.Length);
             var mutated = Mutate(text, rng);
