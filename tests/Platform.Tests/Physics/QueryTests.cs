@@ -40,7 +40,7 @@ public class QueryTests
     public void A_ray_that_starts_inside_a_collider_passes_it_by()
     {
         Row();
-        Assert.True(_w.Physics().RayCast(new Vec3(2f, 0f, 0f), Vec3.UnitX, out var hit, 100f, LayerBits.All));
+        Assert.True(Runner.Platform.Physics.RayCast(_w, new Vec3(2f, 0f, 0f), Vec3.UnitX, out var hit, 100f, LayerBits.All));
         Assert.Equal("Trigger", hit.Object.Name);
     }
 
