@@ -88,17 +88,6 @@ public sealed class SceneRenderer : IDisposable
         var view = ViewPose.Of(world, FallbackTarget(world.Scene));
         if (ShakeOf(world.Scene) is { } shake) view.Position += shake.Offset;
         View = view;
-        // The sky deepens overhead and pales towards the horizon, where the fog takes its colour. Below the horizon
-        // the ground covers it: the gradient stops there, sparing a software rasteriser most of a screen of pixels.
-        var horizon = Rgba.Lerp(view.Sky, Rgba.White, 0.45f);
-        Raylib.ClearBackground(ToColour(horizon));
-        var skyForward = Vec3.Transform(Vec3.UnitZ, view.Rotation);
-        var pitch = MathF.Asin(Math.Clamp(skyForward.Y, -1f, 1f));
-        var ppu = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
-        var horizonY = MathF.Abs(pitch) < 1.5f ? height * 0.5f + MathF.Tan(pitch) * ppu : (pitch > 0f ? height : 0f);
-        var skyHeight = (int)Math.Clamp(MathF.Ceiling(horizonY) + 2, 0, height);
-        if (skyHeight > 0)
-            Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
         Array.Clear(_labels, 0, _labelCount);
@@ -115,6 +104,15 @@ public sealed class SceneRenderer : IDisposable
         _tanX = _tanY * width / MathF.Max(height, 1);
         // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
         _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
+        // The sky deepens overhead and pales towards the horizon, where the fog takes its colour. Below the horizon
+        // the ground covers it: the gradient stops there, sparing a software rasteriser most of a screen of pixels.
+        var horizon = Rgba.Lerp(view.Sky, Rgba.White, 0.45f);
+        Raylib.ClearBackground(ToColour(horizon));
+        var pitch = MathF.Asin(Math.Clamp(_forward.Y, -1f, 1f));
+        var horizonY = MathF.Abs(pitch) < 1.5f ? height * 0.5f + MathF.Tan(pitch) * _pixelsPerUnit : (pitch > 0f ? height : 0f);
+        var skyHeight = (int)Math.Clamp(MathF.Ceiling(horizonY) + 2, 0, height);
+        if (skyHeight > 0)
+            Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
         var roots = world.Scene.Roots;
         for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, false);
 
@@ -155,7 +153,7 @@ public sealed class SceneRenderer : IDisposable
             var s = _shadows[i];
             var w = s.Transform.DrawnMatrix;
             if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
-                && IsInView(centre, radius) && ShadowPixels(centre, radius) >= MinShadowPixels)
+                && IsInView(centre, radius) && PixelsAcross(centre, 2f * radius) >= MinShadowPixels)
                 _shadowDiscs.Add(centre, radius, opacity, _meshes.Material);
         }
         _shadowDiscs.Flush(_meshes.Material);
@@ -338,18 +336,13 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>About how many pixels across a shape is: finer meshes for more, none below a pixel or two.</summary>
-    private float PixelsOf(in Matrix4x4 world)
-    {
-        var size = SizeOf(world);
-        var distance = MathF.Max(Vec3.Distance(world.Translation, _eye), 0.01f);
-        return size * _pixelsPerUnit / distance;
-    }
+    private float PixelsOf(in Matrix4x4 world) => PixelsAcross(world.Translation, SizeOf(world));
+
+    /// <summary>About how many pixels something that many units across covers, standing there.</summary>
+    private float PixelsAcross(Vec3 at, float size) => size * _pixelsPerUnit / MathF.Max(Vec3.Distance(at, _eye), 0.01f);
 
     // A soft disc a few pixels wide far down the road is a smudge nobody sees; it still costs its triangles.
     private const float MinShadowPixels = 4f;
-
-    private float ShadowPixels(Vec3 centre, float radius) =>
-        2f * radius * _pixelsPerUnit / MathF.Max(Vec3.Distance(centre, _eye), 0.01f);
 
     private static float SizeOf(in Matrix4x4 world) =>
         MathF.Max(new Vec3(world.M11, world.M12, world.M13).Length(), MathF.Max(new Vec3(world.M21, world.M22, world.M23).Length(), new Vec3(world.M31, world.M32, world.M33).Length()));
