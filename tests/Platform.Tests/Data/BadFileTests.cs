@@ -89,6 +89,9 @@ public class BadFileTests
     [InlineData("Free", "1e30", 15, "Free is a number from -100000 to 100000, not 1e30")]
     [InlineData("Free", "-.inf", 15, "Free is a number from -100000 to 100000, not -.inf")]
     [InlineData("FreeAt", "[0, 1e9]", 21, "FreeAt is a number from -100000 to 100000, not 1e9")]
+    // A whole number without a range of its own still has one: the ends of its type overflow whatever uses it.
+    [InlineData("FreeCount", "-2147483648", 20, "FreeCount is a whole number from -100000 to 100000, not -2147483648")]
+    [InlineData("FreeCount", "2147483647", 20, "FreeCount is a whole number from -100000 to 100000, not 2147483647")]
     public void A_number_outside_its_fields_range_is_refused_at_its_position(string field, string value, int column, string message)
     {
         Assert.Equal([$"scenes/T.scene.yaml:5:{column}: {message}"],
@@ -104,6 +107,37 @@ public class BadFileTests
     public void An_objects_place_is_finite_and_within_reach(string line, int column, string message)
     {
         Assert.Equal([$"scenes/T.scene.yaml:3:{column}: {message}"], SceneErrors($"objects:\n  - name: A\n    {line}\n"));
+    }
+
+    [Theory]
+    [InlineData(4096, null)]
+    [InlineData(4097, "a text is at most 4096 characters, not 4097")]
+    [InlineData(3_900_000, "a text is at most 4096 characters, not 3900000")]
+    public void A_text_field_holds_at_most_the_longest_text(int length, string? message)
+    {
+        var errors = SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Bounded\n        Label: {new string('x', length)}\n");
+        Assert.Equal(message is null ? [] : [$"scenes/T.scene.yaml:5:16: {message}"], errors);
+    }
+
+    [Theory]
+    [InlineData("Markers: [/A, ~]", "6:23")]
+    [InlineData("Markers: [null, /A]", "6:19")]
+    [InlineData("Markers:\n          - /A\n          -", "8:12")]
+    public void A_list_of_references_holds_no_empty_entry(string field, string column)
+    {
+        var errors = SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Marker\n      - type: Refs\n        {field}\n");
+        var e = Assert.Single(errors);
+        Assert.Equal($"scenes/T.scene.yaml:{column}: a list of Marker holds no empty entry (null); leave the entry out", e);
+    }
+
+    [Fact]
+    public void A_huge_name_in_a_message_is_cut_to_its_ends()
+    {
+        var type = new string('Q', 3_900_000);
+        var e = Assert.Single(SceneErrors($"objects:\n  - name: A\n    components:\n      - type: {type}\n"));
+        Assert.True(e.Length < 500, $"{e.Length} characters");
+        Assert.StartsWith("scenes/T.scene.yaml:4:15: unknown component 'QQQ", e);
+        Assert.Contains("characters left out", e);
     }
 
     [Theory]

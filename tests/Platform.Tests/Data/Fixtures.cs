@@ -27,7 +27,7 @@ public sealed class AllKinds : SceneBehaviour
 {
     public bool Flag;
     public int Count;
-    public long Big;
+    [LevelRange(-1e10, 1e10)] public long Big;
     public byte Small;
     public float Speed;
     public double Precise;
@@ -65,6 +65,8 @@ public sealed class Bounded : SceneBehaviour
     [LevelRange(0, 5)] public List<int> Counts = new();
     public float Free;
     public Vec2 FreeAt;
+    public int FreeCount;
+    public string Label = "";
 }
 
 public sealed class Marker : SceneBehaviour
