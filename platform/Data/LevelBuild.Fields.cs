@@ -35,7 +35,8 @@ internal sealed partial class LevelBuild
                 if (ev != null) Set(member, target, ev, key);
                 continue;
             }
-            if (TryRead(value, member.Type, scope, out var v) && InRange(member.Name, member.Range, value, v)) Set(member, target, v, key);
+            if (TryRead(value, member.Type, scope, out var v) && InRange(member.Name, member.Range, value, v) && InBuildList(member, value, v))
+                Set(member, target, v, key);
         }
     }
 
@@ -50,5 +51,12 @@ internal sealed partial class LevelBuild
             var inner = e is TargetInvocationException { InnerException: { } x } ? x : e;
             Error(at, $"setting '{member.Name}' failed: {inner.GetType().Name}: {inner.Message}");
         }
+    }
+
+    private bool InBuildList(SerializedMember member, LevelNode node, object? value)
+    {
+        if (!member.IsSceneName || value is not string { Length: > 0 } name || _context.BuildList.Contains(name)) return true;
+        Error(node, $"scene '{name}' is not in the build list of project.yaml" + Suggest.Hint(name, _context.BuildList));
+        return false;
     }
 }

@@ -31,7 +31,7 @@ public sealed class LevelLoader : ISceneSource
         Options = options ?? new LevelLoaderOptions();
         ReferenceContext = new LevelReferenceContext(world, files, Limits);
         _prefabs = new LevelPrefabs(files, ReadFile, SceneBuild);
-        _context = new LevelBuildContext(world, types, Limits, Options.AcceptAnyTag, ReferenceContext, _prefabs);
+        _context = new LevelBuildContext(world, types, Limits, Options.AcceptAnyTag, ReferenceContext, _prefabs, _buildList);
     }
 
     public World World { get; }

@@ -20,6 +20,7 @@ public sealed class SerializedMember
         Name = f.Name;
         Type = f.FieldType;
         Range = f.GetCustomAttribute<LevelRangeAttribute>();
+        IsSceneName = f.IsDefined(typeof(LevelSceneNameAttribute));
     }
 
     private SerializedMember(PropertyInfo p)
@@ -28,6 +29,7 @@ public sealed class SerializedMember
         Name = p.Name;
         Type = p.PropertyType;
         Range = p.GetCustomAttribute<LevelRangeAttribute>();
+        IsSceneName = p.IsDefined(typeof(LevelSceneNameAttribute));
     }
 
     public string Name { get; }
@@ -38,6 +40,9 @@ public sealed class SerializedMember
 
     /// <summary>The values level data may give it, when the member says.</summary>
     public LevelRangeAttribute? Range { get; private init; }
+
+    /// <summary>Whether the member names a scene of the build list (see <see cref="LevelSceneNameAttribute"/>).</summary>
+    public bool IsSceneName { get; }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -120,6 +120,17 @@ public class BadFileTests
     }
 
     [Theory]
+    [InlineData("T", null)]
+    [InlineData("\"\"", null)]
+    [InlineData("Tt", "scene 'Tt' is not in the build list of project.yaml; did you mean 'T'?")]
+    [InlineData("NoSuchLevel", "scene 'NoSuchLevel' is not in the build list of project.yaml")]
+    public void A_scene_name_in_level_data_is_one_of_the_build_list(string name, string? message)
+    {
+        var errors = SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Bounded\n        Next: {name}\n");
+        Assert.Equal(message is null ? [] : [$"scenes/T.scene.yaml:5:15: {message}"], errors);
+    }
+
+    [Theory]
     [InlineData("Markers: [/A, ~]", "6:23")]
     [InlineData("Markers: [null, /A]", "6:19")]
     [InlineData("Markers:\n          - /A\n          -", "8:12")]

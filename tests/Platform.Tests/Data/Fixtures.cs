@@ -67,6 +67,7 @@ public sealed class Bounded : SceneBehaviour
     public Vec2 FreeAt;
     public int FreeCount;
     public string Label = "";
+    [LevelSceneName] public string Next = "";
 }
 
 public sealed class Marker : SceneBehaviour
