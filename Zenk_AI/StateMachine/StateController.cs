@@ -15,7 +15,7 @@ public class StateController : SceneBehaviour
     public State? currentstate;
     public State? remainState;
     public SceneObject? Player;
-    public Transform? LineCastPosition;
+    [LevelRequired] public Transform? LineCastPosition;
     public Transform? PlayerCenterPosition;
     public Transform? RootOfCharacter;
     public Zenk_Health? Health;

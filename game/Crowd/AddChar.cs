@@ -29,7 +29,7 @@ public class AddChar : SceneBehaviour
     /// <summary>Camera rig, detached from its parent at the finish line.</summary>
     public SceneObject? Camera;
 
-    public Animator? PlayerAnim;
+    [LevelRequired] public Animator? PlayerAnim;
     public ChainAnimation? Anim;
 
     /// <summary>Not used by the collector; level data may wire it elsewhere.</summary>

@@ -153,6 +153,7 @@ public sealed class LevelDataCheck
             }
             list.Add(node);
         }
+        CheckRequired(entries, errors);
         foreach (var c in order)
         {
             var check = new LevelDataCheck(entries[c], records, errors, costs, entries, limits) { _target = c.GetType().Name };
@@ -167,5 +168,17 @@ public sealed class LevelDataCheck
             }
         }
         costs.Judge(errors, limits);
+    }
+
+    // A required reference left empty is refused where it was written empty, else at the component's entry.
+    private static void CheckRequired(Dictionary<object, List<LevelMapping>> entries, List<LevelError> errors)
+    {
+        foreach (var (target, nodes) in entries)
+            foreach (var member in SerializedMember.Of(target.GetType()))
+            {
+                if (!member.IsRequired || member.Get(target) is not null) continue;
+                var at = nodes.LastOrDefault(n => n[member.Name] != null)?[member.Name] ?? nodes[^1];
+                errors.Add(LevelError.At(at, $"{target.GetType().Name} needs its {member.Name}: it cannot play without one"));
+            }
     }
 }

@@ -21,6 +21,7 @@ public sealed class SerializedMember
         Type = f.FieldType;
         Range = f.GetCustomAttribute<LevelRangeAttribute>();
         IsSceneName = f.IsDefined(typeof(LevelSceneNameAttribute));
+        IsRequired = f.IsDefined(typeof(LevelRequiredAttribute));
     }
 
     private SerializedMember(PropertyInfo p)
@@ -30,6 +31,7 @@ public sealed class SerializedMember
         Type = p.PropertyType;
         Range = p.GetCustomAttribute<LevelRangeAttribute>();
         IsSceneName = p.IsDefined(typeof(LevelSceneNameAttribute));
+        IsRequired = p.IsDefined(typeof(LevelRequiredAttribute));
     }
 
     public string Name { get; }
@@ -43,6 +45,9 @@ public sealed class SerializedMember
 
     /// <summary>Whether the member names a scene of the build list (see <see cref="LevelSceneNameAttribute"/>).</summary>
     public bool IsSceneName { get; }
+
+    /// <summary>Whether level data must fill the member (see <see cref="LevelRequiredAttribute"/>).</summary>
+    public bool IsRequired { get; }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

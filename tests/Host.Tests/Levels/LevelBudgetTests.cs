@@ -37,6 +37,10 @@ public class LevelBudgetTests
             "scenes/Level01.scene.yaml:18:41: Lane is a whole number from -49 to 49, not -2147483648" },
         { "a next level not in the build list", "scenes/Arena.scene.yaml", "NextLevel: Level01", "NextLevel: NoSuchLevel",
             "scenes/Arena.scene.yaml:73:20: scene 'NoSuchLevel' is not in the build list of project.yaml" },
+        { "the crowd's animator left out", "prefabs/Player.prefab.yaml", "PlayerAnim: /Player#Animator", "PlayerAnim: ~",
+            "prefabs/Player.prefab.yaml:46:17: AddChar needs its PlayerAnim" },
+        { "a chain naming a link twice", "prefabs/Player.prefab.yaml", "Links: [/Player/Slot0, ", "Links: [/Player/Slot0, /Player/Slot0, ",
+            "prefabs/Player.prefab.yaml:28:28: 'Slot0' is a link of the chain already" },
     };
 
     [Theory]
