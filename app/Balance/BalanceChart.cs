@@ -16,7 +16,7 @@ public static class BalanceChart
     private static readonly object FontLock = new();
     private static bool _fontAdded;
 
-    /// <summary>Writes the chart to path (its folder is made if missing).</summary>
+    /// <summary>Writes the chart to path (its folder is there: the command checks every output's before the runs).</summary>
     public static void Save(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> levels, IReadOnlyList<string> skills, string path)
     {
         UseBundledFont();
@@ -25,8 +25,6 @@ public static class BalanceChart
         completion.Title("Difficulty across the levels");
         var score = Plot(rows, levels, skills, "Mean score", r => r.ScoreMean);
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
         surface.Canvas.Clear(SKColors.White);
         // Each plot draws on a canvas of its own (a plot clears the whole canvas it is given); the two are stacked.

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Runner.Host.Hosting;
 using Runner.Platform;
 
 namespace Runner.Host.Commands;
@@ -26,18 +27,11 @@ public static class SchemaCommand
         if (file is null)
         {
             output.Write(text);
-            return 0;
+            return Exit.Ok;
         }
-        try
-        {
-            File.WriteAllText(file, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"{file}: {e.Message}");
-            return 1;
-        }
+        // The old schema stays whole when the new one cannot be written (a full disk, a folder that is not there).
+        if (OutputFile.WriteText(file, text, "schema") is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
         output.WriteLine($"{file}: schema written");
-        return 0;
+        return Exit.Ok;
     }
 }

@@ -61,7 +61,6 @@ public static class SimCommand
         {
             var world = session.World;
             var loaded = session.LoadStartScene();
-            if (session.StartScene.Length == 0) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
             if (loaded)
             {
                 var (source, frames) = Source(settings, replay, world);
@@ -73,8 +72,10 @@ public static class SimCommand
             progress.Clear();
             output.WriteLine(session.Summary().ToJson());
             world.FindService<SdkJournal>()?.CloseFile();
-            if (loaded) return Exit.Ok;
-            return Exit.Fail(error, Exit.BadContent, session.StartScene.Length == 0 ? "the build list has no scenes" : $"scene '{session.StartScene}' could not be loaded");
+            if (!loaded) return Exit.Fail(error, Exit.BadContent, session.StartScene.Length == 0 ? "the build list has no scenes" : $"scene '{session.StartScene}' could not be loaded");
+            // The outputs of a run that threw are still whole and kept: they show how it came about.
+            if (session.CloseOutputs() is { } outputFailure) return Exit.Fail(error, Exit.BadContent, outputFailure);
+            return session.Threw() is { } threw ? Exit.Fail(error, Exit.BadContent, threw) : Exit.Ok;
         }
     }
 
@@ -111,6 +112,7 @@ public static class SimCommand
     /// <summary>Appends the world's SDK calls to the file; a file that cannot be written is a <see cref="SessionException"/>.</summary>
     public static void OpenSdkLog(World world, string path)
     {
+        if (OutputFile.Problem(path, what: "SDK log", regular: false) is { } problem) throw new SessionException(problem);
         try { world.GetService<SdkJournal>().AppendTo(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -72,6 +72,7 @@ public sealed record SessionSpec
     /// </summary>
     public GameSession Open()
     {
+        if (OutputFile.Clash((Trace, "trace"), (Record, "replay"), (SdkLog, "SDK log")) is { } clash) throw new SessionException(clash);
         var world = new World(Seed);
         if (Log != null) world.Log.AddSink(Log);
         Configure?.Invoke(world);
@@ -97,12 +98,5 @@ public sealed record SessionSpec
         return session;
     }
 
-    private static ReplayWriter OpenRecord(string path, int seed, string scene)
-    {
-        try { return new ReplayWriter(path, seed, scene); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SessionException($"{path}: cannot write the replay ({e.Message})");
-        }
-    }
+    private static ReplayWriter OpenRecord(string path, int seed, string scene) => new(path, seed, scene);
 }
