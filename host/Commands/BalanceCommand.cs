@@ -119,7 +119,7 @@ public static class BalanceCommand
             {
                 draw(rows, levels, names, temp);
                 return true;
-            }, OutputFile.IsCompletePng, "chart") is { } chartFailure)
+            }, what: "chart") is { } chartFailure)
             return Exit.Fail(error, Exit.BadContent, chartFailure);
         output.WriteLine(settings.Chart is null ? $"wrote {table}" : $"wrote {table} and {chart}");
         return Exit.Ok;

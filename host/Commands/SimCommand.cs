@@ -12,7 +12,11 @@ public static class SimCommand
     public const float FrameTime = 1f / 60f;
 
     /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null);
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null)
+    {
+        /// <summary>Settings of the world made before anything is loaded (a test's probes).</summary>
+        public Action<World>? Configure { get; init; }
+    }
 
     public static Command Create()
     {
@@ -49,7 +53,7 @@ public static class SimCommand
             // The same scenes as the window commands: the levels folder, or the showcase built in code.
             Levels = settings.Levels, Scene = replay?.Scene ?? settings.Scene, Seed = replay?.Seed ?? settings.Seed,
             SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress),
-            UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent,
+            UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent, Configure = settings.Configure,
         };
         GameSession session;
         try { session = spec.Open(); }

@@ -74,13 +74,21 @@ public sealed record SessionSpec
     {
         if (OutputFile.Clash((Trace, "trace"), (Record, "replay"), (SdkLog, "SDK log")) is { } clash) throw new SessionException(clash);
         var world = new World(Seed);
-        if (Log != null) world.Log.AddSink(Log);
         Configure?.Invoke(world);
         var sources = Sources ?? SceneSources.Resolve(Levels, Scene);
         var source = sources(world);
         world.SceneLoader.Source = source;
         var list = source.BuildList;
-        var scene = Scene ?? (list.Count > 0 ? list[0] : "");
+        // Nothing to run is said in one line: the first problem of project.yaml when it has one.
+        if (list.Count == 0 && Scene is null)
+            throw new SessionException(source is LevelLoader { StartupErrors: [var first, ..] } ? first.ToString() : "the build list of project.yaml has no scenes");
+        if (Log != null)
+        {
+            // The sink hears what the levels said while they were read, then the rest as it comes.
+            foreach (var entry in world.Log.Entries) Log.Write(entry);
+            world.Log.AddSink(Log);
+        }
+        var scene = Scene ?? list[0];
         if (scene.Length > 0 && GameSession.UnknownScene(list, scene) is { } unknown) throw new SessionException(unknown, UnknownSceneExit);
         if (SdkLog != null) SimCommand.OpenSdkLog(world, SdkLog);
         var session = new GameSession(world, scene);

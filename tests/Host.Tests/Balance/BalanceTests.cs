@@ -90,6 +90,8 @@ public sealed class BalanceTests : IDisposable
         BalanceCommand.ChartWriter chart = (rows, levels, skills, path) =>
             File.WriteAllText(path, $"{rows.Count} rows; {string.Join(",", levels)}; {string.Join(",", skills)}");
         var cli = new Cli(CommandSet.Headless(chart));
+        Directory.CreateDirectory(Path.Combine(_dir, "one"));
+        Directory.CreateDirectory(Path.Combine(_dir, "many"));
         Assert.Equal(0, cli.Run(Args(1, Path.Combine(_dir, "one")), one, new StringWriter()));
         Assert.Equal(0, cli.Run(Args(8, Path.Combine(_dir, "many")), many, new StringWriter()));
         Assert.Equal(one.ToString().Replace("one", "many", StringComparison.Ordinal), many.ToString());

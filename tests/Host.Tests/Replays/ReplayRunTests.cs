@@ -36,6 +36,7 @@ public sealed class ReplayRunTests
                 live.Run(input);
             }
             recorded = Digest(live);
+            Assert.Null(writer.Close());
         }
 
         var replay = Replay.Load(path);
@@ -63,6 +64,7 @@ public sealed class ReplayRunTests
                 writer.Write(input);
                 live.Run(input);
             }
+            Assert.Null(writer.Close());
         }
         var recorded = SimCommand.Summarize(live.World, live.StartScene, loads).ToJson();
         Assert.Equal(2, loads.Count);
