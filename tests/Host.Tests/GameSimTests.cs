@@ -10,13 +10,7 @@ namespace Host.Tests;
 
 public sealed class GameSimTests() : TempFolderTest("runner-game-")
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostCli.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
     private void StartupLevel()
     {

@@ -9,13 +9,7 @@ namespace Host.Tests;
 /// <summary>`--trace FILE`: one JSON line per frame with the drawn positions of the player and the camera.</summary>
 public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
 {
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostCli.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
     private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];
 
