@@ -23,13 +23,7 @@ public sealed class OutputSafetyTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostCli.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
     private static string[] Sim(string scene, int frames) => ["sim", "--scene", scene, "--frames", frames.ToString(), "--levels", CommandTests.RepoLevels];
 
