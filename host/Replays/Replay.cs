@@ -156,6 +156,8 @@ public sealed class Replay
             throw new ReplayFormatException(file, line, $"pointer position ({parts[2]}, {parts[3]}) is more than {MaxPointer} pixels from the window");
         var w = Side(parts[4], "width");
         var h = Side(parts[5], "height");
+        if (!CommonOptions.IsAllowedSize(w, h))
+            throw new ReplayFormatException(file, line, $"window {w}x{h} has more than {CommonOptions.MaxPixels} pixels (at most 4096x4096)");
         var events = FrameEvents.None;
         if (parts[6] != "-")
         {

@@ -32,7 +32,7 @@ public sealed class FailureTests : TempFolderTest
         { "sim --sceen Level01", 2, "runner: unrecognized command or argument '--sceen'; unrecognized command or argument 'Level01' (see 'runner sim --help')" },
         { "shot", 2, "runner: option '--out' is required (see 'runner shot --help')" },
         { "shot --out $/x.png --frames 0", 2, "runner: --frames must be at least 1" },
-        { "play --size 3x3", 2, "runner: --size '3x3' is not WIDTHxHEIGHT with each side from 16 to 8192" },
+        { "play --size 3x3", 2, "runner: --size '3x3' is not WIDTHxHEIGHT with each side from 16 to 8192 and at most 16777216 pixels (4096x4096)" },
         { "replay", 2, "runner: required argument 'file' missing for command: 'replay'" },
         { "check a b", 2, "runner: unrecognized command or argument 'b'" },
         { "balance --skill pro", 2, "runner: no skill named 'pro'; the skills are perfect, skilled, casual, novice" },
