@@ -16,12 +16,12 @@ public class StateController : SceneBehaviour
     public State? remainState;
     public SceneObject? Player;
     [LevelRequired] public Transform? LineCastPosition;
-    public Transform? PlayerCenterPosition;
+    [LevelRequired] public Transform? PlayerCenterPosition;
     public Transform? RootOfCharacter;
-    public Zenk_Health? Health;
-    public Animator? Anim;
+    [LevelRequired] public Zenk_Health? Health;
+    [LevelRequired] public Animator? Anim;
     public RigidBody? rb;
-    public NavAgent? navMeshAgent;
+    [LevelRequired] public NavAgent? navMeshAgent;
     public bool TurnActive = true;
     public State? previousState;
     public string previousAnim = "";

@@ -36,7 +36,7 @@ public class AddChar : SceneBehaviour
     public SceneObject? LevelCompleted;
 
     public ParticleEffect? TouchParticle;
-    public UiText? ScoreText;
+    [LevelRequired] public UiText? ScoreText;
     public int Score;
     public SceneObject? PlayerVacuumObject;
     public Animator? PlayerVacuum;

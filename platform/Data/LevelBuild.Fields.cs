@@ -5,8 +5,8 @@ namespace Runner.Platform;
 // Fields: filling a component or asset from its mapping once the tree exists.
 internal sealed partial class LevelBuild
 {
-    /// <summary>Fills every queued component's fields; runs once the tree exists.</summary>
-    public void RunFills()
+    /// <summary>Fills every queued component's fields; runs once the tree exists. A prefab's template is filled with <paramref name="template"/>.</summary>
+    public void RunFills(bool template = false)
     {
         for (var i = 0; i < _fills.Count; i++)
         {
@@ -14,7 +14,7 @@ internal sealed partial class LevelBuild
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
         // Checks come once every field of the tree is set, so they may look at the other components too.
-        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors, Limits);
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors, Limits, template);
         _fills.Clear();
     }
 

@@ -139,7 +139,7 @@ public sealed class LevelDataCheck
     }
 
     /// <summary>Runs the checks of every filled target that has one, once per target, in the order they were filled.</summary>
-    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, LevelLimits limits)
+    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, LevelLimits limits, bool template = false)
     {
         var costs = new Costs();
         var order = new List<ILevelDataCheck>();
@@ -153,7 +153,7 @@ public sealed class LevelDataCheck
             }
             list.Add(node);
         }
-        CheckRequired(entries, errors);
+        CheckRequired(entries, errors, template);
         foreach (var c in order)
         {
             var check = new LevelDataCheck(entries[c], records, errors, costs, entries, limits) { _target = c.GetType().Name };
@@ -170,15 +170,17 @@ public sealed class LevelDataCheck
         costs.Judge(errors, limits);
     }
 
-    // A required reference left empty is refused where it was written empty, else at the component's entry.
-    private static void CheckRequired(Dictionary<object, List<LevelMapping>> entries, List<LevelError> errors)
+    // A required reference left empty is refused where it was written empty, else at the component's entry. A
+    // prefab's own template may leave one out: the scene that places the prefab gives it (and is checked with it).
+    private static void CheckRequired(Dictionary<object, List<LevelMapping>> entries, List<LevelError> errors, bool template)
     {
         foreach (var (target, nodes) in entries)
             foreach (var member in SerializedMember.Of(target.GetType()))
             {
                 if (!member.IsRequired || member.Get(target) is not null) continue;
-                var at = nodes.LastOrDefault(n => n[member.Name] != null)?[member.Name] ?? nodes[^1];
-                errors.Add(LevelError.At(at, $"{target.GetType().Name} needs its {member.Name}: it cannot play without one"));
+                var written = nodes.LastOrDefault(n => n[member.Name] != null)?[member.Name];
+                if (written is null && template) continue;
+                errors.Add(LevelError.At(written ?? nodes[^1], $"{target.GetType().Name} needs its {member.Name}: it cannot play without one"));
             }
     }
 }

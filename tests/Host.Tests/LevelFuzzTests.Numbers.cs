@@ -9,9 +9,10 @@ namespace Host.Tests;
 
 // Values: every number written in the shipped levels set to 0, negative, tiny, huge, infinite and the ends of a whole
 // number; every text set to an empty, a missing and a very long one; every list grown ten and a thousand times over
-// (rows, points, candies...); every spline given the most samples a span. Each mutated folder either fails the check
-// with a position, or its scene loads and runs 600 frames within a time and memory budget without an exception. By
-// default a spread sample of the cases runs; LEVEL_FUZZ_NUMBERS=all runs every case (LEVEL_FUZZ_NUMBERS=N a sample of N).
+// (rows, points, candies, curves, events...); every spline given the most samples a span. Each mutated folder either
+// fails the check with a position, or its scene loads and runs 600 frames within a time and memory budget without an
+// exception. By default a spread sample of the cases runs; LEVEL_FUZZ_NUMBERS=all runs every case
+// (LEVEL_FUZZ_NUMBERS=N a sample of N).
 public partial class LevelFuzzTests
 {
     private const int Frames = 600;
@@ -225,26 +226,40 @@ public partial class LevelFuzzTests
         }
     }
 
-    // A list written on one line, [a, b, c], grown by writing its items again and again.
+    // A list grown by writing its items again and again: one written on one line, [a, b, c], inside its brackets;
+    // one written an item a line (rows, curves, events...) by writing its lines again above it.
     private static void Grow(LevelSequence seq, string field, List<Case> cases, HashSet<string> seen, string[] lines)
     {
         if (seq.Items.Count == 0 || !seen.Add(field + "[]")) return;
         var line = lines[seq.Line - 1];
         var open = seq.Column - 1;
-        if (open >= line.Length || line[open] != '[') return;
-        var depth = 0;
-        for (var i = open; i < line.Length; i++)
+        if (open < line.Length && line[open] == '[')
         {
-            if (line[i] == '[') depth++;
-            else if (line[i] == ']' && --depth == 0)
+            var depth = 0;
+            for (var i = open; i < line.Length; i++)
             {
-                var text = line[open..(i + 1)];
-                var inner = text[1..^1].Trim();
-                foreach (var n in Growth)
-                    cases.Add(new Case(new Site(seq.File, seq.Line, seq.Column, text, field + "[]"), "[" + string.Join(", ", Enumerable.Repeat(inner, n)) + "]"));
-                return;
+                if (line[i] == '[') depth++;
+                else if (line[i] == ']' && --depth == 0)
+                {
+                    var text = line[open..(i + 1)];
+                    var inner = text[1..^1].Trim();
+                    foreach (var n in Growth)
+                        cases.Add(new Case(new Site(seq.File, seq.Line, seq.Column, text, field + "[]"), "[" + string.Join(", ", Enumerable.Repeat(inner, n)) + "]"));
+                    return;
+                }
             }
+            return;
         }
+        var first = seq.Items[0].Line - 1;
+        var dash = lines[first].Length - lines[first].TrimStart().Length;
+        if (dash >= lines[first].Length || lines[first][dash] != '-') return;
+        var last = first;
+        while (last + 1 < lines.Length && lines[last + 1].Length > dash && lines[last + 1][..dash].Trim().Length == 0 && lines[last + 1][dash] == '-') last++;
+        // Only lists whose every item is one line; an item of several lines is an object, grown by the random edits.
+        if (last - first + 1 != seq.Items.Count) return;
+        var block = string.Join("\n", lines[first..(last + 1)]);
+        foreach (var n in Growth)
+            cases.Add(new Case(new Site(seq.File, first + 1, 1, lines[first], field + "[]"), string.Concat(Enumerable.Repeat(block + "\n", n - 1)) + lines[first]));
     }
 
     private static bool IsNumber(LevelScalar s) =>

@@ -131,6 +131,22 @@ public class BadFileTests
     }
 
     [Theory]
+    // The prefab's entry for the component, the scene's override of it, the one error of the check (a copy left
+    // without one is refused at the component's entry in the prefab).
+    [InlineData("", "\n    components:\n      - type: Needs\n        Marker: /A#Marker", null)]
+    [InlineData("\n    Marker: /N#Marker", "", null)]
+    [InlineData("", "", "prefabs/N.prefab.yaml:3:5: Needs needs its Marker: it cannot play without one")]
+    [InlineData("", "\n    components:\n      - type: Needs\n        Marker: ~", "scenes/T.scene.yaml:6:17: Needs needs its Marker: it cannot play without one")]
+    [InlineData("\n    Marker: ~", "\n    components:\n      - type: Needs\n        Marker: /A#Marker", "prefabs/N.prefab.yaml:4:13: Needs needs its Marker: it cannot play without one")]
+    public void A_required_reference_may_be_left_to_the_scene_that_places_the_prefab_but_never_written_empty(string prefab, string copy, string? error)
+    {
+        var files = new MemoryLevelFiles([("project.yaml", "scenes: [T]\n"), ("prefabs/N.prefab.yaml", "components:\n  - type: Marker\n  - type: Needs" + prefab + "\n"),
+            ("scenes/T.scene.yaml", "objects:\n  - name: A\n    prefab: N" + copy + "\n")]);
+        var errors = LevelLoader.Attach(new World(1), files, LevelTypes.FromAssemblies(typeof(Needs).Assembly)).CheckAll().Select(e => e.ToString()).Distinct();
+        Assert.Equal(error is null ? [] : [error], errors);
+    }
+
+    [Theory]
     [InlineData("Markers: [/A, ~]", "6:23")]
     [InlineData("Markers: [null, /A]", "6:19")]
     [InlineData("Markers:\n          - /A\n          -", "8:12")]

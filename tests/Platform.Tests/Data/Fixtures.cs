@@ -154,3 +154,9 @@ public sealed class PairReceiver : SceneBehaviour
 
     public void Any(object o) => Calls.Add("Any " + o);
 }
+
+/// <summary>A component that cannot play without its marker.</summary>
+public sealed class Needs : SceneBehaviour
+{
+    [LevelRequired] public Marker? Marker;
+}
