@@ -240,13 +240,12 @@ public sealed class OutputSafetyTests : IDisposable
     {
         if (OperatingSystem.IsLinux()) RunTool("mkfifo", Path.Combine(_dir, "pipe"));
         else if (what.Contains("pipe")) return;
-        var clock = Stopwatch.StartNew();
-        var (code, _, err) = Run(args.Select(a => a.Replace("{dir}", _dir)).ToArray());
+        var (code, output, err) = Run(args.Select(a => a.Replace("{dir}", _dir)).ToArray());
         Assert.Equal(Exit.BadContent, code);
         AssertOneFailureLine(err);
         Assert.EndsWith(failure.Replace("{dir}", _dir), err.TrimEnd());
-        // Nothing was played: the balance runs alone would take many seconds.
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), what);
+        // Nothing was played: a run ends with its summary, balance with its table.
+        Assert.True(output.Length == 0, what + ":\n" + output);
         Assert.False(Directory.Exists(Path.Combine(_dir, "none")));
     }
 
