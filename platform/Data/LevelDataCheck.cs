@@ -33,6 +33,12 @@ public sealed class LevelDataCheck
     /// <summary>Problems reported so far for this target.</summary>
     public int Count { get; private set; }
 
+    /// <summary>
+    /// Whether this is a prefab checked on its own: references the scene that places it gives are not there yet,
+    /// and are checked with that scene.
+    /// </summary>
+    public bool InPrefab { get; private init; }
+
     public void Error(string message, params object[] at)
     {
         _errors.Add(LevelError.At(Find(at), message));
@@ -156,7 +162,7 @@ public sealed class LevelDataCheck
         CheckRequired(entries, errors, template);
         foreach (var c in order)
         {
-            var check = new LevelDataCheck(entries[c], records, errors, costs, entries, limits) { _target = c.GetType().Name };
+            var check = new LevelDataCheck(entries[c], records, errors, costs, entries, limits) { _target = c.GetType().Name, InPrefab = template };
             try
             {
                 c.CheckLevelData(check);
