@@ -176,6 +176,22 @@ public sealed class LevelDataCheck
         costs.Judge(errors, limits);
     }
 
+    /// <summary>The required references left empty in a template's tree, as "'/Path' Type needs its Field".</summary>
+    internal static IEnumerable<string> RequiredLeftOut(SceneObject template)
+    {
+        var stack = new Stack<Transform>();
+        stack.Push(template.Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            foreach (var c in t.Object.Components)
+                foreach (var member in SerializedMember.Of(c.GetType()))
+                    if (member.IsRequired && member.Get(c) is null)
+                        yield return $"'{t.Object.Path}' {c.GetType().Name} needs its {member.Name}";
+            for (var i = 0; i < t.ChildCount; i++) stack.Push(t.GetChild(i));
+        }
+    }
+
     // A required reference left empty is refused where it was written empty, else at the component's entry. A
     // prefab's own template may leave one out: the scene that places the prefab gives it (and is checked with it).
     private static void CheckRequired(Dictionary<object, List<LevelMapping>> entries, List<LevelError> errors, bool template)

@@ -146,6 +146,15 @@ public class BadFileTests
         Assert.Equal(error is null ? [] : [error], errors);
     }
 
+    [Fact]
+    public void A_prefab_that_code_copies_has_no_scene_to_give_it_a_required_reference()
+    {
+        var files = new MemoryLevelFiles([("project.yaml", "scenes: [T]\n"), ("prefabs/N.prefab.yaml", "components:\n  - type: Marker\n  - type: Needs\n"),
+            ("scenes/T.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: Refs\n        Template: prefab:N\n")]);
+        var errors = LevelLoader.Attach(new World(1), files, LevelTypes.FromAssemblies(typeof(Needs).Assembly)).CheckAll().Select(e => e.ToString());
+        Assert.Equal(["scenes/T.scene.yaml:5:19: 'prefab:N' is copied by code with nothing to give it what a scene would: '/N' Needs needs its Marker"], errors);
+    }
+
     [Theory]
     [InlineData("Markers: [/A, ~]", "6:23")]
     [InlineData("Markers: [null, /A]", "6:19")]
