@@ -23,6 +23,19 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
     /// <summary>Time constant of the position lag in seconds; 0 sticks to the target.</summary>
     public float PositionDamping = 0.1f;
 
+    /// <summary>
+    /// Time constants of the position lag along each axis of the offset space (x sideways, y up, z forward), in
+    /// seconds; an axis lags by the larger of its own and <see cref="PositionDamping"/>. A runner's camera that lags
+    /// sideways lets the player see the runner move across the screen.
+    /// </summary>
+    public Vec3 AxisDamping;
+
+    /// <summary>
+    /// The share of a spline-carried follow target's sideways offset from its track's line that the camera follows:
+    /// 1 keeps the target in the middle, less keeps the camera nearer the track and lets the target move across.
+    /// </summary>
+    public float SidewaysFollow = 1f;
+
     /// <summary>Time constant of the aim lag in seconds; 0 aims exactly.</summary>
     public float AimDamping = 0.1f;
 
@@ -76,9 +89,10 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
         if (follow != null)
         {
             poses.GetPose(follow, out var at, out var turn);
-            var offset = OffsetSpace == CameraOffsetSpace.Target ? Vec3.Transform(FollowOffset, turn) : FollowOffset;
-            var goal = at + offset;
-            position = snap ? goal : Vec3.Lerp(position, goal, Ease(dt, PositionDamping));
+            if (SidewaysFollow != 1f && Carrier(follow) is { } carrier) at -= carrier.DrawnSidewaysShift * (1f - SidewaysFollow);
+            var axes = OffsetSpace == CameraOffsetSpace.Target ? turn : Quat.Identity;
+            var goal = at + Vec3.Transform(FollowOffset, axes);
+            position = snap ? goal : Approach(position, goal, axes, dt);
             placed = position;
         }
         var look = Alive(LookAt);
@@ -92,6 +106,35 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
             }
         }
         if (placed != null || turned != null) poses.SetPose(t, placed, turned);
+    }
+
+    // Closes the gap to the goal along each axis of the offset space at that axis's own pace.
+    private Vec3 Approach(Vec3 position, Vec3 goal, Quat axes, float dt)
+    {
+        var gap = goal - position;
+        var damping = new Vec3(MathF.Max(PositionDamping, AxisDamping.X), MathF.Max(PositionDamping, AxisDamping.Y), MathF.Max(PositionDamping, AxisDamping.Z));
+        if (damping.X == damping.Y && damping.Y == damping.Z) return position + gap * Ease(dt, damping.X);
+        var right = Vec3.Transform(Vec3.UnitX, axes);
+        var up = Vec3.Transform(Vec3.UnitY, axes);
+        var forward = Vec3.Transform(Vec3.UnitZ, axes);
+        return position
+            + right * (Vec3.Dot(gap, right) * Ease(dt, damping.X))
+            + up * (Vec3.Dot(gap, up) * Ease(dt, damping.Y))
+            + forward * (Vec3.Dot(gap, forward) * Ease(dt, damping.Z));
+    }
+
+    // The follow target's spline follower, looked up again only when the target changes.
+    private Transform? _carrierOf;
+    private SplineFollower? _carrier;
+
+    private SplineFollower? Carrier(Transform follow)
+    {
+        if (!ReferenceEquals(follow, _carrierOf))
+        {
+            _carrierOf = follow;
+            _carrier = follow.Object.Get<SplineFollower>();
+        }
+        return _carrier is { IsDestroyed: false, Enabled: true } ? _carrier : null;
     }
 
     // A destroyed target counts as none rather than failing every frame.
