@@ -31,8 +31,8 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
     public Vec3 AxisDamping;
 
     /// <summary>
-    /// The share of a spline-carried follow target's sideways offset from its track's line that the camera follows:
-    /// 1 keeps the target in the middle, less keeps the camera nearer the track and lets the target move across.
+    /// The share of a spline-carried target's sideways offset from its track's line that the camera follows and aims
+    /// at: 1 keeps the target in the middle, less keeps the camera nearer the track and lets the target move across.
     /// </summary>
     public float SidewaysFollow = 1f;
 
@@ -47,6 +47,11 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
     int IRosterMember.RosterSlot { get; set; } = -1;
     internal long LiveSince;
     private bool _snapNext = true;
+    // Where the camera put itself last frame. A rig riding under its target is carried along by the target's move
+    // before it looks again; easing from where it was carried to would leave no lag at all.
+    private Vec3 _placed;
+    private Quat _turned;
+    private bool _hasPlaced, _hasTurned;
 
     /// <summary>The pose this camera gives the render camera now, as drawn.</summary>
     public CameraPose Pose
@@ -63,6 +68,9 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
 
     /// <summary>Jumps to the targets on the next update instead of easing there (after a cut or a teleport).</summary>
     public void SnapToTargets() => _snapNext = true;
+
+    // The next update starts from the camera's pose as it stands (after a cut, or code that moved it).
+    private void Forget() => _hasPlaced = _hasTurned = false;
 
     protected internal override void OnEnable()
     {
@@ -81,13 +89,16 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
         var t = Transform;
         var snap = _snapNext;
         _snapNext = false;
+        if (snap) Forget();
         var poses = World.DrawnPoses;
         poses.GetPose(t, out var position, out var rotation);
         Vec3? placed = null;
         Quat? turned = null;
         var follow = Alive(Follow);
-        if (follow != null)
+        if (follow == null) _hasPlaced = false;
+        else
         {
+            if (_hasPlaced) position = _placed;
             poses.GetPose(follow, out var at, out var turn);
             if (SidewaysFollow != 1f && Carrier(follow) is { } carrier) at -= carrier.DrawnSidewaysShift * (1f - SidewaysFollow);
             var axes = OffsetSpace == CameraOffsetSpace.Target ? turn : Quat.Identity;
@@ -96,15 +107,21 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
             placed = position;
         }
         var look = Alive(LookAt);
-        if (look != null)
+        if (look == null) _hasTurned = false;
+        else
         {
-            var dir = poses.Position(look) + LookAtOffset - position;
+            if (_hasTurned) rotation = _turned;
+            var aim = poses.Position(look);
+            if (SidewaysFollow != 1f && Carrier(look) is { } carrier) aim -= carrier.DrawnSidewaysShift * (1f - SidewaysFollow);
+            var dir = aim + LookAtOffset - position;
             if (dir.LengthSquared() > 1e-10f)
             {
                 var goal = MathX.LookRotation(dir, MathX.Up);
                 turned = snap ? goal : Quat.Normalize(Quat.Slerp(rotation, goal, Ease(dt, AimDamping)));
             }
         }
+        if (placed != null) { _placed = placed.Value; _hasPlaced = true; }
+        if (turned != null) { _turned = turned.Value; _hasTurned = true; }
         if (placed != null || turned != null) poses.SetPose(t, placed, turned);
     }
 
@@ -141,7 +158,7 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
     private static Transform? Alive(Transform? t) => t is null || t.Object.IsDestroyed ? null : t;
 
     // Frame-rate independent exponential approach: the fraction of the gap closed in dt.
-    internal static float Ease(float dt, float damping)
+    public static float Ease(float dt, float damping)
     {
         if (damping <= 0f) return 1f;
         if (dt <= 0f) return 0f;
