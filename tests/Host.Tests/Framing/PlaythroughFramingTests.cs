@@ -34,6 +34,10 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
         var highestTop = float.MaxValue;
         var x = width / 2f;
         var sweepFrame = 0;
+        // The knocked figures, made with the level and switched on when thrown.
+        var figures = v.World.Scene.Roots.Where(r => r.Get<DestroySelf>() != null && r.Get<RigidBody>() != null).ToList();
+        var airborne = new Dictionary<SceneObject, int>();
+        int knocked = 0, longestFall = 0, figuresOverTopRow = 0;
         while (v.Running && frames < 60 * 90)
         {
             if (sweep)
@@ -45,6 +49,14 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
             else v.Autopilot();
             if (!v.Running) break;
             frames++;
+            foreach (var f in figures)
+            {
+                if (!f.IsActiveInHierarchy) { airborne.Remove(f); continue; }
+                if (!airborne.TryGetValue(f, out var n)) knocked++;
+                airborne[f] = n + 1;
+                longestFall = Math.Max(longestFall, n + 1);
+                if (v.OnScreen(f.Transform.DrawnPosition) is { } fp && fp.Y < topRow) figuresOverTopRow++;
+            }
             var top = v.TopFigure;
             if (top is null) continue;
             var carried = v.Collector.Slots.FindLastIndex(s => s.Get<CharChilds>()!.SlotFull) + 1;
@@ -59,9 +71,11 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
             else highestTop = MathF.Min(highestTop, p.Y);
         }
         output.WriteLine(FormattableString.Invariant(
-            $"{level} {width}x{height} {(sweep ? "sweep" : "autopilot")}: {frames} frames, tower up to {tallest}, lean at most {leanMost:0.0} deg, top off screen or under the top row on {offScreen} frames, highest top {highestTop:0} px (top row ends at {topRow:0})"));
+            $"{level} {width}x{height} {(sweep ? "sweep" : "autopilot")}: {frames} frames, tower up to {tallest}, lean at most {leanMost:0.0} deg, top off screen or under the top row on {offScreen} frames, highest top {highestTop:0} px (top row ends at {topRow:0}); {knocked} figures knocked, the longest seen {longestFall} frames, over the top row on {figuresOverTopRow} frames"));
         Assert.True(frames > 300, $"{frames} frames");
         Assert.True(leanMost <= 20f, $"lean {leanMost}");
         Assert.Equal(0, offScreen);
+        Assert.True(longestFall <= 120, $"a knocked figure stayed {longestFall} frames");
+        Assert.Equal(0, figuresOverTopRow);
     }
 }
