@@ -18,6 +18,9 @@ public class TowerFraming : SceneBehaviour
     /// <summary>Added to the camera's look-at offset for every carried figure.</summary>
     public Vec3 AimPerFigure = new(0f, 0.3f, 0f);
 
+    /// <summary>What keeps the runner in the camera's sight; its top point is kept at the top carried figure.</summary>
+    public KeepInSight? Sight;
+
     /// <summary>Time constant, in seconds, of the ease toward the framing of the tower's height.</summary>
     public float Damping = 0.35f;
 
@@ -46,12 +49,19 @@ public class TowerFraming : SceneBehaviour
             _captured = true;
         }
         var carried = 0;
+        Transform? top = null;
         if (_collector != null)
         {
             var slots = _collector.Slots;
             for (var i = 0; i < slots.Count; i++)
-                if (slots[i].Get<CharChilds>() is { SlotFull: true }) carried = i + 1;
+                if (slots[i].Get<CharChilds>() is { SlotFull: true })
+                {
+                    carried = i + 1;
+                    top = slots[i].Transform;
+                }
         }
+        if (Sight is { IsDestroyed: false } sight)
+            sight.Height = top is null ? 0f : MathF.Max(0f, top.DrawnPosition.Y - sight.DrawnCentre.Y);
         _figures += (carried - _figures) * VirtualCamera.Ease(Time.Delta, Damping);
         cam.FollowOffset = _baseOffset + OffsetPerFigure * _figures;
         cam.LookAtOffset = _baseAim + AimPerFigure * _figures;

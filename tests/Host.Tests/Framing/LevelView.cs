@@ -28,6 +28,29 @@ internal sealed class LevelView
         Player = World.Scene.FindWithTag("Player")!;
         Collector = Player.Get<AddChar>()!;
         Cameras = World.GetService<CameraService>();
+        _drawn = World.Scene.FindAll<Renderer>(includeInactive: true);
+    }
+
+    private readonly List<Renderer> _drawn;
+
+    /// <summary>Whether anything stands faded out of the camera's way.</summary>
+    public bool AnyFaded => World.Scene.FindAll<FadeInTheWay>().Exists(f => f.Shown < 0.99f);
+
+    /// <summary>
+    /// Whether the runner's middle is hidden from the camera by a shape of the level that shows more than half
+    /// (the runner and what it carries aside).
+    /// </summary>
+    public bool RunnerHidden
+    {
+        get
+        {
+            var eye = Cameras.Current.Position;
+            var centre = Player.Get<KeepInSight>()!.DrawnCentre;
+            foreach (var r in _drawn)
+                if (r.IsVisible && r.Fade * r.Material.Colour.A > 0.5f && !r.Transform.IsChildOf(Player.Transform)
+                    && SightLine.Crosses(r, eye, centre, 0f)) return true;
+            return false;
+        }
     }
 
     public Vec2 Size => new(Width, Height);

@@ -38,6 +38,7 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
         var figures = v.World.Scene.Roots.Where(r => r.Get<DestroySelf>() != null && r.Get<RigidBody>() != null).ToList();
         var airborne = new Dictionary<SceneObject, int>();
         int knocked = 0, longestFall = 0, figuresOverTopRow = 0;
+        int hidden = 0, hiddenRun = 0, longestHidden = 0, faded = 0;
         while (v.Running && frames < 60 * 90)
         {
             if (sweep)
@@ -49,6 +50,10 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
             else v.Autopilot();
             if (!v.Running) break;
             frames++;
+            hiddenRun = v.RunnerHidden ? hiddenRun + 1 : 0;
+            if (hiddenRun > 0) hidden++;
+            longestHidden = Math.Max(longestHidden, hiddenRun);
+            if (v.AnyFaded) faded++;
             foreach (var f in figures)
             {
                 if (!f.IsActiveInHierarchy) { airborne.Remove(f); continue; }
@@ -71,11 +76,12 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
             else highestTop = MathF.Min(highestTop, p.Y);
         }
         output.WriteLine(FormattableString.Invariant(
-            $"{level} {width}x{height} {(sweep ? "sweep" : "autopilot")}: {frames} frames, tower up to {tallest}, lean at most {leanMost:0.0} deg, top off screen or under the top row on {offScreen} frames, highest top {highestTop:0} px (top row ends at {topRow:0}); {knocked} figures knocked, the longest seen {longestFall} frames, over the top row on {figuresOverTopRow} frames"));
+            $"{level} {width}x{height} {(sweep ? "sweep" : "autopilot")}: {frames} frames, tower up to {tallest}, lean at most {leanMost:0.0} deg, top off screen or under the top row on {offScreen} frames, highest top {highestTop:0} px (top row ends at {topRow:0}); {knocked} figures knocked, the longest seen {longestFall} frames, over the top row on {figuresOverTopRow} frames; runner hidden on {hidden} frames, at most {longestHidden} in a row, something faded out of the way on {faded}"));
         Assert.True(frames > 300, $"{frames} frames");
         Assert.True(leanMost <= 20f, $"lean {leanMost}");
         Assert.Equal(0, offScreen);
         Assert.True(longestFall <= 120, $"a knocked figure stayed {longestFall} frames");
         Assert.Equal(0, figuresOverTopRow);
+        Assert.True(hidden * 100 <= frames && longestHidden <= 1, $"runner hidden on {hidden} frames, {longestHidden} in a row");
     }
 }
