@@ -6,19 +6,8 @@ namespace Host.Tests.Framing;
 /// <summary>The finish as the player sees it: the camera leaves the run without a hitch and the runner slows to a stop.</summary>
 public class FinishFramingTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int, int> Cases()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { "Level01", "Level03", "Level04" })
-        {
-            data.Add(level, 1280, 720);
-            data.Add(level, 540, 960);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Cases))]
+    [MemberData(nameof(LevelView.SteeredLevels), MemberType = typeof(LevelView))]
     public void The_finish_camera_leaves_the_run_with_continuous_motion_and_the_runner_slows_into_the_vacuum(string level, int width, int height)
     {
         var v = new LevelView(level, width, height);

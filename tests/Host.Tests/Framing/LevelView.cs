@@ -53,6 +53,18 @@ internal sealed class LevelView
         }
     }
 
+    /// <summary>The runner levels steered with a drag, each in a landscape and a portrait window.</summary>
+    public static TheoryData<string, int, int> SteeredLevels()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var level in new[] { "Level01", "Level03", "Level04" })
+        {
+            data.Add(level, 1280, 720);
+            data.Add(level, 540, 960);
+        }
+        return data;
+    }
+
     public Vec2 Size => new(Width, Height);
 
     public bool Running => !Player.IsDestroyed &&

@@ -8,19 +8,8 @@ namespace Host.Tests.Framing;
 /// </summary>
 public class SwerveFramingTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, int, int> Cases()
-    {
-        var data = new TheoryData<string, int, int>();
-        foreach (var level in new[] { "Level01", "Level03", "Level04" })
-        {
-            data.Add(level, 1280, 720);
-            data.Add(level, 540, 960);
-        }
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(Cases))]
+    [MemberData(nameof(LevelView.SteeredLevels), MemberType = typeof(LevelView))]
     public void A_drag_across_the_band_moves_the_runner_across_the_screen_evenly_and_the_camera_without_jolts(string level, int width, int height)
     {
         var v = new LevelView(level, width, height);
@@ -66,5 +55,52 @@ public class SwerveFramingTests(ITestOutputHelper output)
         Assert.True(mostAcross >= width / 5f, $"{mostAcross} px across");
         Assert.True(jolt <= 1.5f, $"camera step ratio {jolt}");
         Assert.Equal(0, v.World.Log.ExceptionCount);
+    }
+
+    public static TheoryData<int, int> SpeedsAndPhases()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var speed in new[] { 3, 6, 12 })
+            for (var phase = 0; phase < 6; phase++) data.Add(speed, phase);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpeedsAndPhases))]
+    public void A_steady_finger_moves_the_drawn_runner_evenly_at_every_phase_of_the_step_cadence(int pixelsPerFrame, int phase)
+    {
+        var v = new LevelView("Level01", 1280, 720);
+        v.StartRun(settle: 0);
+        var x = 640f;
+        v.Frame(true, x);
+        for (var i = 0; i < 10; i++) v.Frame(true, x -= 60f);
+        // Frames come six to five steps: the extra frames put the drag's start at each place in that cycle.
+        for (var i = 0; i < 40 + phase; i++) v.Frame(true, x);
+
+        var follower = v.Player.Get<SplineFollower>()!;
+        var before = follower.MotionOffset.X;
+        var last = v.Player.Transform.DrawnPosition;
+        var moves = new List<float>();
+        const float length = 240f;
+        var frames = (int)(length / pixelsPerFrame);
+        for (var i = 0; i < frames; i++)
+        {
+            v.Frame(true, x += pixelsPerFrame);
+            var drawn = v.Player.Transform.DrawnPosition;
+            moves.Add(MathF.Abs(Vec3.Dot(drawn - last, v.RunnerRight)));
+            last = drawn;
+        }
+        for (var i = 0; i < 30; i++) v.Frame(true, x);
+        v.Frame(false, x);
+        var total = MathF.Abs(follower.MotionOffset.X - before);
+
+        // The first frames ramp up while the steps and the drawn blend catch the finger.
+        var steady = moves.Skip(3).ToList();
+        var ratio = steady.Min() / steady.Max();
+        output.WriteLine(FormattableString.Invariant(
+            $"{pixelsPerFrame} px/frame, phase {phase}: drawn sideways {steady.Min() * 1000:0.0}..{steady.Max() * 1000:0.0} mm/frame (ratio {ratio:0.000}); drag total {total:0.000} m for {length:0} px"));
+        Assert.True(ratio >= 0.8f, "per frame, mm: " + string.Join(" ", moves.Select(m => (m * 1000).ToString("F0"))));
+        // 0.02 s x a gain of 0.5 per pixel, as a drag has always moved the runner.
+        Assert.Equal(length * 0.01f, total, 2);
     }
 }
