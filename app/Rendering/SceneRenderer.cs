@@ -331,6 +331,8 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         var colour = r.Materials is { Length: > 0 } ? r.Material.Colour : Rgba.White;
+        // Faded out of the way of the camera's sight: drawn see-through with the transparent ones.
+        if (r.Fade < 1f) colour = colour with { A = colour.A * MathX.Clamp01(r.Fade) };
         var item = new DrawItem { World = world, Colour = colour, Renderer = r };
         if (r.Mesh == MeshKind.Plane && t.Object.Get<Water>() is { IsActiveAndEnabled: true } water)
         {
