@@ -415,26 +415,42 @@ public sealed class Autopilot : IFrameSource
         {
             if (h.Collider.IsDestroyed || !h.Collider.IsActiveAndEnabled) continue;
             if (h.Far < d - 12f || h.Near > d + 12f) continue;
-            var shift = Vec3.Zero;
-            if (tweens != null && Moved(h, seconds, tweens, out var moved)) shift = moved;
-            var along = Vec3.Dot(shift, tangent);
-            if (h.Far + along < d - ClearanceAlong || h.Near + along > d + wary) continue;
-            var across = Vec3.Dot(shift, right);
-            var knock = int.MinValue;
-            if (!h.Dead)
+            if (tweens is null || !Moved(h, seconds, tweens, out var shift))
             {
-                knock = Knocks(h.Low + shift.Y, h.High + shift.Y);
-                if (knock < 0) continue;
+                Mark(h, d, Vec3.Zero, tangent, right, wary, clear);
+                continue;
             }
-            for (var j = Lane(h.Lo + across - clear - RiskBeside); j <= Lane(h.Hi + across + clear + RiskBeside, up: false); j++) _risk[j] = RiskCost;
-            if (h.Near + along > d + ClearanceAlong) continue;
-            var from = Lane(h.Lo + across - clear);
-            var to = Lane(h.Hi + across + clear, up: false);
-            for (var j = from; j <= to; j++)
-            {
-                if (knock == int.MinValue || _knock[j] == int.MinValue) _knock[j] = int.MinValue;
-                else if (_knock[j] < 0 || knock < _knock[j]) _knock[j] = knock;
-            }
+            // A hazard that moves is where it will be over a little while around the runner's arrival, not at one
+            // instant: the tower sways a little behind the runner and a fast door passes a slot in a few frames.
+            Mark(h, d, shift, tangent, right, wary, clear);
+            foreach (var early in MovingWindow)
+                if (Moved(h, seconds + early, tweens, out shift)) Mark(h, d, shift, tangent, right, wary, clear);
+        }
+    }
+
+    // Seconds around the arrival at which a moving hazard is looked at too.
+    private static readonly float[] MovingWindow = [-0.08f, 0.08f, 0.16f];
+
+    /// <summary>Marks the lanes of the row at distance d that the hazard, moved by shift, ends the run in or knocks, and those near it.</summary>
+    private void Mark(Hazard h, float d, Vec3 shift, Vec3 tangent, Vec3 right, float wary, float clear)
+    {
+        var along = Vec3.Dot(shift, tangent);
+        if (h.Far + along < d - ClearanceAlong || h.Near + along > d + wary) return;
+        var across = Vec3.Dot(shift, right);
+        var knock = int.MinValue;
+        if (!h.Dead)
+        {
+            knock = Knocks(h.Low + shift.Y, h.High + shift.Y);
+            if (knock < 0) return;
+        }
+        for (var j = Lane(h.Lo + across - clear - RiskBeside); j <= Lane(h.Hi + across + clear + RiskBeside, up: false); j++) _risk[j] = RiskCost;
+        if (h.Near + along > d + ClearanceAlong) return;
+        var from = Lane(h.Lo + across - clear);
+        var to = Lane(h.Hi + across + clear, up: false);
+        for (var j = from; j <= to; j++)
+        {
+            if (knock == int.MinValue || _knock[j] == int.MinValue) _knock[j] = int.MinValue;
+            else if (_knock[j] < 0 || knock < _knock[j]) _knock[j] = knock;
         }
     }
 
