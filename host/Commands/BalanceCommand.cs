@@ -152,7 +152,7 @@ public static class BalanceCommand
     }
 
     private static string Endless(IReadOnlyList<string> levels) =>
-        $"Not in the table: {string.Join(", ", levels)}, which show no \"Complete\" or failure panel and so cannot end; every run of them ran out of frames.";
+        $"Not in the table: {string.Join(", ", levels)}, which {(levels.Count == 1 ? "shows" : "show")} no \"Complete\" or failure panel and so cannot end; every run of {(levels.Count == 1 ? "it" : "them")} ran out of frames.";
 
     /// <summary>The report file: how it was made, the table and the chart.</summary>
     private static string Document(BalanceRun run, IReadOnlyList<AutopilotSkill> skills, IReadOnlyList<BalanceRow> rows, IReadOnlyList<CurveVerdict> curve, IReadOnlyList<string> endless, bool chart)
