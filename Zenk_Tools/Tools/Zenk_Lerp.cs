@@ -19,6 +19,15 @@ public class Zenk_Lerp : SceneBehaviour
 
     private Action? _onComplete, _onStart, _onPause, _onMoving;
 
+    // A lerp is often set off later, by a timer or a trigger in play: its callbacks and the body its tween needs
+    // are made with the level, so that start takes a body from the pool rather than allocating mid-run.
+    protected override void OnPrepare()
+    {
+        (_onComplete, _onStart, _onPause, _onMoving) = (OnComplete, OnStart, OnPause, OnMoving);
+        var tweens = World.Tweens();
+        tweens.Warm(tweens.PooledCount + 1);
+    }
+
     /// <summary>Tweens CurrentFloat from its value when the tween begins to TargetFloat. Each call starts another tween.</summary>
     public void LerpFloat() =>
         Configure(World.Tweens().To(() => CurrentFloat, v => CurrentFloat = v, TargetFloat, LerpTime));

@@ -5,7 +5,8 @@ namespace Runner.App.Balance;
 
 /// <summary>
 /// The difficulty curve as a PNG: across the levels in build order, the share of runs completed (above) and
-/// the mean score (below), one line per skill.
+/// the mean score as a share of the level's pickups (below, so levels of any length compare; a level without pickups,
+/// the arena, leaves a gap), one line per skill.
 /// </summary>
 public static class BalanceChart
 {
@@ -23,7 +24,8 @@ public static class BalanceChart
         var completion = Plot(rows, levels, skills, "Runs completed (%)", r => r.CompletionRate * 100);
         completion.Axes.SetLimitsY(-5, 105);
         completion.Title("Difficulty across the levels");
-        var score = Plot(rows, levels, skills, "Mean score", r => r.ScoreMean);
+        var score = Plot(rows, levels, skills, "Pickups kept, mean (%)", r => r.ShareMean * 100);
+        score.Axes.SetLimitsY(-5, 105);
 
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
         surface.Canvas.Clear(SKColors.White);

@@ -21,7 +21,10 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
     public SceneObject? Pickup;
     public SceneObject? Gate;
 
-    /// <summary>A dead area that covers one half of a piece of road: laid as is for a hole on the right, turned round for one on the left.</summary>
+    /// <summary>
+    /// A dead area that covers one half of a piece of road: laid as is for a hole on the right, turned round for one
+    /// on the left, on the centre line for one in the middle (a hole as wide as half the road, between two strips).
+    /// </summary>
     public SceneObject? Hole;
 
     public SceneObject? Scenery;
@@ -82,16 +85,16 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
     /// <summary>The piece of road a hole at that distance takes out.</summary>
     public int HolePiece(float at) => (int)MathF.Floor(at / PieceLength + 0.5f);
 
-    /// <summary>Whether a hole row takes out that piece of road, and on which side.</summary>
-    public bool HoleOn(int piece, out bool left)
+    /// <summary>Whether a hole row takes out that piece of road, and which part of it.</summary>
+    public bool HoleOn(int piece, out CourseSide side)
     {
         foreach (var r in Rows)
         {
             if (r.Kind != CourseRowKind.Hole || HolePiece(r.At) != piece) continue;
-            left = r.Side == CourseSide.Left;
+            side = r.Side;
             return true;
         }
-        left = false;
+        side = CourseSide.Left;
         return false;
     }
 
@@ -128,7 +131,7 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
                     LayHole(track, row);
                     break;
                 case CourseRowKind.Scenery:
-                    var side = row.Side == CourseSide.Left ? -1f : 1f;
+                    var side = row.Side switch { CourseSide.Left => -1f, CourseSide.Right => 1f, _ => 0f };
                     Lay(row.Template ?? Scenery, track, row.At, side * row.Offset, 0f, 0f);
                     break;
             }
@@ -169,8 +172,8 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
     private void LayHole(Spline track, CourseRow row)
     {
         var piece = HolePiece(row.At);
-        var left = row.Side == CourseSide.Left;
-        Lay(row.Template ?? Hole, track, piece * PieceLength + PieceLength / 2f, (left ? -1f : 1f) * RoadWidth / 4f, 0f, left ? 180f : 0f);
+        var offset = row.Side switch { CourseSide.Left => -RoadWidth / 4f, CourseSide.Right => RoadWidth / 4f, _ => 0f };
+        Lay(row.Template ?? Hole, track, piece * PieceLength + PieceLength / 2f, offset, 0f, row.Side == CourseSide.Left ? 180f : 0f);
     }
 
     private SceneObject? Lay(SceneObject? template, Spline track, float at, float offset, float height, float turn, bool activate = true)

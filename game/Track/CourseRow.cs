@@ -25,6 +25,9 @@ public enum CourseSide
 {
     Left,
     Right,
+
+    /// <summary>A hole in the middle of the road, leaving a strip along each edge; scenery on the centre line.</summary>
+    Middle,
 }
 
 /// <summary>One row of a course: something laid at a distance along the track. Fields a kind does not use are ignored.</summary>
@@ -51,7 +54,7 @@ public sealed class CourseRow
     /// <summary>The slot of the tower a gate's beam reaches: 0 is the lowest; that slot and those above are knocked off.</summary>
     [LevelRange(0, CourseLayout.MostSlots - 1)] public int Slot;
 
-    /// <summary>Side of a hole or of scenery.</summary>
+    /// <summary>Side of a hole (or its middle) or of scenery.</summary>
     public CourseSide Side;
 
     /// <summary>Distance of scenery from the centre line.</summary>

@@ -11,6 +11,12 @@ public sealed class TrackHole
 
     /// <summary>The hole is on the left half (else on the right).</summary>
     public bool Left;
+
+    /// <summary>The hole is in the middle, half the road wide, between a strip along each edge (whatever <see cref="Left"/> says).</summary>
+    public bool Middle;
+
+    /// <summary>Which part of the road is missing, as the road mesh takes it: -1 the left half, 1 the right, 2 the middle.</summary>
+    public int Part => Middle ? RoadMesh.MiddleHole : Left ? -1 : 1;
 }
 
 /// <summary>
@@ -92,13 +98,23 @@ public class TrackDressing : SceneBehaviour, ILevelDataCheck
             var rotation = track.GetRotation(d);
             var right = track.GetRight(d);
             var centre = track.GetPosition(d);
-            var keep = hole is null ? 0f : (hole.Left ? Width / 4f : -Width / 4f);
-            Piece(Pieces[k % Pieces.Length], centre + right * keep + new Vec3(0f, -Thickness / 2f, 0f), rotation,
-                new Vec3(hole is null ? Width : Width / 2f, Thickness, PieceLength + Overlap), PieceColour(k));
+            var down = new Vec3(0f, -Thickness / 2f, 0f);
+            var pieceLength = PieceLength + Overlap;
+            if (hole is { Middle: true })
+            {
+                // A strip a quarter of the road wide along each edge.
+                for (var side = -1; side <= 1; side += 2)
+                    Piece(Pieces[k % Pieces.Length], centre + right * (side * Width * 3f / 8f) + down, rotation, new Vec3(Width / 4f, Thickness, pieceLength), PieceColour(k));
+            }
+            else
+            {
+                var keep = hole is null ? 0f : (hole.Left ? Width / 4f : -Width / 4f);
+                Piece(Pieces[k % Pieces.Length], centre + right * keep + down, rotation, new Vec3(hole is null ? Width : Width / 2f, Thickness, pieceLength), PieceColour(k));
+            }
             if (Rail is null) continue;
             for (var side = -1; side <= 1; side += 2)
             {
-                if (hole != null && (side < 0) == hole.Left) continue;
+                if (hole is { Middle: false } && (side < 0) == hole.Left) continue;
                 var at = centre + right * (side * (Width / 2f + RailSize.X / 2f)) + new Vec3(0f, RailSize.Y / 2f - 0.02f, 0f);
                 Piece(Rail, at, rotation, new Vec3(RailSize.X, RailSize.Y, PieceLength + Overlap), RailColour);
             }
@@ -141,7 +157,7 @@ public class TrackDressing : SceneBehaviour, ILevelDataCheck
     private int HoleSideAt(float distance)
     {
         if (distance < 0f) return 0;
-        return HoleAt((int)MathF.Floor(distance / PieceLength)) is { } hole ? (hole.Left ? -1 : 1) : 0;
+        return HoleAt((int)MathF.Floor(distance / PieceLength)) is { } hole ? hole.Part : 0;
     }
 
     private TrackHole? HoleAt(int piece)
@@ -149,7 +165,8 @@ public class TrackDressing : SceneBehaviour, ILevelDataCheck
         foreach (var h in Holes)
             if (h.Piece == piece) return h;
         // A course on the same object says where its hole rows leave the road out.
-        if (_course != null && _course.HoleOn(piece, out var left)) return new TrackHole { Piece = piece, Left = left };
+        if (_course != null && _course.HoleOn(piece, out var side))
+            return new TrackHole { Piece = piece, Left = side == CourseSide.Left, Middle = side == CourseSide.Middle };
         return null;
     }
 

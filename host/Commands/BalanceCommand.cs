@@ -108,16 +108,23 @@ public static class BalanceCommand
         }
 
         var names = skills.Select(s => s.Name).ToList();
-        var rows = BalanceReport.Rows(results, levels, names);
+        var all = BalanceReport.Rows(results, levels, names);
+        // A scene that shows no end (the level format's demo) is played but kept out of the table and the curve.
+        var endless = levels.Where(l => all.Any(r => r.Level == l && !r.CanEnd)).ToList();
+        var rows = all.Where(r => r.CanEnd).ToList();
+        var charted = levels.Except(endless).ToList();
+        var curve = BalanceCurve.Judge(rows, charted, names);
         output.Write(BalanceReport.Table(rows));
+        foreach (var v in curve) output.WriteLine(v.Line);
+        if (endless.Count > 0) output.WriteLine(Endless(endless));
         error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {run.Count} runs on {run.Jobs} threads in {clock.Elapsed.TotalSeconds:0.0} s"));
         if (settings.Out is not { } dir) return Exit.Ok;
         var table = Path.Combine(dir, TableFile);
         var chart = Path.Combine(dir, ChartFile);
-        if (OutputFile.WriteText(table, Document(run, skills, rows, settings.Chart != null), "report") is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
+        if (OutputFile.WriteText(table, Document(run, skills, rows, curve, endless, settings.Chart != null), "report") is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
         if (settings.Chart is { } draw && OutputFile.WriteReplacing(chart, temp =>
             {
-                draw(rows, levels, names, temp);
+                draw(rows, charted, names, temp);
                 return true;
             }, what: "chart") is { } chartFailure)
             return Exit.Fail(error, Exit.BadContent, chartFailure);
@@ -152,19 +159,28 @@ public static class BalanceCommand
         return $"no skill named '{name}'; the skills are {string.Join(", ", names)}" + (near is null ? "" : $"; did you mean '{near}'?");
     }
 
+    private static string Endless(IReadOnlyList<string> levels) =>
+        $"Not in the table: {string.Join(", ", levels)}, which {(levels.Count == 1 ? "shows" : "show")} no \"Complete\" or failure panel and so cannot end; every run of {(levels.Count == 1 ? "it" : "them")} ran out of frames.";
+
     /// <summary>The report file: how it was made, the table and the chart.</summary>
-    private static string Document(BalanceRun run, IReadOnlyList<AutopilotSkill> skills, IReadOnlyList<BalanceRow> rows, bool chart)
+    private static string Document(BalanceRun run, IReadOnlyList<AutopilotSkill> skills, IReadOnlyList<BalanceRow> rows, IReadOnlyList<CurveVerdict> curve, IReadOnlyList<string> endless, bool chart)
     {
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.Append("# Difficulty report\n\n");
         text.Append(c, $"Written by `runner balance`: the autopilot played each level alone, {run.Seeds.Count} seeds ({run.Seeds[0]} to {run.Seeds[^1]}) ");
         text.Append(c, $"at each skill, at most {run.MaxFrames} frames ({run.MaxFrames / 60.0:0} s) a run. The same seeds give the same table on any number of cores.\n\n");
-        text.Append("| skill | reaction delay | aim wander |\n|---|---:|---:|\n");
-        foreach (var s in skills) text.Append(c, $"| {s.Name} | {s.ReactionFrames} frames ({s.ReactionFrames * 1000.0 / 60:0} ms) | up to {s.Noise:0.00} m |\n");
+        text.Append("| skill | reaction delay | aim wander | looks ahead | steers |\n|---|---:|---:|---:|---|\n");
+        foreach (var s in skills)
+            text.Append(c, $"| {s.Name} | {s.ReactionFrames} frames ({s.ReactionFrames * 1000.0 / 60:0} ms) | up to {s.Noise:0.00} m | {s.LookAhead:0} m | {(s.Steers ? "yes" : "no: taps the start, nothing else")} |\n");
         text.Append("\nA run is completed when the level shows its \"Complete\" panel, failed when it shows \"Failed\" or \"Defeat\", ");
-        text.Append("unfinished otherwise. The score is the level's when the run ended; the time to finish counts completed runs only.\n\n");
+        text.Append("unfinished otherwise. The score is the level's when the run ended; its share of pickups is that score over the pickups ");
+        text.Append("the level lays (runner levels only), so levels compare on one axis. The time to finish counts completed runs only.\n\n");
         text.Append(BalanceReport.Markdown(rows));
+        if (endless.Count > 0) text.Append('\n').Append(Endless(endless)).Append('\n');
+        text.Append("\n## The curve\n\n");
+        text.Append(c, $"Per level: completion and share of pickups fall (or stay) from {skills[0].Name} to {skills[^1].Name}; and for {BalanceCurve.AcrossLevels}, from each runner level to the next.\n\n");
+        foreach (var v in curve) text.Append("- ").Append(v.Line).Append('\n');
         if (chart) text.Append(c, $"\n![The difficulty curve]({ChartFile})\n");
         return text.ToString();
     }

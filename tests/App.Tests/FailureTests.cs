@@ -36,7 +36,7 @@ public sealed class FailureTests : TempFolderTest
         { "replay", 2, "runner: required argument 'file' missing for command: 'replay'" },
         { "check a b", 2, "runner: unrecognized command or argument 'b'" },
         { "balance --skill pro", 2, "runner: no skill named 'pro'; the skills are perfect, skilled, casual, novice" },
-        { "balance --skill casul", 2, "runner: no skill named 'casul'; the skills are perfect, skilled, casual, novice; did you mean 'casual'?" },
+        { "balance --skill casul", 2, "runner: no skill named 'casul'; the skills are perfect, skilled, casual, novice, idle; did you mean 'casual'?" },
         { "balance --seeds 0", 2, "runner: --seeds is a whole number from 1 to 10000, not 0" },
         { "balance --scene Nope --levels @ --out $", 2, "runner: no scene named 'Nope' in the build list" },
         // The content is bad: 1.

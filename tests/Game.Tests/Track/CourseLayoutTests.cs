@@ -147,6 +147,19 @@ public class CourseLayoutTests
     }
 
     [Fact]
+    public void A_hole_in_the_middle_lays_its_dead_area_on_the_centre_line_and_keeps_a_strip_along_each_edge()
+    {
+        var w = Laid("          - { At: 41, Kind: Hole, Side: Middle }");
+        var pit = Assert.Single(Copies(w, "DeadArea"));
+        Assert.Equal("0,42.5", Xz(pit));
+        var strips = w.Scene.Find("/Track")!.Transform.Children
+            .Where(c => MathF.Abs(c.Position.Z - 42.5f) < 0.01f && c.Object.Get<MeshRenderer>() != null).OrderBy(c => c.Position.X).ToList();
+        Assert.Equal(2, strips.Count);
+        Assert.Equal([-2.25f, 2.25f], strips.Select(c => MathF.Round(c.Position.X, 3)));
+        Assert.All(strips, c => Assert.Equal(1.5f, c.LocalScale.X, 3));
+    }
+
+    [Fact]
     public void The_finish_and_the_candy_box_go_to_the_end_of_the_track()
     {
         var w = Laid("          - { At: 10, Kind: Line, Lane: 0, Colour: Red }", "[[0, 0, 0], [0, 0, 50], [50, 0, 100]]");

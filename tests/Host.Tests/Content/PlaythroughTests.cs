@@ -12,7 +12,10 @@ namespace Host.Tests.Content;
 [Collection(Host.Tests.Support.HeapCollection.Name)]
 public class PlaythroughTests(ITestOutputHelper output)
 {
-    private const int FrameLimit = 60 * 60 * 4;
+    private const int FrameLimit = 60 * 60 * 8;
+
+    /// <summary>The runner levels of the build list, in order; the last one's end offers to play again.</summary>
+    private static readonly string[] RunnerLevels = ["Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level08"];
 
     /// <summary>
     /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.7 KB is
@@ -91,20 +94,20 @@ public class PlaythroughTests(ITestOutputHelper output)
         {
             // The last level is finished when its panel offers to play again.
             var s = run.World.Scene;
-            finished = s.Name == "Level04" && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true };
-            return finished || run.Loads.Count > 4;
+            finished = s.Name == RunnerLevels[^1] && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true };
+            return finished || run.Loads.Count > RunnerLevels.Length;
         });
         var last = run.World.Scene.FindFirst<AddChar>()!.Score;
         var why = $"taps {string.Join(",", run.Pilot.Taps)}\n{run.Trace}";
 
-        Assert.True(finished, "Level04 was not finished\n" + why);
-        Assert.Equal(["Level01", "Level02", "Level03", "Level04"], run.Loads);
-        foreach (var level in new[] { "Level01", "Level02", "Level03" })
+        Assert.True(finished, $"{RunnerLevels[^1]} was not finished\n" + why);
+        Assert.Equal(RunnerLevels, run.Loads);
+        foreach (var level in RunnerLevels[..^1])
             Assert.True(run.Scores[level] > 0, $"{level} ended with score {run.Scores[level]}\n{why}");
         Assert.True(last > 0, why);
         // One "GameStart" for each level, sent as it started.
-        Assert.Equal([0, 1, 2, 3], run.StartsAtLoad);
-        Assert.Equal(4, run.Sent("GameStart"));
+        Assert.Equal(Enumerable.Range(0, RunnerLevels.Length), run.StartsAtLoad);
+        Assert.Equal(RunnerLevels.Length, run.Sent("GameStart"));
         Assert.Equal(0, run.World.Log.ExceptionCount);
         Assert.Equal(0, run.World.Log.ErrorCount);
 
@@ -116,7 +119,7 @@ public class PlaythroughTests(ITestOutputHelper output)
         // Each later level holds to next to nothing. The runtime's own one-offs (a few KB now and then, in any level)
         // do not come back in a second playthrough, while what the game allocates does: judged on the lower of two.
         var again = new Run();
-        again.PlayUntil(() => again.World.Scene is { Name: "Level04" } s && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true } || again.Loads.Count > 4);
+        again.PlayUntil(() => again.World.Scene.Name == RunnerLevels[^1] && again.World.Scene.Find("/Canvas/Complete") is { IsActiveInHierarchy: true } || again.Loads.Count > RunnerLevels.Length);
         var second = again.Session.Allocations.PerScene;
         foreach (var level in alloc.PerScene.Skip(1))
         {
@@ -182,18 +185,18 @@ public class PlaythroughTests(ITestOutputHelper output)
 public class BuildListLoopTests
 {
     [Fact]
-    public void The_autopilot_plays_the_levels_then_the_arena_then_the_first_level_again_and_the_score_is_the_runs_total()
+    public void The_autopilot_plays_the_eight_runner_levels_then_the_arena_then_the_first_level_again_and_the_score_is_the_runs_total()
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(0, HostCli.Run(["sim", "--autopilot", "--frames", "10500", "--seed", "7", "--levels", CommandTests.RepoLevels], output, error));
+        Assert.Equal(0, HostCli.Run(["sim", "--autopilot", "--frames", "21000", "--seed", "7", "--levels", CommandTests.RepoLevels], output, error));
         using var json = System.Text.Json.JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]);
         var summary = json.RootElement;
         var results = summary.GetProperty("results").EnumerateArray()
             .Select(r => (Scene: r.GetProperty("scene").GetString(), Outcome: r.GetProperty("outcome").GetString(), Score: r.GetProperty("score").GetInt32(), Frame: r.GetProperty("frame").GetInt32()))
             .ToList();
-        Assert.True(results.Count >= 6, string.Join("\n", results));
-        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Arena", "Level01"], results.Take(6).Select(r => r.Scene));
+        Assert.True(results.Count >= 10, string.Join("\n", results));
+        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level08", "Arena", "Level01"], results.Take(10).Select(r => r.Scene));
         Assert.All(results, r => Assert.Equal("completed", r.Outcome));
         Assert.All(results, r => Assert.True(r.Score > 0, $"{r.Scene} scored {r.Score}"));
         Assert.Equal(results.Select(r => r.Frame).Order(), results.Select(r => r.Frame));

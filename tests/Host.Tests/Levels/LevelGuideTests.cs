@@ -21,21 +21,21 @@ public sealed class LevelGuideTests() : TempFolderTest("runner-guide-")
     {
         CopyTree(CommandTests.RepoLevels);
         var level = GuideLevel();
-        File.WriteAllText(Path.Combine(Dir, "scenes", "Level05.scene.yaml"), level);
+        File.WriteAllText(Path.Combine(Dir, "scenes", "Level09.scene.yaml"), level);
         var project = Path.Combine(Dir, "project.yaml");
-        File.WriteAllText(project, File.ReadAllText(project).Replace("Level04, ", "Level04, Level05, ", StringComparison.Ordinal));
+        File.WriteAllText(project, File.ReadAllText(project).Replace("Level08, ", "Level08, Level09, ", StringComparison.Ordinal));
 
         var output = new StringWriter();
         Assert.True(CheckCommand.Run(Dir, output) == 0, output.ToString());
         Assert.Equal("", SchemaTests.Problems(level));
 
         output = new StringWriter();
-        Assert.Equal(0, HostCli.Run(["sim", "--levels", Dir, "--scene", "Level05", "--frames", "1500", "--autopilot"], output, new StringWriter()));
+        Assert.Equal(0, HostCli.Run(["sim", "--levels", Dir, "--scene", "Level09", "--frames", "1500", "--autopilot"], output, new StringWriter()));
         var summary = JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]).RootElement;
         // Finished: the level ended completed and the next level of the build list was loaded.
-        Assert.Equal(["Level05", "Arena"], summary.GetProperty("loads").EnumerateArray().Select(e => e.GetString()).Take(2));
+        Assert.Equal(["Level09", "Arena"], summary.GetProperty("loads").EnumerateArray().Select(e => e.GetString()).Take(2));
         var first = summary.GetProperty("results")[0];
-        Assert.Equal(("Level05", "completed"), (first.GetProperty("scene").GetString(), first.GetProperty("outcome").GetString()));
+        Assert.Equal(("Level09", "completed"), (first.GetProperty("scene").GetString(), first.GetProperty("outcome").GetString()));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
 }
