@@ -38,7 +38,7 @@ public class LevelBudgetTests
         { "a next level not in the build list", "scenes/Arena.scene.yaml", "NextLevel: Level01", "NextLevel: NoSuchLevel",
             "scenes/Arena.scene.yaml:73:20: scene 'NoSuchLevel' is not in the build list of project.yaml" },
         { "the crowd's animator left out", "prefabs/Player.prefab.yaml", "PlayerAnim: /Player#Animator", "PlayerAnim: ~",
-            "prefabs/Player.prefab.yaml:46:17: AddChar needs its PlayerAnim" },
+            "prefabs/Player.prefab.yaml:48:17: AddChar needs its PlayerAnim" },
         { "the enemy's health left out", "prefabs/ArenaEnemy.prefab.yaml", "Health: /ArenaEnemy#Zenk_Health", "Health: ~",
             "prefabs/ArenaEnemy.prefab.yaml:62:13: StateController needs its Health" },
         { "the enemy's view of the player left out", "scenes/Arena.scene.yaml", "PlayerCenterPosition: /Player/Centre", "PlayerCenterPosition: ~",
