@@ -3,6 +3,8 @@ using Host.Tests.Support;
 using System.Text.Json;
 using Runner.Host.Commands;
 using Runner.Host.Hosting;
+using Runner.Host.Input;
+using Runner.Host.Replays;
 
 namespace Host.Tests;
 
@@ -124,6 +126,21 @@ public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
         Assert.InRange(y.X, 540 * 0.35f, 540 * 0.65f);
         Assert.InRange(x.Y, 720 * 0.4f, 720f);
         Assert.InRange(y.Y, 960 * 0.4f, 960f);
+    }
+
+    [Fact]
+    public void A_replay_is_traced_in_the_window_it_was_recorded_in()
+    {
+        var recorded = Path.Combine(Dir, "portrait.replay");
+        var replay = new Replay { Seed = 0, Scene = "Level03" };
+        for (var i = 0; i < 120; i++) replay.Frames.Add(new FrameInput(1f / 60f, false, new Vec2(270, 600), 540, 960));
+        replay.Save(recorded);
+        var fromReplay = Path.Combine(Dir, "replayed.jsonl");
+        var standingIn = Path.Combine(Dir, "standing-in.jsonl");
+        var a = Run("sim", "--input", recorded, "--levels", CommandTests.RepoLevels, "--trace", fromReplay);
+        var b = Run("sim", "--scene", "Level03", "--frames", "120", "--levels", CommandTests.RepoLevels, "--trace", standingIn, "--size", "540x960");
+        Assert.True(a.Code == 0 && b.Code == 0, a.Err + b.Err);
+        Assert.Equal(File.ReadAllLines(standingIn), File.ReadAllLines(fromReplay));
     }
 
     [Theory]
