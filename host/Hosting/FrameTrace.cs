@@ -4,12 +4,16 @@ using Runner.Platform;
 namespace Runner.Host.Hosting;
 
 /// <summary>
-/// One JSON line per frame of what is drawn: the frame number, the drawn world position of the player (the object
-/// tagged Player), where the player sees it and the top of its carried tower in the window's pixels and whether a
-/// nearer shape hides it (see <see cref="RunnerOnScreen"/>), and the drawn position of the camera the frame is seen
-/// from, e.g. <c>{"frame":120,"player":[0,0,14.2],"screen":{"player":[640,530],"top":[641,388]},"hidden":false,"camera":[0,6.2,5.6]}</c>.
-/// How a designer or a test sees motion without a window. Writing a line allocates nothing.
+/// One JSON line per frame of what is drawn: the frame number and the drawn world positions of the player (the
+/// object tagged Player) and of the camera the frame is seen from, e.g.
+/// <c>{"frame":120,"player":[0,0,14.2],"camera":[0,6.2,5.6]}</c>. How a designer or a test sees motion without a
+/// window. Writing a line allocates nothing.
 /// </summary>
+/// <remarks>
+/// Beside the player's position the line tells what the player sees (<see cref="RunnerOnScreen"/>): where the
+/// runner and the top of its tower are drawn in the window's pixels and whether a nearer shape hides the runner,
+/// <c>"screen":{"player":[640,530],"top":[641,388]},"hidden":false</c>.
+/// </remarks>
 public sealed class FrameTrace : IDisposable
 {
     public const string PlayerTag = "Player";
