@@ -9,6 +9,11 @@ namespace Runner.Host.Hosting;
 /// <c>{"frame":120,"player":[0,0,14.2],"camera":[0,6.2,5.6]}</c>. How a designer or a test sees motion without a
 /// window. Writing a line allocates nothing.
 /// </summary>
+/// <remarks>
+/// Beside the player's position the line tells what the player sees (<see cref="RunnerOnScreen"/>): where the
+/// runner and the top of its tower are drawn in the window's pixels and whether a nearer shape hides the runner,
+/// <c>"screen":{"player":[640,530],"top":[641,388]},"hidden":false</c>.
+/// </remarks>
 public sealed class FrameTrace : IDisposable
 {
     public const string PlayerTag = "Player";
@@ -43,6 +48,7 @@ public sealed class FrameTrace : IDisposable
         Append(ref n, ",\"player\":");
         if (player is { IsDestroyed: false, IsActiveInHierarchy: true }) AppendVector(ref n, player.Transform.DrawnPosition);
         else Append(ref n, "null");
+        AppendSeen(ref n, world, player);
         Append(ref n, ",\"camera\":");
         AppendVector(ref n, ViewPose.Of(world, player).Position);
         Append(ref n, "}");
@@ -60,6 +66,28 @@ public sealed class FrameTrace : IDisposable
             _player = scene.FindWithTag(PlayerTag);
         }
         return _player;
+    }
+
+    // Where the runner and its tower's top are drawn in the window the frame's input came from (the pointer's
+    // screen), and whether something nearer hides the runner.
+    private void AppendSeen(ref int n, World world, SceneObject? player)
+    {
+        var seen = RunnerOnScreen.Of(world, player, world.Pointer.ScreenWidth, world.Pointer.ScreenHeight);
+        Append(ref n, ",\"screen\":{\"player\":");
+        AppendPixel(ref n, seen.Player);
+        Append(ref n, ",\"top\":");
+        AppendPixel(ref n, seen.Top);
+        Append(ref n, seen.Hidden ? "},\"hidden\":true" : "},\"hidden\":false");
+    }
+
+    private void AppendPixel(ref int n, Vec2? at)
+    {
+        if (at is not { } p) { Append(ref n, "null"); return; }
+        Append(ref n, "[");
+        AppendFloat(ref n, p.X);
+        Append(ref n, ",");
+        AppendFloat(ref n, p.Y);
+        Append(ref n, "]");
     }
 
     private void AppendVector(ref int n, Vec3 v)
