@@ -14,7 +14,7 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
     public static TheoryData<string, int, int, bool> Cases()
     {
         var data = new TheoryData<string, int, int, bool>();
-        foreach (var level in new[] { "Level01", "Level02", "Level03", "Level04" })
+        foreach (var level in new[] { "Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level08" })
             foreach (var (w, h) in new[] { (1280, 720), (540, 960) })
             {
                 data.Add(level, w, h, false);
