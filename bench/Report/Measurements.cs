@@ -38,6 +38,7 @@ public sealed class Measurements
         new("Goal.LevelLoad", m => m.LevelLoadGoal()),
         new("Goal.Navigation", m => m.NavigationGoal()),
         new("Goal.LevelFrames", m => m.LevelFrames()),
+        new("Goal.Tower", m => m.TowerGoal()),
         new("Scaling.Behaviours", m => m.Behaviours()),
         new("Scaling.Bodies", m => m.Bodies()),
         new("Scaling.Agents", m => m.Agents()),
@@ -82,6 +83,16 @@ public sealed class Measurements
         var (big, _) = NavCrowdBench.Build(4000);
         var (small, _) = NavCrowdBench.Build(1000);
         Ratios["navigation 4000 against 1000 agents"] = Paired.Measure("nav", n => big.Step(1f / 60f, n), n => small.Step(1f / 60f, n));
+    }
+
+    private void TowerGoal()
+    {
+        var (tall, tallRunner) = Scene.TowerBench.Build(100);
+        var (short_, shortRunner) = Scene.TowerBench.Build(10);
+        int tallFrame = 0, shortFrame = 0;
+        Ratios["tower of 100 figures against 10"] = Paired.Measure("tower",
+            n => Scene.TowerBench.Step(tall, tallRunner, ref tallFrame, n),
+            n => Scene.TowerBench.Step(short_, shortRunner, ref shortFrame, n));
     }
 
     /// <summary>Every frame of each level's first 30 seconds from a fresh load, timed alone, played five times.</summary>

@@ -62,7 +62,7 @@ public abstract class Collider : SceneBehaviour
     internal RigidBody? Owner;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal RigidBodyShape? Shape;
-    internal int TransformVersion = -1;
+    internal long TransformVersion = -1;
     internal Vec3 BuiltScale;
     internal Vec3 BuiltOffset;
     internal Quat BuiltRotation = Quat.Identity;
