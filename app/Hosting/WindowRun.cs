@@ -66,6 +66,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
         var shot = options.ShotPath != null;
         RenderTexture2D target = shot ? Raylib.LoadRenderTexture(options.Width, options.Height) : default;
         var world = session.World;
+        // Drawn from here on: what only changes the look is worked out where it will be seen.
+        world.Drawn = true;
         var scene = world.Scene;
         Raylib.SetWindowTitle(AppWindow.Title(scene.Name));
 
