@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Replays;
 
 namespace Runner.App.Commands;
 
@@ -44,9 +43,12 @@ public static class ShotCommand
                 Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
                 Paced = false, Overlay = r.GetValue(overlay), Sound = false,
             };
-            var sceneName = r.GetValue(scene) ?? script?.Scene;
-            return WindowLauncher.Run(
-                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), sceneName), sceneName, r.GetValue(seed) ?? script?.Seed ?? 1, WriterLogSink.For(errors)),
+            var spec = new SessionSpec
+            {
+                Levels = r.GetValue(levels), Scene = r.GetValue(scene) ?? script?.Scene, Seed = r.GetValue(seed) ?? script?.Seed ?? 1,
+                Log = new WriterLogSink(errors),
+            };
+            return WindowLauncher.Run(spec,
                 s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
         });
         return command;
