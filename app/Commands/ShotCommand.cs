@@ -19,7 +19,8 @@ public static class ShotCommand
         var input = new Option<string?>("--input") { Description = "Replay file whose input drives the frames" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay in the picture" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play the frames before the picture" };
-        CommonOptions.AddAll(command, scene, levels, seed, size, frames, outFile, input, overlay, autopilot);
+        var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) after the picture" };
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, outFile, input, overlay, autopilot, summary);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -49,7 +50,8 @@ public static class ShotCommand
                 Log = new WriterLogSink(errors),
             };
             return WindowLauncher.Run(spec,
-                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
+                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors,
+                r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null);
         });
         return command;
     }

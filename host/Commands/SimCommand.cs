@@ -89,7 +89,7 @@ public static class SimCommand
         new("--trace") { Description = "Write one JSON line per frame to this file: the frame and the drawn positions of the player and the camera." };
 
     /// <summary>The summary of a run: shared with `runner play --summary`, so a run and its replay compare line for line.</summary>
-    public static SimSummary Summarize(World world, string? scene, IReadOnlyList<string> loads)
+    public static SimSummary Summarize(World world, string? scene, IReadOnlyList<string> loads, IReadOnlyList<SimSummary.Contributor>? fields = null)
     {
         var summary = new SimSummary
         {
@@ -101,7 +101,7 @@ public static class SimCommand
             ["exceptions"] = world.Log.ExceptionCount,
             ["poses"] = PoseHash.Of(world),
         };
-        foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
+        foreach (var contribute in fields ?? SimSummary.GameFields()) contribute(world, summary);
         // Bytes the game thread allocated in frames of play, and how many of those frames allocated; loads apart.
         if (world.FindService<FrameAllocations>() is { } allocations)
             summary["alloc"] = new Dictionary<string, object> { ["bytes"] = allocations.Bytes, ["frames"] = allocations.Frames };

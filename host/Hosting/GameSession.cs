@@ -75,7 +75,10 @@ public sealed class GameSession : IDisposable
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
 
     /// <summary>The run's summary line (as `runner sim` prints it), so a run and its replay compare line for line.</summary>
-    public SimSummary Summary() => SimCommand.Summarize(World, StartScene.Length > 0 ? StartScene : null, _loads);
+    public SimSummary Summary() => SimCommand.Summarize(World, StartScene.Length > 0 ? StartScene : null, _loads, SummaryFields);
+
+    /// <summary>What the summary adds beside the engine's own figures: the game's fields unless the spec names others.</summary>
+    public IReadOnlyList<SimSummary.Contributor> SummaryFields { get; set; } = SimSummary.GameFields();
 
     /// <summary>Finishes the recording; null when it is whole, else why it is not.</summary>
     public string? CloseRecording() => Recorder?.Close();

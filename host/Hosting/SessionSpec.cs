@@ -39,6 +39,9 @@ public sealed record SessionSpec
     /// <summary>Settings of the world made before anything is loaded (a test's probes, a service).</summary>
     public Action<World>? Configure { get; init; }
 
+    /// <summary>The summary's own fields; null is the game's (the levels ended and the score).</summary>
+    public IReadOnlyList<SimSummary.Contributor>? SummaryFields { get; init; }
+
     /// <summary>Where the scenes come from when no levels folder is read (a scene source built in code).</summary>
     public Func<World, ISceneSource>? Sources { get; init; }
 
@@ -80,6 +83,7 @@ public sealed record SessionSpec
         if (scene.Length > 0 && GameSession.UnknownScene(list, scene) is { } unknown) throw new SessionException(unknown, UnknownSceneExit);
         if (SdkLog != null) SimCommand.OpenSdkLog(world, SdkLog);
         var session = new GameSession(world, scene);
+        if (SummaryFields != null) session.SummaryFields = SummaryFields;
         try
         {
             if (Trace != null) session.Trace = FrameTrace.Open(Trace);
