@@ -37,34 +37,8 @@ internal sealed partial class Lifecycle
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
             // Copied out into borrowed lists, so destructions in steady play allocate nothing.
-            if (_componentDestroyQueue.Count > 0)
-            {
-                var comps = _componentLists.Borrow();
-                comps.AddRange(_componentDestroyQueue);
-                _componentDestroyQueue.Clear();
-                try
-                {
-                    for (var i = 0; i < comps.Count; i++) DestroyComponentNow(comps[i]);
-                }
-                finally
-                {
-                    _componentLists.Return(comps);
-                }
-            }
-            if (_destroyQueue.Count > 0)
-            {
-                var objs = _objectLists.Borrow();
-                objs.AddRange(_destroyQueue);
-                _destroyQueue.Clear();
-                try
-                {
-                    for (var i = 0; i < objs.Count; i++) DestroyNow(objs[i]);
-                }
-                finally
-                {
-                    _objectLists.Return(objs);
-                }
-            }
+            _componentLists.Drain(_componentDestroyQueue, _destroyComponentNow);
+            _objectLists.Drain(_destroyQueue, _destroyObjectNow);
         }
     }
 

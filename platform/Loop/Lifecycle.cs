@@ -15,6 +15,9 @@ internal sealed partial class Lifecycle
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly ListPool<Component> _componentLists = new();
+    // Made once: a method group would be a new delegate at every drain.
+    private readonly Action<SceneObject> _destroyObjectNow;
+    private readonly Action<Component> _destroyComponentNow;
     private readonly List<(double At, object Target)> _timedDestroys = new();
     private int _batchDepth;
 
@@ -34,7 +37,12 @@ internal sealed partial class Lifecycle
     private static readonly Action<Component> CallDestroy = static b => ((SceneBehaviour)b).OnDestroy();
     private static readonly Action<Component> CallDetached = static c => c.OnDetached();
 
-    public Lifecycle(World world) => _world = world;
+    public Lifecycle(World world)
+    {
+        _world = world;
+        _destroyObjectNow = DestroyNow;
+        _destroyComponentNow = DestroyComponentNow;
+    }
 
     public bool InBatch => _batchDepth > 0;
 

@@ -16,6 +16,26 @@ internal sealed class ListPool<T>
         _free.Push(list);
     }
 
+    /// <summary>
+    /// Empties <paramref name="queue"/> into a borrowed list and calls <paramref name="each"/> on every item taken, so
+    /// the calls may add to the queue again (the caller drains it once more).
+    /// </summary>
+    public void Drain(List<T> queue, Action<T> each)
+    {
+        if (queue.Count == 0) return;
+        var batch = Borrow();
+        batch.AddRange(queue);
+        queue.Clear();
+        try
+        {
+            for (var i = 0; i < batch.Count; i++) each(batch[i]);
+        }
+        finally
+        {
+            Return(batch);
+        }
+    }
+
     /// <summary>Keeps at least count lists ready, each with room for capacity items.</summary>
     public void Reserve(int count, int capacity)
     {
