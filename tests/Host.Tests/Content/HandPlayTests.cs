@@ -7,7 +7,8 @@ namespace Host.Tests.Content;
 
 /// <summary>
 /// Every runner level played by a hand for two minutes: drags and sweeps across the road, runs off it, knocks at
-/// the gates, "Try again", "Next" and pauses. A player's input must not make the frames of play allocate.
+/// the gates, "Try again", "Next" and pauses; and the Arena, aimed, dragged and shot at by the same hand. A
+/// player's input must not make the frames of play allocate.
 /// </summary>
 [Collection(Host.Tests.Support.HeapCollection.Name)]
 public class HandPlayTests(ITestOutputHelper output)
@@ -33,14 +34,16 @@ public class HandPlayTests(ITestOutputHelper output)
     [InlineData("Level02", 2)]
     [InlineData("Level03", 3)]
     [InlineData("Level04", 4)]
+    [InlineData("Arena", 5)]
     public void A_hand_playing_a_level_knocks_falls_retries_and_pauses_and_its_frames_allocate_next_to_nothing(string level, int seed)
     {
         var (first, hand, world) = Play(level, seed);
         var perLevel = PerLevel(first);
         output.WriteLine($"taps {string.Join(",", hand.Taps)}; pauses {hand.Pauses}; {perLevel}; level loads {first.LoadBytes} B");
 
-        // The hand did what a player does: started, retried after a fall or went on to the next level, paused.
-        Assert.Contains("Start", hand.Taps);
+        // The hand did what a player does: started (the Arena has no start panel), retried after a fall or a
+        // defeat or went on to the next level, paused.
+        if (level != "Arena") Assert.Contains("Start", hand.Taps);
         Assert.True(hand.Taps.Contains("Retry") || hand.Taps.Contains("Next"), string.Join(",", hand.Taps));
         Assert.True(hand.Pauses >= 5);
         Assert.Equal(0, world.Log.ExceptionCount);

@@ -6,7 +6,8 @@ namespace Host.Tests.Support;
 /// A player's hand, made by rule rather than recorded: it taps a panel's button after reading it a moment (start,
 /// "Try again", "Next"), and otherwise drags the stick in strokes that sweep across the road, some wide enough to
 /// run off it and fall, lets go and takes hold again, and now and then pauses the game and resumes it. Knocks come
-/// from the obstacles in the way. The same seed gives the same frames.
+/// from the obstacles in the way. In a fight (a scene with enemies) it aims near the closest standing enemy with an
+/// unsteady hand, holds and drags the aim across it, and taps to shoot. The same seed gives the same frames.
 /// </summary>
 public sealed class Hand(World world, int seed, int width = 1280, int height = 720) : IFrameSource
 {
@@ -55,7 +56,35 @@ public sealed class Hand(World world, int seed, int width = 1280, int height = 7
             return true;
         }
         _buttonFrames = 0;
-        return Drag();
+        return Fight() ?? Drag();
+    }
+
+    /// <summary>Where a fight is on: presses of a few frames (a shot, or a short drag of the aim) between pauses.</summary>
+    private bool? Fight()
+    {
+        if (world.Scene.Find("/Enemies") is not { IsActive: true } enemies || world.FindService<CameraService>() is not { } cameras) return null;
+        Zenk_Health? target = null;
+        foreach (var h in enemies.GetAllInChildren<Zenk_Health>())
+            if (!h.isDead) { target = h; break; }
+        if (target is null) return null;
+        var screen = new Vec2(width, height);
+        cameras.Current.WorldToScreenPoint(target.Transform.Position + new Vec3(0, 1, 0), screen, out var aim);
+        if (_strokeLeft <= 0)
+        {
+            _strokeLeft = 1 + _random.Next(20);
+            _restLeft = 5 + _random.Next(20);
+            _amplitude = 20 + 80 * (float)_random.NextDouble();
+            _phase = (float)(_random.NextDouble() * Math.PI * 2);
+        }
+        if (_restLeft > 0)
+        {
+            _restLeft--;
+            return false;
+        }
+        _strokeLeft--;
+        var wobble = new Vec2(MathF.Cos(_phase + _strokeLeft * 0.3f), MathF.Sin(_phase + _strokeLeft * 0.2f)) * _amplitude;
+        _at = Vec2.Clamp(aim + wobble, Vec2.Zero, screen - Vec2.One);
+        return true;
     }
 
     private bool Drag()
