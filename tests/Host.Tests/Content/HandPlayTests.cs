@@ -23,11 +23,11 @@ public class HandPlayTests(ITestOutputHelper output)
     private const int AllocatingFrames = 32;
 
     /// <summary>
-    /// What a run's frames of play may allocate: up to 57 KB is measured, nearly all of it in one or two frames of
-    /// the physics library's own step in the first level (its tables growing once, not yet reserved ahead); the
-    /// other levels stay under 5 KB.
+    /// What a run's frames of play may allocate, on the lower of its two runs: up to 6.5 KB is measured (a run
+    /// from Level04, retried four times), the Arena's 0.3 KB. A table that grew in play, as the physics world's
+    /// pair tables did when a thrown figure was counted twice, costs tens of kilobytes in one frame.
     /// </summary>
-    private const long Budget = 64 * 1024;
+    private const long Budget = 8 * 1024;
 
     [Theory]
     [InlineData("Level01", 1)]
