@@ -14,15 +14,7 @@ public sealed class CommandTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    internal static string RepoLevels
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Runner.slnx"))) return Path.Combine(d.FullName, "levels");
-            throw new InvalidOperationException("the repository root was not found");
-        }
-    }
+    internal static string RepoLevels => ShippedLevels.Root;
 
     private void Write(string path, string text)
     {
