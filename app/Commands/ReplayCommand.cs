@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Replays;
 using Runner.Platform;
 
 namespace Runner.App.Commands;

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Replays;
 
 namespace Runner.App.Commands;
 

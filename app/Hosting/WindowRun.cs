@@ -3,7 +3,6 @@ using Runner.App.Commands;
 using Runner.App.Input;
 using Runner.App.Overlay;
 using Runner.App.Rendering;
-using Runner.App.Replays;
 
 namespace Runner.App.Hosting;
 
