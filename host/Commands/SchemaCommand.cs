@@ -34,8 +34,7 @@ public static class SchemaCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"{file}: {e.Message}");
-            return 1;
+            return Exit.Fail(error, Exit.BadContent, $"{file}: cannot write the schema ({Exit.Clause(e.Message)})");
         }
         output.WriteLine($"{file}: schema written");
         return 0;
