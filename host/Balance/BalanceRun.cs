@@ -58,19 +58,17 @@ public sealed class BalanceRun
     /// </summary>
     public static PlayResult PlayOne(string levelsFolder, string level, AutopilotSkill skill, int seed, int maxFrames = DefaultFrames)
     {
-        var session = GameSession.Start(SceneSources.Resolve(levelsFolder, level), level, seed);
+        using var session = new SessionSpec { Levels = levelsFolder, Scene = level, Seed = seed }.Start();
         var world = session.World;
         var pilot = new Autopilot(world, frameTime: SimCommand.FrameTime, skill: skill.WithSeed(seed));
         var watch = new OutcomeWatch(world);
-        LevelOutcome? outcome = watch.Check();
-        var frames = 0;
-        while (outcome is null && frames < maxFrames)
+        LevelOutcome? outcome = null;
+        var frames = FrameLoop.Run(session, pilot, new NoPresenter(), new FrameLoopOptions
         {
-            pilot.Next(out var input);
-            session.Run(input);
-            frames++;
-            outcome = watch.Check();
-        }
+            Frames = maxFrames, StopWhen = () => (outcome = watch.Check()) != null,
+        });
+        // The last frame may have ended the level too.
+        outcome ??= watch.Check();
         return new PlayResult(level, skill.Name, seed, outcome ?? LevelOutcome.Unfinished, watch.Score, frames);
     }
 }

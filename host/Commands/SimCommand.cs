@@ -1,5 +1,6 @@
 using System.CommandLine;
 using Runner.Host.Hosting;
+using Runner.Host.Input;
 using Runner.Host.Replays;
 using Runner.Platform;
 
@@ -42,85 +43,53 @@ public static class SimCommand
                 return Exit.Fail(error, Exit.BadContent, e.Message);
             }
         }
-        var requested = replay?.Scene ?? settings.Scene;
-        var world = new World(replay?.Seed ?? settings.Seed);
         var progress = ProgressLine.For(error, "sim");
-        world.Log.AddSink(new WriterSink(error, progress));
-        ISceneSource source;
-        try
+        var spec = new SessionSpec
         {
             // The same scenes as the window commands: the levels folder, or the showcase built in code.
-            source = SceneSources.Resolve(settings.Levels, requested)(world);
-            world.SceneLoader.Source = source;
-            if (settings.SdkLog != null) OpenSdkLog(world, settings.SdkLog);
-        }
+            Levels = settings.Levels, Scene = replay?.Scene ?? settings.Scene, Seed = replay?.Seed ?? settings.Seed,
+            SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress),
+            UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent,
+        };
+        GameSession session;
+        try { session = spec.Open(); }
         catch (SessionException e)
         {
             return Exit.Fail(error, e.ExitCode, e.Message);
         }
-        var scene = requested ?? (source.BuildList.Count > 0 ? source.BuildList[0] : null);
-        if (scene != null && GameSession.UnknownScene(source.BuildList, scene) is { } unknown)
-            return Exit.Fail(error, replay is null ? Exit.BadUsage : Exit.BadContent, unknown);
-        FrameTrace? trace = null;
-        if (settings.Trace != null)
+        using (session)
         {
-            try { trace = FrameTrace.Open(settings.Trace); }
-            catch (SessionException e)
+            var world = session.World;
+            var loaded = session.LoadStartScene();
+            if (session.StartScene.Length == 0) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
+            if (loaded)
             {
-                return Exit.Fail(error, e.ExitCode, e.Message);
+                var (source, frames) = Source(settings, replay, world);
+                FrameLoop.Run(session, source, new NoPresenter(), new FrameLoopOptions
+                {
+                    Frames = frames, Done = n => progress.Report(n, frames ?? replay!.Frames.Count, "frames"),
+                });
             }
+            progress.Clear();
+            output.WriteLine(session.Summary().ToJson());
+            world.FindService<SdkJournal>()?.CloseFile();
+            if (loaded) return Exit.Ok;
+            return Exit.Fail(error, Exit.BadContent, session.StartScene.Length == 0 ? "the build list has no scenes" : $"scene '{session.StartScene}' could not be loaded");
         }
-        var loads = new List<string>();
-        world.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
-        var loaded = scene != null && world.SceneLoader.LoadNow(scene);
-        if (scene is null) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
-        using var session = new GameSession(world) { Trace = trace };
-        if (loaded && replay != null)
-        {
-            // The same frame handling as the window's, so the run is the recorded one.
-            var frames = replay.Frames;
-            for (var i = 0; i < frames.Count; i++)
-            {
-                session.Run(frames[i]);
-                progress.Report(i + 1, frames.Count, "frames");
-            }
-        }
-        else if (loaded && settings.Autopilot)
-        {
-            var pilot = new Input.Autopilot(world, frameTime: FrameTime);
-            for (var i = 0; i < settings.Frames && pilot.Next(out var frame); i++)
-            {
-                session.Run(frame);
-                progress.Report(i + 1, settings.Frames, "frames");
-            }
-        }
-        else if (loaded)
-        {
-            var allocations = session.Allocations;
-            for (var i = 0; i < settings.Frames; i++)
-            {
-                allocations.FrameBeginning();
-                world.BeginFrame(FrameTime);
-                allocations.Pause();
-                session.End();
-                progress.Report(i + 1, settings.Frames, "frames");
-            }
-        }
-        progress.Clear();
-
-        var summary = Summarize(world, scene, loads);
-        output.WriteLine(summary.ToJson());
-        world.FindService<SdkJournal>()?.CloseFile();
-        if (loaded) return Exit.Ok;
-        return Exit.Fail(error, Exit.BadContent, scene is null ? "the build list has no scenes" : $"scene '{scene}' could not be loaded");
     }
+
+    // A replay plays its own frames; the autopilot or idle frames run for the frames asked.
+    private static (IFrameSource Source, int? Frames) Source(Settings settings, Replay? replay, World world) =>
+        replay != null ? (new ScriptedInput(replay.Frames), null)
+        : settings.Autopilot ? (new Autopilot(world, frameTime: FrameTime), settings.Frames)
+        : (new IdleInput(FrameTime), settings.Frames);
 
     /// <summary>The --trace option that sim, play and replay share.</summary>
     public static Option<string?> TraceOption() =>
         new("--trace") { Description = "Write one JSON line per frame to this file: the frame and the drawn positions of the player and the camera." };
 
     /// <summary>The summary of a run: shared with `runner play --summary`, so a run and its replay compare line for line.</summary>
-    public static SimSummary Summarize(World world, string? scene, IReadOnlyList<string> loads)
+    public static SimSummary Summarize(World world, string? scene, IReadOnlyList<string> loads, IReadOnlyList<SimSummary.Contributor>? fields = null)
     {
         var summary = new SimSummary
         {
@@ -132,7 +101,7 @@ public static class SimCommand
             ["exceptions"] = world.Log.ExceptionCount,
             ["poses"] = PoseHash.Of(world),
         };
-        foreach (var contribute in SimSummary.Contributors) contribute(world, summary);
+        foreach (var contribute in fields ?? SimSummary.GameFields()) contribute(world, summary);
         // Bytes the game thread allocated in frames of play, and how many of those frames allocated; loads apart.
         if (world.FindService<FrameAllocations>() is { } allocations)
             summary["alloc"] = new Dictionary<string, object> { ["bytes"] = allocations.Bytes, ["frames"] = allocations.Frames };

@@ -5,14 +5,17 @@ namespace Runner.Host.Commands;
 
 /// <summary>
 /// The one-line JSON summary `runner sim` prints last. Fields keep the order they are first set in; code that
-/// wants its own field (a score, a replay hash) adds a contributor, which runs after the simulation.
+/// wants its own field (a score, a replay hash) is a contributor the session is given, run after the simulation.
 /// </summary>
 public sealed class SimSummary
 {
     private readonly List<KeyValuePair<string, object?>> _fields = new();
 
     /// <summary>Adds fields after a run; one line each, e.g. <c>(world, summary) => summary["score"] = ...</c>.</summary>
-    public static readonly List<Action<World, SimSummary>> Contributors = [GameSummary.Contribute];
+    public delegate void Contributor(World world, SimSummary summary);
+
+    /// <summary>The game's fields: the levels ended and the run's score.</summary>
+    public static IReadOnlyList<Contributor> GameFields() => [GameSummary.Contribute];
 
     public object? this[string key]
     {

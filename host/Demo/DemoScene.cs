@@ -19,6 +19,14 @@ public static class DemoScene
         Shape(world, "Ground", MeshKind.Plane, new Rgba(0.36f, 0.66f, 0.33f), new Vec3(0, 0, 90), new Vec3(6, 1, 22));
         Shape(world, "Track", MeshKind.Cube, new Rgba(0.62f, 0.6f, 0.58f), new Vec3(0, 0.05f, 90), new Vec3(6, 0.1f, 200));
 
+        var player = Runner(world);
+        player.Get<DemoRunner>()!.Score = Screen(world);
+        Course(world);
+    }
+
+    // The runner, the camera that follows it and the sparks at its feet.
+    private static SceneObject Runner(World world)
+    {
         var player = Shape(world, "Player", MeshKind.Capsule, PlayerColour, new Vec3(0, 1.1f, 0), Vec3.One);
         player.Tag = "Player";
         player.AddComponent<DemoRunner>();
@@ -47,7 +55,12 @@ public static class DemoScene
         sparks.Gravity = 6;
         sparks.StartColour = new Rgba(1f, 0.85f, 0.3f);
         sparks.EndColour = new Rgba(1f, 0.3f, 0.1f, 0f);
+        return player;
+    }
 
+    // The screen: the score in a bar at the top, a stick and a button. Returns the score's text.
+    private static UiText Screen(World world)
+    {
         var canvas = world.CreateObject("Canvas");
         canvas.AddComponent<UiCanvas>();
         var bar = world.CreateObject("Top Bar", canvas.Transform).AddComponent<UiPanel>();
@@ -59,7 +72,6 @@ public static class DemoScene
         score.Anchor = UiAnchor.Stretch;
         score.FontSize = 40;
         score.Text = "Score 0";
-        player.Get<DemoRunner>()!.Score = score;
         var stick = world.CreateObject("Joystick", canvas.Transform).AddComponent<Joystick>();
         stick.Axes = JoystickAxes.Horizontal;
         var button = world.CreateObject("Restart", canvas.Transform).AddComponent<UiButton>();
@@ -67,7 +79,12 @@ public static class DemoScene
         button.Position = new Vec2(-24, 24);
         button.Size = new Vec2(180, 56);
         button.Label = "Restart";
+        return score;
+    }
 
+    // Lane lines, rows of figures and blocks placed by the seeded random source, trees on both sides.
+    private static void Course(World world)
+    {
         var line = world.CreateObject("Lane").AddComponent<LineRenderer>();
         line.Points = [new Vec3(-3, 0.12f, 0), new Vec3(-3, 0.12f, 190)];
         line.Width = 0.15f;

@@ -1,4 +1,6 @@
+using Runner.Host.Commands;
 using Runner.Host.Input;
+using Runner.Host.Replays;
 using Runner.Platform;
 
 namespace Runner.Host.Hosting;
@@ -10,18 +12,23 @@ namespace Runner.Host.Hosting;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Takes over a world whose scene is already loaded (the simulator builds its own).</summary>
-    public GameSession(World world)
+    /// <summary>Takes over a world whose scene is already loaded (a test builds its own).</summary>
+    public GameSession(World world) : this(world, world.Scene.Name) { }
+
+    /// <summary>Takes over a world that is to start with the named scene (see <see cref="SessionSpec"/>).</summary>
+    public GameSession(World world, string startScene)
     {
         World = world;
         Seed = world.Rng.Seed;
-        StartScene = world.Scene.Name;
+        StartScene = startScene;
         Allocations = world.GetService<FrameAllocations>();
+        world.SceneLoader.SceneLoaded += s => _loads.Add(s.Name);
     }
 
     /// <summary>What the world's frames allocated, apart from level loads.</summary>
     public FrameAllocations Allocations { get; }
 
+    private readonly List<string> _loads = new();
     private bool _pausedByKey, _pausedByFocus;
 
     public World World { get; }
@@ -29,6 +36,9 @@ public sealed class GameSession : IDisposable
     public int Seed { get; }
 
     public string StartScene { get; }
+
+    /// <summary>The scenes loaded since the session began, in order.</summary>
+    public IReadOnlyList<string> Loads => _loads;
 
     /// <summary>Paused by the player or by the window losing focus: behaviours were told, and the world does not run until resumed.</summary>
     public bool Paused { get; private set; }
@@ -41,27 +51,18 @@ public sealed class GameSession : IDisposable
 
     public bool InFrame => World.InFrame;
 
+    /// <summary>Records every frame's input, when set; the session closes it in <see cref="Dispose"/>.</summary>
+    public ReplayWriter? Recorder { get; set; }
+
+    /// <summary>Loads the first scene; false when it could not be loaded (the log says why).</summary>
+    public bool LoadStartScene() => StartScene.Length > 0 && World.SceneLoader.LoadNow(StartScene);
+
     /// <summary>
     /// Builds a world over the scene source made for it and loads the named scene (the first of the build list when null).
     /// Throws <see cref="SessionException"/> with a one-line reason when the scene cannot be started.
     /// </summary>
-    public static GameSession Start(Func<World, ISceneSource> sources, string? scene, int seed, Action<World>? configure = null)
-    {
-        var world = new World(seed);
-        configure?.Invoke(world);
-        var source = sources(world);
-        world.SceneLoader.Source = source;
-        var list = source.BuildList;
-        if (list.Count == 0) throw new SessionException("The build list has no scenes.");
-        var name = scene ?? list[0];
-        if (UnknownScene(list, name) is { } unknown) throw new SessionException(unknown, Commands.Exit.BadUsage);
-        if (!world.SceneLoader.LoadNow(name))
-        {
-            var error = LastError(world, "could not be loaded") ?? $"Scene '{name}' could not be loaded.";
-            throw new SessionException(error);
-        }
-        return new GameSession(world);
-    }
+    public static GameSession Start(Func<World, ISceneSource> sources, string? scene, int seed, Action<World>? configure = null) =>
+        new SessionSpec { Sources = sources, Scene = scene, Seed = seed, Configure = configure }.Start();
 
     /// <summary>Why a scene name asked for is not one of the build list (with the nearest name), or null when it is.</summary>
     public static string? UnknownScene(IReadOnlyList<string> list, string name)
@@ -72,6 +73,15 @@ public sealed class GameSession : IDisposable
     }
 
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
+
+    /// <summary>The run's summary line (as `runner sim` prints it), so a run and its replay compare line for line.</summary>
+    public SimSummary Summary() => SimCommand.Summarize(World, StartScene.Length > 0 ? StartScene : null, _loads, SummaryFields);
+
+    /// <summary>What the summary adds beside the engine's own figures: the game's fields unless the spec names others.</summary>
+    public IReadOnlyList<SimSummary.Contributor> SummaryFields { get; set; } = SimSummary.GameFields();
+
+    /// <summary>Finishes the recording; null when it is whole, else why it is not.</summary>
+    public string? CloseRecording() => Recorder?.Close();
 
     /// <summary>Applies the frame's app events and pointer, then starts the world's frame unless paused. Returns whether it runs.</summary>
     public bool Begin(in FrameInput input)
@@ -84,10 +94,14 @@ public sealed class GameSession : IDisposable
         if ((e & FrameEvents.Reload) != 0) Reload();
         if ((e & FrameEvents.Restart) != 0) World.SceneLoader.LoadNow(World.Scene.Name);
 
-        var pointer = World.Pointer;
-        pointer.ScreenWidth = input.Width;
-        pointer.ScreenHeight = input.Height;
-        pointer.SetRaw(input.Pressed, input.Position);
+        // A frame from no screen (the simulator's idle frames) leaves the pointer as it is.
+        if (input.Width > 0 || input.Height > 0)
+        {
+            var pointer = World.Pointer;
+            pointer.ScreenWidth = input.Width;
+            pointer.ScreenHeight = input.Height;
+            pointer.SetRaw(input.Pressed, input.Position);
+        }
         if (Paused) return false;
         Allocations.FrameBeginning();
         World.BeginFrame(input.Dt);
@@ -114,6 +128,8 @@ public sealed class GameSession : IDisposable
     {
         Trace?.Dispose();
         Trace = null;
+        Recorder?.Dispose();
+        Recorder = null;
     }
 
     /// <summary>One whole frame without drawing, as the headless runner plays it.</summary>
@@ -144,14 +160,15 @@ public sealed class GameSession : IDisposable
             return;
         }
         ReloadError = World.Log.ErrorCount > before
-            ? LastError(World, "could not be loaded") ?? $"Scene '{name}' could not be reloaded."
+            ? LastError("could not be loaded") ?? $"Scene '{name}' could not be reloaded."
             : $"Scene '{name}' could not be reloaded.";
     }
 
-    private static string? LastError(World world, string containing)
+    /// <summary>The last error of the log that contains the text, or null.</summary>
+    public string? LastError(string containing)
     {
         string? last = null;
-        foreach (var e in world.Log.Entries)
+        foreach (var e in World.Log.Entries)
             if (e.Level == LogLevel.Error && e.Message.Contains(containing, StringComparison.Ordinal)) last = e.Message;
         return last;
     }

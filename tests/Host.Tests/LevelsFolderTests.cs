@@ -1,26 +1,15 @@
+using Runner.Testing;
 using Runner.Host.Commands;
 
 namespace Host.Tests;
 
 /// <summary>Where the program looks for the levels when none are named: a clone's own, else those published beside it.</summary>
-public sealed class LevelsFolderTests : IDisposable
+public sealed class LevelsFolderTests() : TempFolderTest("runner-levels-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-levels-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
     private string Make(params string[] files)
     {
-        foreach (var f in files)
-        {
-            var full = Path.Combine(_dir, f);
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllText(full, "");
-        }
-        return _dir;
+        foreach (var f in files) Write(f, "");
+        return Dir;
     }
 
     [Theory]

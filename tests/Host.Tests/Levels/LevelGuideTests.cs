@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -6,15 +7,8 @@ using Runner.Host.Commands;
 namespace Host.Tests.Levels;
 
 /// <summary>The level docs/levels.md walks a new designer through, tried as they would: added to a copy of the levels and played.</summary>
-public sealed class LevelGuideTests : IDisposable
+public sealed class LevelGuideTests() : TempFolderTest("runner-guide-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-guide-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
     // The repository's own levels, even when the tests run over a copy with the guide's level already added.
     private static string Shipped => Path.Combine(ShippedLevels.RepoRoot, "levels");
 
@@ -41,24 +35,19 @@ public sealed class LevelGuideTests : IDisposable
     [Fact]
     public void The_guides_level_checks_clean_keeps_to_the_schema_and_the_autopilot_finishes_it()
     {
-        foreach (var f in Directory.EnumerateFiles(Shipped, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_dir, Path.GetRelativePath(Shipped, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        CopyTree(Shipped);
         var (name, level) = GuideLevel();
-        File.WriteAllText(Path.Combine(_dir, "scenes", name + ".scene.yaml"), level);
+        File.WriteAllText(Path.Combine(Dir, "scenes", name + ".scene.yaml"), level);
         // The guide puts the level after the last runner level, just before the Arena.
-        var project = Path.Combine(_dir, "project.yaml");
+        var project = Path.Combine(Dir, "project.yaml");
         File.WriteAllText(project, File.ReadAllText(project).Replace(", Arena", $", {name}, Arena", StringComparison.Ordinal));
 
         var output = new StringWriter();
-        Assert.True(CheckCommand.Run(_dir, output) == 0, output.ToString());
+        Assert.True(CheckCommand.Run(Dir, output) == 0, output.ToString());
         Assert.Equal("", SchemaTests.Problems(level));
 
         output = new StringWriter();
-        Assert.Equal(0, HostCli.Run(["sim", "--levels", _dir, "--scene", name, "--frames", "1500", "--autopilot"], output, new StringWriter()));
+        Assert.Equal(0, HostCli.Run(["sim", "--levels", Dir, "--scene", name, "--frames", "1500", "--autopilot"], output, new StringWriter()));
         var summary = JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]).RootElement;
         // Finished: the level ended completed and the next level of the build list was loaded.
         Assert.Equal([name, "Arena"], summary.GetProperty("loads").EnumerateArray().Select(e => e.GetString()).Take(2));
