@@ -22,6 +22,10 @@ internal sealed class LevelScope
 
     public string? RootName { get; }
 
+    /// <summary>Names of scene roots that could not be built (a missing prefab, say): the error is given where they are
+    /// written, so a path to one of them, or to what the designer meant by it, is not a second error.</summary>
+    public List<string> Unbuilt { get; } = [];
+
     public bool IsAsset => Roots is null && RootName is null;
 
     public static LevelScope ForScene(string file, List<SceneObject> roots) => new(file, roots, null, null);
@@ -30,7 +34,8 @@ internal sealed class LevelScope
 
     public static LevelScope ForAsset(string file) => new(file, null, null, null);
 
-    /// <summary>The object at a "/A/B" path, or null with an error naming the first part not found.</summary>
+    /// <summary>The object at a "/A/B" path, or null with an error naming the first part not found (no error when the
+    /// path leads into a root already reported as not built).</summary>
     public SceneObject? Find(string path, out string? error)
     {
         error = null;
@@ -47,6 +52,7 @@ internal sealed class LevelScope
                 if (r.Name == parts[0]) { current = r; break; }
             if (current is null)
             {
+                if (Unbuilt.Contains(parts[0]) || Suggest.Nearest(parts[0], Unbuilt) != null) return null;
                 error = $"no object '/{parts[0]}' at the top of the scene" + Suggest.Hint(parts[0], Roots.Select(r => r.Name));
                 return null;
             }
