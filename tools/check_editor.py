@@ -33,6 +33,10 @@ objects:
         FollowSpeed: 6
         Ap
       - { type: MoveLimit, ForwadSpeed: 3 }
+      - type: UpdateEvent
+        UpdateEvents:
+          - target: /Player#Zenk_MoveTowerds
+            method: U
 """
 
 
@@ -157,6 +161,9 @@ def main():
         complete(server, doc, "SwerveMovementWithSpline", "FollowSpeed: 8, s", "{ type: SwerveMovementWithSpline, FollowSpeed: 8, s| }",
                  "swerveSpeed", failures)
         complete(server, doc, "        Ap", "Ap", "SplineFollower's block mapping, Ap|", "ApplyRotation", failures)
+
+        complete(server, doc, "method: U", "method: U", "a binding's method: with the target /Player#Zenk_MoveTowerds",
+                 "UpdateThis", failures)
 
         at = position_of(LEVEL, "FollowSpeed: 6", "Follow")
         hover = server.request("textDocument/hover", {"textDocument": doc, "position": at})

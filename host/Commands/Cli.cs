@@ -14,7 +14,7 @@ public sealed record CommandSet(IReadOnlyList<Func<Command>> Commands, string De
 {
     /// <summary>The headless commands: they need no window. A chart writer, when given, draws the balance report's chart.</summary>
     public static CommandSet Headless(BalanceCommand.ChartWriter? chart = null) => new(
-        [CheckCommand.Create, SimCommand.Create, SchemaCommand.Create, () => BalanceCommand.Create(chart)],
+        [CheckCommand.Create, SimCommand.Create, SchemaCommand.Create, ReferenceCommand.Create, () => BalanceCommand.Create(chart)],
         "The runner game's level tools and headless simulator.");
 }
 

@@ -10,6 +10,40 @@ public static partial class LevelSchema
 {
     private sealed partial class Writer
     {
+        // The operations a binding may name, offered once the target names its type (/Path#Type) or is an object
+        // (/Path): examples rather than a closed list, so the loader stays the judge of what binds.
+        private JsonArray Operations()
+        {
+            var branches = new JsonArray { Offer("^\\s*/[^#]*$", typeof(SceneObject)) };
+            foreach (var t in types.ComponentTypes.Where(t => !t.IsAbstract).OrderBy(LevelTypes.FullName, StringComparer.Ordinal))
+            {
+                var name = System.Text.RegularExpressions.Regex.Escape(t.Name);
+                var ns = LevelTypes.FullName(t) == t.Name ? "" : "(" + System.Text.RegularExpressions.Regex.Escape(LevelTypes.FullName(t)[..^t.Name.Length]) + ")?";
+                if (Offer($"#{ns}{name}\\s*$", t) is { } branch) branches.Add(branch);
+            }
+            return branches;
+        }
+
+        private static JsonObject? Offer(string targetPattern, Type t)
+        {
+            var ops = LevelOperations.Of(t);
+            if (ops.Count == 0) return null;
+            // One const per operation carries its own description into the completion list; the string after them
+            // keeps any other name valid here.
+            var offered = new JsonArray();
+            foreach (var group in ops.GroupBy(o => o.Name))
+            {
+                var text = string.Join(" ", group.Select(o => o.Summary is { } doc ? $"{o.Signature}: {doc}" : o.Signature + "."));
+                offered.Add(new JsonObject { ["const"] = group.Key, ["description"] = text });
+            }
+            offered.Add(new JsonObject { ["type"] = "string" });
+            return new JsonObject
+            {
+                ["if"] = new JsonObject { ["properties"] = new JsonObject { ["target"] = new JsonObject { ["pattern"] = targetPattern } }, ["required"] = new JsonArray("target") },
+                ["then"] = new JsonObject { ["properties"] = new JsonObject { ["method"] = new JsonObject { ["description"] = $"An operation of {t.Name}", ["anyOf"] = offered } } },
+            };
+        }
+
         private void AddFields(JsonObject props, Type t)
         {
             var sample = Sample(t);

@@ -75,10 +75,11 @@ public static partial class LevelSchema
             var binding = Closed(new JsonObject
             {
                 ["target"] = Pattern("^\\s*(/|asset:|prefab:)", "What is called: /Path (the object), /Path#Type (its component), asset:NAME or prefab:NAME"),
-                ["method"] = new JsonObject { ["description"] = "A public method of the target", ["type"] = "string" },
+                ["method"] = new JsonObject { ["description"] = "An operation of the target (docs/reference.md lists each type's)", ["type"] = "string" },
                 ["arg"] = new JsonObject { ["description"] = "A constant argument, read as the method's parameter; none passes the event's own arguments on" },
             }, "One binding of an event");
             binding["required"] = new JsonArray("target", "method");
+            binding["allOf"] = Operations();
             defs["binding"] = binding;
             defs["component"] = Typed(types.ComponentTypes, "component", "A component: '- type: Name' and its fields");
             defs["assetFile"] = Typed(types.AssetTypes, "asset", "A data asset: 'type: Name' and its fields");
