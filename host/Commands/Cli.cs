@@ -107,7 +107,12 @@ public sealed class Cli(CommandSet set)
         var afterUnknown = false;
         foreach (var token in parse.Tokens.Where(t => t.Type != TokenType.Command || unmatched.Contains(t.Value)))
         {
-            if (!unmatched.Contains(token.Value)) { afterUnknown = false; continue; }
+            if (!unmatched.Contains(token.Value))
+            {
+                // A word like an option taken for an argument is reported by its command as an unknown option.
+                afterUnknown = token.Type == TokenType.Argument && token.Value.StartsWith('-') && parse.Errors.Any(e => e.Message.Contains($"'{token.Value}'", StringComparison.Ordinal));
+                continue;
+            }
             if (token.Value.StartsWith('-'))
             {
                 afterUnknown = true;

@@ -68,8 +68,7 @@ public sealed class GameSession : IDisposable
     public static string? UnknownScene(IReadOnlyList<string> list, string name)
     {
         if (list.Contains(name)) return null;
-        var near = Suggest.Nearest(name, list);
-        return $"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?");
+        return $"No scene named '{name}' in the build list" + Suggest.Hint(name, list);
     }
 
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
