@@ -78,15 +78,19 @@ public static class LevelReference
     // What makes a component do its work: the frame loop, a physics step, or only the calls and events it gets.
     private static string Runs(Type t)
     {
-        if (!typeof(SceneBehaviour).IsAssignableFrom(t)) return "kept by the engine; it has no steps of its own.";
+        // The engine's own components are run by its systems (physics, rendering, audio, the spline follower, ...).
+        if (t.Assembly == typeof(Component).Assembly) return "by the engine, as its description says; no binding is needed to run it.";
         var info = BehaviourTypeInfo.Of(t);
         var self = new List<string>();
         if (info.Update) self.Add("every frame");
         if (info.LateUpdate) self.Add("after every frame's updates");
         if (info.FixedStep) self.Add("every physics step");
-        if (self.Count > 0) return "by itself " + string.Join(", ", self) + " while enabled.";
-        var step = LevelOperations.Of(t).FirstOrDefault(o => o.Name == "UpdateThis" && o.Parameters.Count == 0);
-        if (step != null) return "nothing steps it by itself: bind an `UpdateEvent`'s `UpdateEvents` to its `UpdateThis` to run it every frame.";
+        if (self.Count > 0) return "by itself " + string.Join(" and ", self) + " while enabled.";
+        // The step a toolkit component is run by: UpdateThis, or an operation its comment says is bound per frame.
+        var ops = LevelOperations.Of(t).Where(o => o.Parameters.Count == 0).ToList();
+        var step = ops.FirstOrDefault(o => o.Name == "UpdateThis")
+            ?? ops.FirstOrDefault(o => o.Summary is { } d && (d.Contains("UpdateEvent", StringComparison.Ordinal) || d.Contains("per-frame event", StringComparison.Ordinal)));
+        if (step != null) return $"nothing steps it by itself: bind an `UpdateEvent`'s `UpdateEvents` to its `{step.Name}` to run it every frame.";
         return "only when a binding calls one of its operations, or on its own events (creation, contacts); an `UpdateEvent` can call an operation every frame.";
     }
 
