@@ -14,7 +14,7 @@ internal sealed partial class LevelBuild
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
         // Checks come once every field of the tree is set, so they may look at the other components too.
-        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors);
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors, _context.AcceptAnyTag ? null : World.Project.Tags);
         _fills.Clear();
     }
 

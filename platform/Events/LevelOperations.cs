@@ -22,8 +22,13 @@ public static class LevelOperations
     public static IReadOnlyList<Operation> Of(Type type)
     {
         var found = new List<Operation>();
+        // The engine's hooks a type implements (its level data check, a watcher's calls) are not for bindings.
+        var hooks = new HashSet<MethodInfo>();
+        if (!type.IsInterface)
+            foreach (var i in type.GetInterfaces())
+                if (i.Assembly == typeof(Component).Assembly) hooks.UnionWith(type.GetInterfaceMap(i).TargetMethods);
         foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
-            if (PersistentCallResolver.IsBindable(m) && Own(type, m.DeclaringType) && Callable(m))
+            if (PersistentCallResolver.IsBindable(m) && Own(type, m.DeclaringType) && Callable(m) && !hooks.Contains(m))
                 found.Add(new Operation(m.Name, [.. m.GetParameters().Select(p => (p.Name ?? "value", p.ParameterType))], m));
         foreach (var p in type.GetProperties(BindingFlags.Instance | BindingFlags.Public))
             if (p.SetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && Own(type, p.DeclaringType))
