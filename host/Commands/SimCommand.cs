@@ -12,7 +12,7 @@ public static class SimCommand
     public const float FrameTime = 1f / 60f;
 
     /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null);
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null, string? Log = null);
 
     public static Command Create()
     {
@@ -24,9 +24,10 @@ public static class SimCommand
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines." };
         var autopilot = new Option<bool>("--autopilot") { Description = "Play the levels with the autopilot's pointer input." };
         var trace = TraceOption();
-        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog, autopilot, trace };
+        var log = LogOption();
+        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog, autopilot, trace, log };
         command.SetAction(parse => Run(
-            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog), parse.GetValue(autopilot), parse.GetValue(trace)),
+            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog), parse.GetValue(autopilot), parse.GetValue(trace), parse.GetValue(log)),
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
@@ -48,7 +49,7 @@ public static class SimCommand
         {
             // The same scenes as the window commands: the levels folder, or the showcase built in code.
             Levels = settings.Levels, Scene = replay?.Scene ?? settings.Scene, Seed = replay?.Seed ?? settings.Seed,
-            SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress),
+            SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress), LogFile = settings.Log, ErrorStream = error,
             UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent,
         };
         GameSession session;
@@ -83,6 +84,10 @@ public static class SimCommand
         replay != null ? (new ScriptedInput(replay.Frames), null)
         : settings.Autopilot ? (new Autopilot(world, frameTime: FrameTime), settings.Frames)
         : (new IdleInput(FrameTime), settings.Frames);
+
+    /// <summary>The --log option that sim, play and replay share.</summary>
+    public static Option<string?> LogOption() =>
+        new("--log") { Description = "Write the debug log to this file as JSON lines (frame, scene, level, text, object); '-' writes them to the error stream." };
 
     /// <summary>The --trace option that sim, play and replay share.</summary>
     public static Option<string?> TraceOption() =>

@@ -122,9 +122,15 @@ public sealed class GameSession : IDisposable
         Allocations.FrameEnded();
     }
 
+    /// <summary>Writes the debug log as JSON lines, when set; the session closes it in <see cref="Dispose"/>.</summary>
+    public JsonLogSink? LogFile { get; set; }
+
     /// <summary>Closes what the session writes to.</summary>
     public void Dispose()
     {
+        if (LogFile != null) World.Log.RemoveSink(LogFile);
+        LogFile?.Dispose();
+        LogFile = null;
         Trace?.Dispose();
         Trace = null;
         Recorder?.Dispose();
