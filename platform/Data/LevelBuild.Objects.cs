@@ -316,7 +316,7 @@ internal sealed partial class LevelBuild
                     continue;
                 }
             }
-            BuildObject(item, obj.Transform, scope);
+            if (BuildObject(item, obj.Transform, scope) is null && UnbuiltName(item) is { } name) scope.UnbuiltChild(obj.Transform, name);
         }
     }
 }

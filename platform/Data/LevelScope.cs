@@ -26,6 +26,19 @@ internal sealed class LevelScope
     /// written, so a path to one of them, or to what the designer meant by it, is not a second error.</summary>
     public List<string> Unbuilt { get; } = [];
 
+    // The same for children, by the parent they would have had.
+    private Dictionary<Transform, List<string>>? _unbuiltChildren;
+
+    public void UnbuiltChild(Transform parent, string name)
+    {
+        _unbuiltChildren ??= new Dictionary<Transform, List<string>>(ReferenceEqualityComparer.Instance);
+        if (!_unbuiltChildren.TryGetValue(parent, out var names)) _unbuiltChildren[parent] = names = [];
+        names.Add(name);
+    }
+
+    private static bool Meant(List<string>? unbuilt, string name) =>
+        unbuilt != null && (unbuilt.Contains(name) || Suggest.Nearest(name, unbuilt) != null);
+
     public bool IsAsset => Roots is null && RootName is null;
 
     public static LevelScope ForScene(string file, List<SceneObject> roots) => new(file, roots, null, null);
@@ -52,7 +65,7 @@ internal sealed class LevelScope
                 if (r.Name == parts[0]) { current = r; break; }
             if (current is null)
             {
-                if (Unbuilt.Contains(parts[0]) || Suggest.Nearest(parts[0], Unbuilt) != null) return null;
+                if (Meant(Unbuilt, parts[0])) return null;
                 error = $"no object '/{parts[0]}' at the top of the scene" + Suggest.Hint(parts[0], Roots.Select(r => r.Name));
                 return null;
             }
@@ -79,6 +92,7 @@ internal sealed class LevelScope
                 if (c.Object.Name == parts[i]) { next = c.Object; break; }
             if (next is null)
             {
+                if (_unbuiltChildren != null && Meant(_unbuiltChildren.GetValueOrDefault(current.Transform), parts[i])) return null;
                 error = $"'{walked}' has no child '{parts[i]}'" + Suggest.Hint(parts[i], current.Transform.Children.Select(c => c.Object.Name));
                 return null;
             }

@@ -25,6 +25,7 @@ public class BadFileTests
     [InlineData("objects:\n  - name: A\n    tag:Char\n", "scenes/T.scene.yaml:3:5: put a space after the ':' of 'tag' (tag: Char); without one the line is a single word")]
     // One fault, one error: paths into an object whose prefab is missing are not reported again.
     [InlineData("objects:\n  - prefab: Q\n  - name: A\n    components:\n      - { type: Refs, Target: /Q, Anchor: /P/Child }\n", "scenes/T.scene.yaml:2:13: no prefab 'Q' (prefabs/Q.prefab.yaml); did you mean 'P'?")]
+    [InlineData("objects:\n  - name: A\n    children:\n      - { name: Wheel, prefab: Q }\n    components:\n      - { type: Refs, Target: /A/Wheel, Anchor: /A/Whel }\n", "scenes/T.scene.yaml:4:32: no prefab 'Q' (prefabs/Q.prefab.yaml); did you mean 'P'?")]
     [InlineData("objects:\n  - name: A\n    components:\n      - type: Makrer\n", "scenes/T.scene.yaml:4:15: unknown component 'Makrer'; did you mean 'Marker'?")]
     [InlineData("objects:\n  - name: A\n    components:\n      - type: ScoreAsset\n", "scenes/T.scene.yaml:4:15: 'ScoreAsset' is not a component")]
     [InlineData("objects:\n  - name: A\n    components:\n      - Id: 3\n", "scenes/T.scene.yaml:4:9: a component entry needs 'type:'")]
