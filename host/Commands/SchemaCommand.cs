@@ -20,9 +20,11 @@ public static class SchemaCommand
 
     public static string Text => LevelSchema.Generate(ProjectTypes.Registry);
 
-    public static int Run(string? file, TextWriter output, TextWriter error)
+    public static int Run(string? file, TextWriter output, TextWriter error) => Write(file, Text, "schema", output, error);
+
+    /// <summary>Writes a generated text to standard output, or to a file, saying so; exit 1 when the file cannot be written.</summary>
+    internal static int Write(string? file, string text, string what, TextWriter output, TextWriter error)
     {
-        var text = Text;
         if (file is null)
         {
             output.Write(text);
@@ -34,10 +36,9 @@ public static class SchemaCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            error.WriteLine($"{file}: {e.Message}");
-            return 1;
+            return Exit.Fail(error, Exit.BadContent, $"{file}: cannot write the {what} ({Exit.Clause(e.Message)})");
         }
-        output.WriteLine($"{file}: schema written");
+        output.WriteLine($"{file}: {what} written");
         return 0;
     }
 }

@@ -12,7 +12,7 @@ public static class SimCommand
     public const float FrameTime = 1f / 60f;
 
     /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null, string? Size = null);
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null, string? Size = null, string? Log = null);
 
     public static Command Create()
     {
@@ -25,9 +25,10 @@ public static class SimCommand
         var autopilot = new Option<bool>("--autopilot") { Description = "Play the levels with the autopilot's pointer input." };
         var trace = TraceOption();
         var size = new Option<string?>("--size") { Description = "The window the run stands in for, as WIDTHxHEIGHT (default 1280x720): where the autopilot points, how the screen is laid out and the trace's pixels. A replay plays at its own." };
-        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog, autopilot, trace, size };
+        var log = LogOption();
+        var command = new Command("sim", "Run a scene headless and print a one-line JSON summary.") { scene, frames, seed, levels, input, sdkLog, autopilot, trace, size, log };
         command.SetAction(parse => Run(
-            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog), parse.GetValue(autopilot), parse.GetValue(trace), parse.GetValue(size)),
+            new Settings(parse.GetValue(scene), parse.GetValue(frames), parse.GetValue(seed), parse.GetValue(levels), parse.GetValue(input), parse.GetValue(sdkLog), parse.GetValue(autopilot), parse.GetValue(trace), parse.GetValue(size), parse.GetValue(log)),
             parse.InvocationConfiguration.Output, parse.InvocationConfiguration.Error));
         return command;
     }
@@ -53,7 +54,7 @@ public static class SimCommand
         {
             // The same scenes as the window commands: the levels folder, or the showcase built in code.
             Levels = settings.Levels, Scene = replay?.Scene ?? settings.Scene, Seed = replay?.Seed ?? settings.Seed,
-            SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress),
+            SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress), LogFile = settings.Log, ErrorStream = error,
             UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent,
         };
         GameSession session;
@@ -91,6 +92,10 @@ public static class SimCommand
         replay != null ? (new ScriptedInput(replay.Frames), null)
         : settings.Autopilot ? (new Autopilot(world, width, height, FrameTime), settings.Frames)
         : (new IdleInput(FrameTime), settings.Frames);
+
+    /// <summary>The --log option that sim, play and replay share.</summary>
+    public static Option<string?> LogOption() =>
+        new("--log") { Description = "Write the debug log to this file as JSON lines (frame, scene, level, text, object); '-' writes them to the error stream." };
 
     /// <summary>The --trace option that sim, play and replay share.</summary>
     public static Option<string?> TraceOption() =>

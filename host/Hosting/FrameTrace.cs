@@ -57,13 +57,15 @@ public sealed class FrameTrace : IDisposable
         Lines++;
     }
 
-    // Looked up once per scene (and again if it is destroyed): the search walks the whole tree.
+    // Kept while it stays the active object tagged Player; looked for again on any frame it is not, so a Player made
+    // (or tagged, or switched on) after the first frame is traced from then on. The search allocates nothing.
     private SceneObject? Player(Scene scene)
     {
-        if (!ReferenceEquals(scene, _scene) || _player is { IsDestroyed: true })
+        if (!ReferenceEquals(scene, _scene) || _player is not { IsDestroyed: false, IsActiveInHierarchy: true } || !_player.CompareTag(PlayerTag))
         {
             _scene = scene;
-            _player = scene.FindWithTag(PlayerTag);
+            _player = null;
+            for (var i = 0; i < scene.Roots.Count && _player is null; i++) _player = Tagged(scene.Roots[i].Transform);
         }
         return _player;
     }
@@ -88,6 +90,17 @@ public sealed class FrameTrace : IDisposable
         Append(ref n, ",");
         AppendFloat(ref n, p.Y);
         Append(ref n, "]");
+    }
+
+    // Depth first, in the scene's order, as the scene's own tag search goes.
+    private static SceneObject? Tagged(Transform t)
+    {
+        var o = t.Object;
+        if (o.IsDestroyed) return null;
+        if (o.IsActiveInHierarchy && o.CompareTag(PlayerTag)) return o;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (Tagged(t.GetChild(i)) is { } found) return found;
+        return null;
     }
 
     private void AppendVector(ref int n, Vec3 v)

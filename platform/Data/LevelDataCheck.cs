@@ -13,11 +13,27 @@ public sealed class LevelDataCheck
     private readonly ConditionalWeakTable<object, LevelMapping> _records;
     private readonly List<LevelError> _errors;
 
-    private LevelDataCheck(List<LevelMapping> entries, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors)
+    private LevelDataCheck(List<LevelMapping> entries, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, IReadOnlySet<string>? tags)
     {
         _entries = entries;
         _records = records;
         _errors = errors;
+        Tags = tags;
+    }
+
+    /// <summary>The project's tags, for a field that holds tag names; null when the load takes any tag (no project.yaml).</summary>
+    public IReadOnlySet<string>? Tags { get; }
+
+    /// <summary>
+    /// Reports each text of a list that holds tags and names none of the project's, at its entry with the nearest
+    /// tag; a misspelt tag would otherwise never match and the component would quietly do nothing.
+    /// </summary>
+    public void Tagged(IReadOnlyList<string> values, string field)
+    {
+        if (Tags is null) return;
+        for (var i = 0; i < values.Count; i++)
+            if (values[i] is { Length: > 0 } tag && !Tags.Contains(tag))
+                Error($"{field}: unknown tag '{tag}'; declare it under 'tags:' in project.yaml" + Suggest.Hint(tag, Tags), field, i);
     }
 
     /// <summary>Problems reported so far for this target.</summary>
@@ -64,7 +80,7 @@ public sealed class LevelDataCheck
     }
 
     /// <summary>Runs the checks of every filled target that has one, once per target, in the order they were filled.</summary>
-    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors)
+    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, IReadOnlySet<string>? tags)
     {
         var order = new List<ILevelDataCheck>();
         var entries = new Dictionary<ILevelDataCheck, List<LevelMapping>>(ReferenceEqualityComparer.Instance);
@@ -80,7 +96,7 @@ public sealed class LevelDataCheck
         }
         foreach (var c in order)
         {
-            var check = new LevelDataCheck(entries[c], records, errors);
+            var check = new LevelDataCheck(entries[c], records, errors, tags);
             try
             {
                 c.CheckLevelData(check);

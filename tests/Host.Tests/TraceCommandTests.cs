@@ -173,6 +173,32 @@ public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
     }
 
     [Fact]
+    public void A_player_made_after_the_first_frame_is_traced_from_its_first_frame_on()
+    {
+        var world = new World();
+        world.LoadScene("Run", w => w.CreateObject("Ground"));
+        var output = new StringWriter();
+        using var trace = new FrameTrace(output);
+        SceneObject? player = null;
+        for (var i = 0; i < 4; i++)
+        {
+            world.BeginFrame(1f / 60f);
+            if (i == 2)
+            {
+                player = world.CreateObject("Player");
+                player.Tag = FrameTrace.PlayerTag;
+                player.Transform.Position = new Vec3(1, 2, 3);
+            }
+            trace.Write(world);
+            world.EndFrame();
+        }
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.Contains("\"player\":null", lines[1]);
+        Assert.Contains("\"player\":[1,2,3]", lines[2]);
+        Assert.Contains("\"player\":[1,2,3]", lines[3]);
+    }
+
+    [Fact]
     public void Writing_a_line_allocates_nothing()
     {
         var world = new World();
