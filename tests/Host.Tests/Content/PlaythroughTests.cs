@@ -14,8 +14,6 @@ public class PlaythroughTests(ITestOutputHelper output)
 {
     private const int FrameLimit = 60 * 60 * 8;
 
-    /// <summary>The runner levels of the build list, in order; the last one's end offers to play again.</summary>
-
     /// <summary>
     /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.7 KB is
     /// measured, first uses in the first level. The rest is room for the runtime's own first calls, which land in
