@@ -21,17 +21,19 @@ public static class SchemaCommand
 
     public static string Text => LevelSchema.Generate(ProjectTypes.Registry);
 
-    public static int Run(string? file, TextWriter output, TextWriter error)
+    public static int Run(string? file, TextWriter output, TextWriter error) => Write(file, Text, "schema", output, error);
+
+    /// <summary>Writes a generated text to standard output, or to a file, saying so; exit 1 when the file cannot be written.</summary>
+    internal static int Write(string? file, string text, string what, TextWriter output, TextWriter error)
     {
-        var text = Text;
         if (file is null)
         {
             output.Write(text);
             return Exit.Ok;
         }
-        // The old schema stays whole when the new one cannot be written (a full disk, a folder that is not there).
-        if (OutputFile.WriteText(file, text, "schema") is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
-        output.WriteLine($"{file}: schema written");
+        // The old file stays whole when the new one cannot be written (a full disk, a folder that is not there).
+        if (OutputFile.WriteText(file, text, what) is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
+        output.WriteLine($"{file}: {what} written");
         return Exit.Ok;
     }
 }

@@ -10,6 +10,11 @@ namespace Runner.Host.Hosting;
 /// window. Writing a line allocates nothing. A trace to a file is put in place by <see cref="Close"/> when whole; one
 /// that fails midway (a full disk) stops being written, the run goes on, and the old file stays.
 /// </summary>
+/// <remarks>
+/// Beside the player's position the line tells what the player sees (<see cref="RunnerOnScreen"/>): where the
+/// runner and the top of its tower are drawn in the window's pixels and whether a nearer shape hides the runner,
+/// <c>"screen":{"player":[640,530],"top":[641,388]},"hidden":false</c>.
+/// </remarks>
 public sealed class FrameTrace : IDisposable
 {
     public const string PlayerTag = "Player";
@@ -62,6 +67,7 @@ public sealed class FrameTrace : IDisposable
         Append(ref n, ",\"player\":");
         if (player is { IsDestroyed: false, IsActiveInHierarchy: true }) AppendVector(ref n, player.Transform.DrawnPosition);
         else Append(ref n, "null");
+        AppendSeen(ref n, world, player);
         Append(ref n, ",\"camera\":");
         AppendVector(ref n, ViewPose.Of(world, player).Position);
         Append(ref n, "}");
@@ -75,15 +81,50 @@ public sealed class FrameTrace : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { Fail(e); }
     }
 
-    // Looked up once per scene (and again if it is destroyed): the search walks the whole tree.
+    // Kept while it stays the active object tagged Player; looked for again on any frame it is not, so a Player made
+    // (or tagged, or switched on) after the first frame is traced from then on. The search allocates nothing.
     private SceneObject? Player(Scene scene)
     {
-        if (!ReferenceEquals(scene, _scene) || _player is { IsDestroyed: true })
+        if (!ReferenceEquals(scene, _scene) || _player is not { IsDestroyed: false, IsActiveInHierarchy: true } || !_player.CompareTag(PlayerTag))
         {
             _scene = scene;
-            _player = scene.FindWithTag(PlayerTag);
+            _player = null;
+            for (var i = 0; i < scene.Roots.Count && _player is null; i++) _player = Tagged(scene.Roots[i].Transform);
         }
         return _player;
+    }
+
+    // Where the runner and its tower's top are drawn in the window the frame's input came from (the pointer's
+    // screen), and whether something nearer hides the runner.
+    private void AppendSeen(ref int n, World world, SceneObject? player)
+    {
+        var seen = RunnerOnScreen.Of(world, player, world.Pointer.ScreenWidth, world.Pointer.ScreenHeight);
+        Append(ref n, ",\"screen\":{\"player\":");
+        AppendPixel(ref n, seen.Player);
+        Append(ref n, ",\"top\":");
+        AppendPixel(ref n, seen.Top);
+        Append(ref n, seen.Hidden ? "},\"hidden\":true" : "},\"hidden\":false");
+    }
+
+    private void AppendPixel(ref int n, Vec2? at)
+    {
+        if (at is not { } p) { Append(ref n, "null"); return; }
+        Append(ref n, "[");
+        AppendFloat(ref n, p.X);
+        Append(ref n, ",");
+        AppendFloat(ref n, p.Y);
+        Append(ref n, "]");
+    }
+
+    // Depth first, in the scene's order, as the scene's own tag search goes.
+    private static SceneObject? Tagged(Transform t)
+    {
+        var o = t.Object;
+        if (o.IsDestroyed) return null;
+        if (o.IsActiveInHierarchy && o.CompareTag(PlayerTag)) return o;
+        for (var i = 0; i < t.ChildCount; i++)
+            if (Tagged(t.GetChild(i)) is { } found) return found;
+        return null;
     }
 
     private void AppendVector(ref int n, Vec3 v)

@@ -68,8 +68,7 @@ public sealed class GameSession : IDisposable
     public static string? UnknownScene(IReadOnlyList<string> list, string name)
     {
         if (list.Contains(name)) return null;
-        var near = Suggest.Nearest(name, list);
-        return $"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?");
+        return $"No scene named '{name}' in the build list" + Suggest.Hint(name, list);
     }
 
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
@@ -143,9 +142,15 @@ public sealed class GameSession : IDisposable
         Allocations.FrameEnded();
     }
 
+    /// <summary>Writes the debug log as JSON lines, when set; the session closes it in <see cref="Dispose"/>.</summary>
+    public JsonLogSink? LogFile { get; set; }
+
     /// <summary>Closes what the session writes to; outputs not closed by <see cref="CloseOutputs"/> are dropped, the old files staying.</summary>
     public void Dispose()
     {
+        if (LogFile != null) World.Log.RemoveSink(LogFile);
+        LogFile?.Dispose();
+        LogFile = null;
         Trace?.Dispose();
         Trace = null;
         Recorder?.Dispose();

@@ -14,7 +14,7 @@ internal sealed partial class LevelBuild
             Fill(target, type, node, scope, skipTypeKeys: true);
         }
         // Checks come once every field of the tree is set, so they may look at the other components too.
-        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors, Limits, template);
+        LevelDataCheck.RunAll(_fills.Select(f => (f.Target, f.Node)), _context.Records, Errors, Limits, _context.AcceptAnyTag ? null : World.Project.Tags, template);
         _fills.Clear();
     }
 
@@ -35,9 +35,20 @@ internal sealed partial class LevelBuild
                 if (ev != null) Set(member, target, ev, key);
                 continue;
             }
+            var before = Errors.Count;
             if (TryRead(value, member.Type, scope, out var v) && InRange(member.Name, member.Range, value, v) && InBuildList(member, value, v))
                 Set(member, target, v, key);
+            else Name(member.Name, before);
         }
+    }
+
+    // A value of the wrong kind is reported at the value; the field it was written for is named too, unless a field
+    // nested inside it already is.
+    private void Name(string field, int from)
+    {
+        for (var i = from; i < Errors.Count; i++)
+            if (Errors[i].Message.StartsWith("expected ", StringComparison.Ordinal))
+                Errors[i] = Errors[i] with { Message = $"{field}: {Errors[i].Message}" };
     }
 
     private void Set(SerializedMember member, object target, object? value, LevelNode at)

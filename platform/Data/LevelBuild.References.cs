@@ -62,7 +62,7 @@ internal sealed partial class LevelBuild
             var obj = scope.Find(path, out var error);
             if (obj is null)
             {
-                Error(node, error!);
+                if (error != null) Error(node, error);
                 return false;
             }
             return FromObject(node, obj, hash < 0 ? null : text[(hash + 1)..], type, text, out value);

@@ -17,7 +17,7 @@ public sealed class LevelDataCheck
     private readonly Dictionary<object, List<LevelMapping>> _all;
 
     private LevelDataCheck(List<LevelMapping> entries, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, Costs costs,
-        Dictionary<object, List<LevelMapping>> all, LevelLimits limits)
+        Dictionary<object, List<LevelMapping>> all, LevelLimits limits, IReadOnlySet<string>? tags)
     {
         _all = all;
         _entries = entries;
@@ -25,6 +25,22 @@ public sealed class LevelDataCheck
         _errors = errors;
         _costs = costs;
         Limits = limits;
+        Tags = tags;
+    }
+
+    /// <summary>The project's tags, for a field that holds tag names; null when the load takes any tag (no project.yaml).</summary>
+    public IReadOnlySet<string>? Tags { get; }
+
+    /// <summary>
+    /// Reports each text of a list that holds tags and names none of the project's, at its entry with the nearest
+    /// tag; a misspelt tag would otherwise never match and the component would quietly do nothing.
+    /// </summary>
+    public void Tagged(IReadOnlyList<string> values, string field)
+    {
+        if (Tags is null) return;
+        for (var i = 0; i < values.Count; i++)
+            if (values[i] is { Length: > 0 } tag && !Tags.Contains(tag))
+                Error($"{field}: unknown tag '{tag}'; declare it under 'tags:' in project.yaml" + Suggest.Hint(tag, Tags), field, i);
     }
 
     /// <summary>The bounds of the load: a check compares what its data multiplies into with these.</summary>
@@ -145,7 +161,8 @@ public sealed class LevelDataCheck
     }
 
     /// <summary>Runs the checks of every filled target that has one, once per target, in the order they were filled.</summary>
-    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, LevelLimits limits, bool template = false)
+    internal static void RunAll(IEnumerable<(object Target, LevelMapping Node)> filled, ConditionalWeakTable<object, LevelMapping> records, List<LevelError> errors, LevelLimits limits,
+        IReadOnlySet<string>? tags, bool template = false)
     {
         var costs = new Costs();
         var order = new List<ILevelDataCheck>();
@@ -162,7 +179,7 @@ public sealed class LevelDataCheck
         CheckRequired(entries, errors, template);
         foreach (var c in order)
         {
-            var check = new LevelDataCheck(entries[c], records, errors, costs, entries, limits) { _target = c.GetType().Name, InPrefab = template };
+            var check = new LevelDataCheck(entries[c], records, errors, costs, entries, limits, tags) { _target = c.GetType().Name, InPrefab = template };
             try
             {
                 c.CheckLevelData(check);

@@ -271,7 +271,7 @@ public sealed class LevelLoader : ISceneSource
                 AssetReferences = references,
             };
             build.Fill(asset, asset.GetType(), node, LevelScope.ForAsset(node.File), skipTypeKeys: true);
-            LevelDataCheck.RunAll([(asset, node)], _context.Records, errors, Limits);
+            LevelDataCheck.RunAll([(asset, node)], _context.Records, errors, Limits, Options.AcceptAnyTag ? null : World.Project.Tags);
             for (var i = before; i < references.Count; i++) referrer.Add(asset);
             if (errors.Count > 0) broken.Add(asset);
             _startupErrors.AddRange(errors);

@@ -25,7 +25,7 @@ public sealed class Spline : Component, ILevelDataCheck
     private bool _closedSeen;
     private int _samplesSeen;
     private int _lengthsPoints = -1;
-    private int _transformVersion = -1;
+    private long _transformVersion = -1;
     private Transform? _transformSeen;
     private System.Numerics.Matrix4x4 _world = System.Numerics.Matrix4x4.Identity;
     private Quat _worldRotation = Quat.Identity;
