@@ -227,6 +227,8 @@ public sealed class OutputSafetyTests : IDisposable
         // what, the command line ({dir} the test's folder), and the failure line's end
         { "trace", [.. Sim("Level01", 10), "--trace", "{dir}/none/t.jsonl"], "cannot write the trace (the folder '{dir}/none' does not exist)" },
         { "SDK log", [.. Sim("Level01", 10), "--sdk-log", "{dir}/none/s.jsonl"], "cannot write the SDK log (the folder '{dir}/none' does not exist)" },
+        { "log", [.. Sim("Level01", 10), "--log", "{dir}/none/log.jsonl"], "cannot write the log (the folder '{dir}/none' does not exist)" },
+        { "a log on a pipe", [.. Sim("Level01", 10), "--log", "{dir}/pipe"], "{dir}/pipe: cannot write the log (it is not a regular file)" },
         { "schema", ["schema", "--out", "{dir}/none/s.json"], "cannot write the schema (the folder '{dir}/none' does not exist)" },
         { "report", ["balance", "--levels", CommandTests.RepoLevels, "--seeds", "1", "--out", "{dir}/none"], "cannot write the report (the folder '{dir}/none' does not exist)" },
         { "a trace on a pipe", [.. Sim("Level01", 10), "--trace", "{dir}/pipe"], "{dir}/pipe: cannot write the trace (it is not a regular file)" },
