@@ -61,7 +61,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
             if (shot is { Written: false })
                 return Exit.Fail(errors, Exit.BadContent, shot.Error ?? $"no frame was drawn, so '{options.ShotPath}' was not written");
         }
-        if (session.CloseRecording() is { } recordError) return Exit.Fail(errors, Exit.BadContent, recordError);
+        if (session.CloseOutputs() is { } recordError) return Exit.Fail(errors, Exit.BadContent, recordError);
         return Exit.Ok;
     }
 }

@@ -6,7 +6,7 @@ namespace Runner.Game;
 /// A slot of the carried crowd: one hidden character per colour, of which it shows the one it is given.
 /// An obstacle knocks it and the full slots below it: their characters fall away as loose figures.
 /// </summary>
-public class CharChilds : SceneBehaviour
+public class CharChilds : SceneBehaviour, ILevelDataCheck
 {
     public const string BlockTag = "Block";
 
@@ -73,6 +73,16 @@ public class CharChilds : SceneBehaviour
             if (template is null || template.IsDestroyed) continue;
             for (var k = 0; k < FiguresPerColour; k++) _figures[i].Copies.Add(MakeFigure(template));
         }
+    }
+
+    /// <summary>Its copies are made at the start: a character per colour and a few loose figures per colour, each with its children.</summary>
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        long characters = 0, figures = 0;
+        foreach (var c in Char) characters += LevelDataCheck.ObjectsIn(c);
+        foreach (var f in CandyManFallDown) figures += FiguresPerColour * LevelDataCheck.ObjectsIn(f);
+        check.Makes(characters, nameof(Char));
+        check.Makes(figures, nameof(CandyManFallDown));
     }
 
     private SceneObject MakeFigure(SceneObject template)

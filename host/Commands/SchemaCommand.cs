@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Runner.Host.Hosting;
 using Runner.Platform;
 
 namespace Runner.Host.Commands;
@@ -28,17 +29,11 @@ public static class SchemaCommand
         if (file is null)
         {
             output.Write(text);
-            return 0;
+            return Exit.Ok;
         }
-        try
-        {
-            File.WriteAllText(file, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Exit.Fail(error, Exit.BadContent, $"{file}: cannot write the {what} ({Exit.Clause(e.Message)})");
-        }
+        // The old file stays whole when the new one cannot be written (a full disk, a folder that is not there).
+        if (OutputFile.WriteText(file, text, what) is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
         output.WriteLine($"{file}: {what} written");
-        return 0;
+        return Exit.Ok;
     }
 }

@@ -12,7 +12,11 @@ public static class SimCommand
     public const float FrameTime = 1f / 60f;
 
     /// <summary>With <paramref name="Input"/> the run is that replay's: its seed, its scene and its frames.</summary>
-    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null, string? Size = null, string? Log = null);
+    public sealed record Settings(string? Scene = null, int Frames = 600, int Seed = 0, string? Levels = null, string? Input = null, string? SdkLog = null, bool Autopilot = false, string? Trace = null, string? Size = null, string? Log = null)
+    {
+        /// <summary>Settings of the world made before anything is loaded (a test's probes).</summary>
+        public Action<World>? Configure { get; init; }
+    }
 
     public static Command Create()
     {
@@ -55,7 +59,7 @@ public static class SimCommand
             // The same scenes as the window commands: the levels folder, or the showcase built in code.
             Levels = settings.Levels, Scene = replay?.Scene ?? settings.Scene, Seed = replay?.Seed ?? settings.Seed,
             SdkLog = settings.SdkLog, Trace = settings.Trace, Log = new WriterSink(error, progress), LogFile = settings.Log, ErrorStream = error,
-            UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent,
+            UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent, Configure = settings.Configure,
         };
         GameSession session;
         try { session = spec.Open(); }
@@ -70,7 +74,6 @@ public static class SimCommand
             world.Pointer.ScreenWidth = width;
             world.Pointer.ScreenHeight = height;
             var loaded = session.LoadStartScene();
-            if (session.StartScene.Length == 0) world.Log.Error("The build list of project.yaml is empty; there is no scene to run.");
             if (loaded)
             {
                 var (source, frames) = Source(settings, replay, world, width, height);
@@ -82,8 +85,10 @@ public static class SimCommand
             progress.Clear();
             output.WriteLine(session.Summary().ToJson());
             world.FindService<SdkJournal>()?.CloseFile();
-            if (loaded) return Exit.Ok;
-            return Exit.Fail(error, Exit.BadContent, session.StartScene.Length == 0 ? "the build list has no scenes" : $"scene '{session.StartScene}' could not be loaded");
+            if (!loaded) return Exit.Fail(error, Exit.BadContent, session.StartScene.Length == 0 ? "the build list has no scenes" : $"scene '{session.StartScene}' could not be loaded");
+            // The outputs of a run that threw are still whole and kept: they show how it came about.
+            if (session.CloseOutputs() is { } outputFailure) return Exit.Fail(error, Exit.BadContent, outputFailure);
+            return session.Threw() is { } threw ? Exit.Fail(error, Exit.BadContent, threw) : Exit.Ok;
         }
     }
 
@@ -124,6 +129,7 @@ public static class SimCommand
     /// <summary>Appends the world's SDK calls to the file; a file that cannot be written is a <see cref="SessionException"/>.</summary>
     public static void OpenSdkLog(World world, string path)
     {
+        if (OutputFile.Problem(path, what: "SDK log", regular: false) is { } problem) throw new SessionException(problem);
         try { world.GetService<SdkJournal>().AppendTo(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

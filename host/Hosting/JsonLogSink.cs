@@ -29,6 +29,9 @@ public sealed class JsonLogSink : ILogSink, IDisposable
     public static JsonLogSink Open(string path, TextWriter errorStream, World world)
     {
         if (path == "-") return new JsonLogSink(errorStream, owned: false, world);
+        // Where it may go is every output's rule; it is written in place, though, as the log of a run that fails
+        // is the one most wanted.
+        if (OutputFile.Problem(path, what: "log") is { } problem) throw new SessionException(problem);
         try { return new JsonLogSink(new StreamWriter(path, append: false), owned: true, world); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

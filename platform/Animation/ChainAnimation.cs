@@ -6,8 +6,11 @@ namespace Runner.Platform;
 /// <see cref="BlendAmount"/>: 0 holds the chain rigid, 1 is the full trailing motion. It runs after the spline
 /// followers move the root and before the cameras look at it.
 /// </summary>
-public sealed class ChainAnimation : SceneBehaviour, IRosterMember
+public sealed class ChainAnimation : SceneBehaviour, IRosterMember, ILevelDataCheck
 {
+    /// <summary>Most links a chain may have: each is posed every frame, and each pose moves the links after it.</summary>
+    public const int MaxLinks = 256;
+
     /// <summary>0 = rigid, 1 = full trailing motion.</summary>
     public float BlendAmount = 1f;
 
@@ -212,5 +215,17 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
         }
         var c = Vec3.Cross(a, b);
         return Quat.Normalize(new Quat(c.X, c.Y, c.Z, 1f + d));
+    }
+
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (Links.Length > MaxLinks) check.Error($"a chain has at most {MaxLinks} links, not {Links.Length}", nameof(Links));
+        var seen = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < Links.Length && i <= MaxLinks; i++)
+            if (!seen.Add(Links[i]))
+            {
+                check.Error($"'{Links[i].Object.Name}' is a link of the chain already; each link is named once", nameof(Links), i);
+                break;
+            }
     }
 }

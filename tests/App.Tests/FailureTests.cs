@@ -40,13 +40,13 @@ public sealed class FailureTests : TempFolderTest
         { "schema --out $/a-file/s.json", 1, "runner: $/a-file/s.json: cannot write the schema (" },
         { "shot", 2, "runner: option '--out' is required (see 'runner shot --help')" },
         { "shot --out $/x.png --frames 0", 2, "runner: --frames must be at least 1" },
-        { "play --size 3x3", 2, "runner: --size '3x3' is not WIDTHxHEIGHT with each side from 16 to 8192" },
+        { "play --size 3x3", 2, "runner: --size '3x3' is not WIDTHxHEIGHT with each side from 16 to 8192 and at most 16777216 pixels (4096x4096)" },
         { "replay", 2, "runner: required argument 'file' missing for command: 'replay'" },
         { "check a b", 2, "runner: unrecognized command or argument 'b'" },
         { "balance --skill pro", 2, "runner: no skill named 'pro'; the skills are perfect, skilled, casual, novice" },
         { "balance --skill casul", 2, "runner: no skill named 'casul'; the skills are perfect, skilled, casual, novice, idle; did you mean 'casual'?" },
-        { "balance --seeds 0", 2, "runner: --seeds must be at least 1" },
-        { "balance --scene Nope --levels @", 2, "runner: no scene named 'Nope' in the build list" },
+        { "balance --seeds 0", 2, "runner: --seeds is a whole number from 1 to 10000, not 0" },
+        { "balance --scene Nope --levels @ --out $", 2, "runner: no scene named 'Nope' in the build list" },
         // The content is bad: 1.
         { "check $/none", 1, "runner: $/none: no such levels folder" },
         { "check $/bad", 1, "runner: 1 error in 1 file" },
@@ -59,7 +59,7 @@ public sealed class FailureTests : TempFolderTest
         { "shot --out $/a-file/x.png --levels @", 1, "runner: $/a-file/x.png: cannot write the picture" },
         { "shot --input $/not-a-replay.txt --out $/x.png", 1, "runner: $/not-a-replay.txt:1: not a replay file" },
         { "balance --levels $/bad", 1, "runner: " },
-        { "balance --levels @ --scene Level01 --skill perfect --seeds 1 --frames 10 --out $/a-file", 1, "runner: $/a-file: cannot write the report" },
+        { "balance --levels @ --scene Level01 --skill perfect --seeds 1 --frames 10 --out $/a-file", 1, "runner: $/a-file/balance.md: cannot write the report ('$/a-file' is a file, not a folder)" },
     };
 
     private string Place(string text) => text.Replace("$", Dir, StringComparison.Ordinal).Replace("@", ShippedLevels.Root, StringComparison.Ordinal);

@@ -43,7 +43,7 @@ public class SchemaTests
             Assert.Equal(File.ReadAllText(SchemaFile), File.ReadAllText(file));
             var error = new StringWriter();
             Assert.Equal(1, HostCli.Run(["schema", "--out", Path.Combine(file + ".missing", "s.json")], new StringWriter(), error));
-            Assert.StartsWith("runner: " + Path.Combine(file + ".missing", "s.json") + ": cannot write the schema (", error.ToString());
+            Assert.StartsWith("runner: " + Path.Combine(file + ".missing", "s.json") + ": cannot write the schema (the folder ", error.ToString());
         }
         finally
         {

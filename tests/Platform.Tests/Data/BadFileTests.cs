@@ -100,6 +100,9 @@ public class BadFileTests
     [InlineData("Free", "1e30", 15, "Free is a number from -100000 to 100000, not 1e30")]
     [InlineData("Free", "-.inf", 15, "Free is a number from -100000 to 100000, not -.inf")]
     [InlineData("FreeAt", "[0, 1e9]", 21, "FreeAt is a number from -100000 to 100000, not 1e9")]
+    // A whole number without a range of its own still has one: the ends of its type overflow whatever uses it.
+    [InlineData("FreeCount", "-2147483648", 20, "FreeCount is a whole number from -100000 to 100000, not -2147483648")]
+    [InlineData("FreeCount", "2147483647", 20, "FreeCount is a whole number from -100000 to 100000, not 2147483647")]
     public void A_number_outside_its_fields_range_is_refused_at_its_position(string field, string value, int column, string message)
     {
         Assert.Equal([$"scenes/T.scene.yaml:5:{column}: {message}"],
@@ -115,6 +118,73 @@ public class BadFileTests
     public void An_objects_place_is_finite_and_within_reach(string line, int column, string message)
     {
         Assert.Equal([$"scenes/T.scene.yaml:3:{column}: {message}"], SceneErrors($"objects:\n  - name: A\n    {line}\n"));
+    }
+
+    [Theory]
+    [InlineData(4096, null)]
+    [InlineData(4097, "a text is at most 4096 characters, not 4097")]
+    [InlineData(3_900_000, "a text is at most 4096 characters, not 3900000")]
+    public void A_text_field_holds_at_most_the_longest_text(int length, string? message)
+    {
+        var errors = SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Bounded\n        Label: {new string('x', length)}\n");
+        Assert.Equal(message is null ? [] : [$"scenes/T.scene.yaml:5:16: {message}"], errors);
+    }
+
+    [Theory]
+    [InlineData("T", null)]
+    [InlineData("\"\"", null)]
+    [InlineData("Tt", "scene 'Tt' is not in the build list of project.yaml; did you mean 'T'?")]
+    [InlineData("NoSuchLevel", "scene 'NoSuchLevel' is not in the build list of project.yaml")]
+    public void A_scene_name_in_level_data_is_one_of_the_build_list(string name, string? message)
+    {
+        var errors = SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Bounded\n        Next: {name}\n");
+        Assert.Equal(message is null ? [] : [$"scenes/T.scene.yaml:5:15: {message}"], errors);
+    }
+
+    [Theory]
+    // The prefab's entry for the component, the scene's override of it, the one error of the check (a copy left
+    // without one is refused at the component's entry in the prefab).
+    [InlineData("", "\n    components:\n      - type: Needs\n        Marker: /A#Marker", null)]
+    [InlineData("\n    Marker: /N#Marker", "", null)]
+    [InlineData("", "", "prefabs/N.prefab.yaml:3:5: Needs needs its Marker: it cannot play without one")]
+    [InlineData("", "\n    components:\n      - type: Needs\n        Marker: ~", "scenes/T.scene.yaml:6:17: Needs needs its Marker: it cannot play without one")]
+    [InlineData("\n    Marker: ~", "\n    components:\n      - type: Needs\n        Marker: /A#Marker", "prefabs/N.prefab.yaml:4:13: Needs needs its Marker: it cannot play without one")]
+    public void A_required_reference_may_be_left_to_the_scene_that_places_the_prefab_but_never_written_empty(string prefab, string copy, string? error)
+    {
+        var files = new MemoryLevelFiles([("project.yaml", "scenes: [T]\n"), ("prefabs/N.prefab.yaml", "components:\n  - type: Marker\n  - type: Needs" + prefab + "\n"),
+            ("scenes/T.scene.yaml", "objects:\n  - name: A\n    prefab: N" + copy + "\n")]);
+        var errors = LevelLoader.Attach(new World(1), files, LevelTypes.FromAssemblies(typeof(Needs).Assembly)).CheckAll().Select(e => e.ToString()).Distinct();
+        Assert.Equal(error is null ? [] : [error], errors);
+    }
+
+    [Fact]
+    public void A_prefab_that_code_copies_has_no_scene_to_give_it_a_required_reference()
+    {
+        var files = new MemoryLevelFiles([("project.yaml", "scenes: [T]\n"), ("prefabs/N.prefab.yaml", "components:\n  - type: Marker\n  - type: Needs\n"),
+            ("scenes/T.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: Refs\n        Template: prefab:N\n")]);
+        var errors = LevelLoader.Attach(new World(1), files, LevelTypes.FromAssemblies(typeof(Needs).Assembly)).CheckAll().Select(e => e.ToString());
+        Assert.Equal(["scenes/T.scene.yaml:5:19: 'prefab:N' is copied by code with nothing to give it what a scene would: '/N' Needs needs its Marker"], errors);
+    }
+
+    [Theory]
+    [InlineData("Markers: [/A, ~]", "6:23")]
+    [InlineData("Markers: [null, /A]", "6:19")]
+    [InlineData("Markers:\n          - /A\n          -", "8:12")]
+    public void A_list_of_references_holds_no_empty_entry(string field, string column)
+    {
+        var errors = SceneErrors($"objects:\n  - name: A\n    components:\n      - type: Marker\n      - type: Refs\n        {field}\n");
+        var e = Assert.Single(errors);
+        Assert.Equal($"scenes/T.scene.yaml:{column}: a list of Marker holds no empty entry (null); leave the entry out", e);
+    }
+
+    [Fact]
+    public void A_huge_name_in_a_message_is_cut_to_its_ends()
+    {
+        var type = new string('Q', 3_900_000);
+        var e = Assert.Single(SceneErrors($"objects:\n  - name: A\n    components:\n      - type: {type}\n"));
+        Assert.True(e.Length < 500, $"{e.Length} characters");
+        Assert.StartsWith("scenes/T.scene.yaml:4:15: unknown component 'QQQ", e);
+        Assert.Contains("characters left out", e);
     }
 
     [Theory]
