@@ -16,11 +16,15 @@ public class HandPlayTests(ITestOutputHelper output)
     private const int Frames = 60 * 120;
 
     /// <summary>
-    /// Frames of play that may allocate in a run: each first use of a pooled body after a knock or a fall makes the
-    /// physics library's step allocate a few hundred bytes once (about 20 frames are measured). A knock or a pickup
-    /// that allocated each time would show in every one of the 60 or more a run has.
+    /// Frames of play that may allocate in a run, besides <see cref="AllocatingFramesPerReload"/> for each level the
+    /// hand loads again: each first use of a pooled body after a knock or a fall makes the physics library's step
+    /// allocate a few hundred bytes once, and a level loaded again starts with fresh bodies (measured: Level04, five
+    /// retries, 32 frames; Level08, fifteen, 46). A knock or a pickup that allocated each time would show in every
+    /// one of the 60 or more a run has.
     /// </summary>
-    private const int AllocatingFrames = 32;
+    private const int AllocatingFrames = 24;
+
+    private const int AllocatingFramesPerReload = 3;
 
     /// <summary>
     /// What a run's frames of play may allocate, on the lower of its two runs: up to 6.5 KB is measured (a run
@@ -34,7 +38,11 @@ public class HandPlayTests(ITestOutputHelper output)
     [InlineData("Level02", 2)]
     [InlineData("Level03", 3)]
     [InlineData("Level04", 4)]
-    [InlineData("Arena", 5)]
+    [InlineData("Level05", 5)]
+    [InlineData("Level06", 6)]
+    [InlineData("Level07", 7)]
+    [InlineData("Level08", 8)]
+    [InlineData("Arena", 9)]
     public void A_hand_playing_a_level_knocks_falls_retries_and_pauses_and_its_frames_allocate_next_to_nothing(string level, int seed)
     {
         var (first, hand, world) = Play(level, seed);
@@ -52,7 +60,8 @@ public class HandPlayTests(ITestOutputHelper output)
         var second = Play(level, seed).Allocations;
         output.WriteLine($"again: {PerLevel(second)}");
         var (bytes, frames) = (Math.Min(first.Bytes, second.Bytes), Math.Min(first.Frames, second.Frames));
-        Assert.True(frames <= AllocatingFrames, $"{frames} frames allocated ({perLevel})");
+        var reloads = hand.Taps.Count(t => t is "Retry" or "Next");
+        Assert.True(frames <= AllocatingFrames + AllocatingFramesPerReload * reloads, $"{frames} frames allocated in a run with {reloads} reloads ({perLevel})");
         Assert.True(bytes <= Budget, $"{bytes} B allocated in play ({perLevel})");
     }
 
