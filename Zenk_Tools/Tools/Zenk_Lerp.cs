@@ -10,7 +10,7 @@ public class Zenk_Lerp : SceneBehaviour
     public Ease Easy;
     public LoopType Loop;
     public int LoopTime;
-    public Transform? MoveThisObject;
+    [LevelRequired] public Transform? MoveThisObject;
     public Vec3 TargetMovePosition;
     public MulticastEvent? Start;
     public ZenkEventFloat? Moving;

@@ -17,7 +17,7 @@ public static class BalanceChart
     private static readonly object FontLock = new();
     private static bool _fontAdded;
 
-    /// <summary>Writes the chart to path (its folder is made if missing).</summary>
+    /// <summary>Writes the chart to path (its folder is there: the command checks every output's before the runs).</summary>
     public static void Save(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> levels, IReadOnlyList<string> skills, string path)
     {
         UseBundledFont();
@@ -27,8 +27,6 @@ public static class BalanceChart
         var score = Plot(rows, levels, skills, "Pickups kept, mean (%)", r => r.ShareMean * 100);
         score.Axes.SetLimitsY(-5, 105);
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
         surface.Canvas.Clear(SKColors.White);
         // Each plot draws on a canvas of its own (a plot clears the whole canvas it is given); the two are stacked.

@@ -29,19 +29,22 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
 
     public SceneObject? Scenery;
 
+    public const int MostLanes = 99;
+    public const int MostSlots = 64;
+
     /// <summary>Lanes across the road, an odd number: lane 0 is the middle one.</summary>
-    public int Lanes = 3;
+    [LevelRange(1, MostLanes)] public int Lanes = 3;
 
-    public float LaneWidth = 1.8f;
+    [LevelRange(0.05, 100)] public float LaneWidth = 1.8f;
 
-    /// <summary>Metres between two pickups of a row.</summary>
-    public float Spacing = 2f;
+    /// <summary>Metres between two pickups of a row: pickups on one spot would all be taken in one step.</summary>
+    [LevelRange(0.25, 100)] public float Spacing = 2f;
 
     /// <summary>Height of a pickup's centre above the road: half the pickup's height.</summary>
     public float PickupHeight = 0.46f;
 
     /// <summary>Slots in the carried tower, and where they are: the first above the player's feet, then one every step.</summary>
-    public int Slots = 8;
+    [LevelRange(1, MostSlots)] public int Slots = 8;
 
     public float SlotBase = 1.5f;
     public float SlotStep = 0.65f;
@@ -208,9 +211,11 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
         }
         if (Lanes < 1 || Lanes % 2 == 0) check.Error($"Lanes is an odd number of lanes (1, 3, 5...), not {Lanes}", nameof(Lanes));
         var length = Track.Length;
+        var made = 0L;
         for (var i = 0; i < Rows.Count; i++)
         {
             var r = Rows[i];
+            made += Objects(r);
             var reach = r.Kind is CourseRowKind.Line or CourseRowKind.Wave ? r.At + (r.Count - 1) * Spacing : r.At;
             if (r.At < 0f || reach > length)
                 check.Error($"this row lies {(r.At < 0f ? "before the start" : $"past the end of the track, which is {length:0.#} m long")}", nameof(Rows), i, nameof(CourseRow.At));
@@ -246,6 +251,26 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
         }
         if ((Finish != null || CandyBox != null) && (FinishFromEnd < 0f || FinishFromEnd > length))
             check.Error($"the finish would lie outside the track, which is {length:0.#} m long", nameof(FinishFromEnd));
+        check.Makes(made, nameof(Rows));
+    }
+
+    /// <summary>The objects one row lays: its copies, each with its children.</summary>
+    private long Objects(CourseRow r)
+    {
+        var copies = r.Kind switch
+        {
+            CourseRowKind.Line or CourseRowKind.Wave => Math.Max(0, r.Count),
+            CourseRowKind.Gate => 2,
+            _ => 1,
+        };
+        var template = r.Template ?? r.Kind switch
+        {
+            CourseRowKind.Line or CourseRowKind.Wave => Pickup,
+            CourseRowKind.Gate => Gate,
+            CourseRowKind.Hole => Hole,
+            _ => Scenery,
+        };
+        return copies * LevelDataCheck.ObjectsIn(template);
     }
 
     private void CheckLane(LevelDataCheck check, int row, string field, int lane)

@@ -7,7 +7,7 @@ namespace Runner.Game;
 public sealed class TrackHole
 {
     /// <summary>Index of the piece from the start, counting from 0.</summary>
-    public int Piece;
+    [LevelRange(0, 100_000)] public int Piece;
 
     /// <summary>The hole is on the left half (else on the right).</summary>
     public bool Left;
@@ -25,7 +25,7 @@ public sealed class TrackHole
 /// holes, the finish) is laid by a <see cref="CourseLayout"/>; one on the same object also says where the holes are.
 /// The road always lies where the spline takes the player.
 /// </summary>
-public class TrackDressing : SceneBehaviour
+public class TrackDressing : SceneBehaviour, ILevelDataCheck
 {
     public Spline? Track;
 
@@ -225,5 +225,40 @@ public class TrackDressing : SceneBehaviour
         if (colour.A > 0f && copy.Get<MeshRenderer>() is { } r) r.Material.Colour = colour;
         _laid.Add(copy);
         Laid++;
+    }
+
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (Track is null)
+        {
+            check.Error("a dressing needs its Track: a spline to lay the road along", nameof(Track));
+            return;
+        }
+        if (Pieces.Length == 0) return;
+        var length = Track.Length;
+        var pieces = (long)(length / PieceLength);
+        var behind = (long)MathF.Ceiling(Behind / PieceLength);
+        var piece = Pieces.Max(p => LevelDataCheck.ObjectsIn(p));
+        var objects = (pieces + behind) * piece + pieces * 2 * LevelDataCheck.ObjectsIn(Rail)
+            + (Scenery is null ? 0 : 2 * ((long)(length / SceneryEvery) + 1) * LevelDataCheck.ObjectsIn(Scenery));
+        var triangles = 0L;
+        if (Seamless)
+        {
+            // As the road mesh lays it: steps of at most a metre, a mesh a stretch, quads for the top, the edges,
+            // the rails and every lane mark.
+            var style = new RoadStyle();
+            var steps = (pieces + behind) * (long)MathF.Ceiling(PieceLength / style.Step);
+            objects += 1 + (long)((pieces + behind) * PieceLength / style.Stretch) + 1;
+            triangles = steps * 2 * (3 + (Rail is null ? 0 : 6) + LaneMarks.Length) + 4 * Holes.Count;
+        }
+        // The length of the track is what a long road multiplies: the problem is shown at its points.
+        if (objects > check.Limits.MaxMadeObjects)
+            check.Error($"a road along {length:0} m of track, in pieces of {PieceLength} m, would make {objects} objects; "
+                + $"a scene's components may make at most {check.Limits.MaxMadeObjects}", Track, nameof(Spline.Points));
+        else check.Makes(objects, Track, nameof(Spline.Points));
+        if (triangles > check.Limits.MaxMadeTriangles)
+            check.Error($"a seamless road along {length:0} m of track would build {triangles} triangles; "
+                + $"a scene's components may build at most {check.Limits.MaxMadeTriangles}", Track, nameof(Spline.Points));
+        else check.Builds(triangles, Track, nameof(Spline.Points));
     }
 }

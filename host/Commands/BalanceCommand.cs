@@ -16,6 +16,9 @@ namespace Runner.Host.Commands;
 public static class BalanceCommand
 {
     public const string TableFile = "balance.md";
+
+    /// <summary>Most seeds a level and skill is played with: each is a run of up to a few minutes of play.</summary>
+    public const int MaxSeeds = 10_000;
     public const string ChartFile = "balance.png";
 
     /// <summary>Draws the difficulty curve of the rows to a PNG at path; the window program brings the charting library.</summary>
@@ -62,7 +65,9 @@ public static class BalanceCommand
 
     public static int Run(Settings settings, TextWriter output, TextWriter error)
     {
-        if (settings.Seeds < 1) return Exit.Fail(error, Exit.BadUsage, "--seeds must be at least 1");
+        if (settings.Seeds is < 1 or > MaxSeeds) return Exit.Fail(error, Exit.BadUsage, $"--seeds is a whole number from 1 to {MaxSeeds}, not {settings.Seeds}");
+        if ((long)settings.FirstSeed + settings.Seeds - 1 > int.MaxValue)
+            return Exit.Fail(error, Exit.BadUsage, $"--first-seed {settings.FirstSeed} with --seeds {settings.Seeds} goes past the last seed, {int.MaxValue}");
         if (settings.Frames < 1) return Exit.Fail(error, Exit.BadUsage, "--frames must be at least 1");
         if (settings.Jobs < 1) return Exit.Fail(error, Exit.BadUsage, "--jobs must be at least 1");
         var skills = new List<AutopilotSkill>();
@@ -73,6 +78,8 @@ public static class BalanceCommand
         }
         if (skills.Count == 0) skills.AddRange(AutopilotSkill.Standard);
 
+        // Said before the runs, so an output that cannot be written costs no waiting.
+        if (settings.Out is { } outDir && OutputProblem(outDir, settings.Chart != null) is { } outProblem) return Exit.Fail(error, Exit.BadContent, outProblem);
         var folder = settings.Levels ?? LevelsFolder.Default;
         List<string> levels;
         try { levels = Preflight(folder, settings.Scenes); }
@@ -114,16 +121,13 @@ public static class BalanceCommand
         if (settings.Out is not { } dir) return Exit.Ok;
         var table = Path.Combine(dir, TableFile);
         var chart = Path.Combine(dir, ChartFile);
-        try
-        {
-            Directory.CreateDirectory(dir);
-            File.WriteAllText(table, Document(run, skills, rows, curve, endless, settings.Chart != null));
-            settings.Chart?.Invoke(rows, charted, names, chart);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return Exit.Fail(error, Exit.BadContent, $"{dir}: cannot write the report ({e.Message})");
-        }
+        if (OutputFile.WriteText(table, Document(run, skills, rows, curve, endless, settings.Chart != null), "report") is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
+        if (settings.Chart is { } draw && OutputFile.WriteReplacing(chart, temp =>
+            {
+                draw(rows, charted, names, temp);
+                return true;
+            }, what: "chart") is { } chartFailure)
+            return Exit.Fail(error, Exit.BadContent, chartFailure);
         output.WriteLine(settings.Chart is null ? $"wrote {table}" : $"wrote {table} and {chart}");
         return Exit.Ok;
     }
@@ -143,6 +147,10 @@ public static class BalanceCommand
         foreach (var level in levels) GameSession.Start(SceneSources.Resolve(folder, level), level, 0);
         return levels;
     }
+
+    // The folder must be there, as every output's is; the table and the chart must be files that can be replaced.
+    private static string? OutputProblem(string dir, bool chart) =>
+        OutputFile.Probe(Path.Combine(dir, TableFile), what: "report") ?? (chart ? OutputFile.Probe(Path.Combine(dir, ChartFile), ".png", "chart") : null);
 
     private static string UnknownSkill(string name)
     {

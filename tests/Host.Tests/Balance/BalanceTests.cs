@@ -84,6 +84,8 @@ public sealed class BalanceTests() : TempFolderTest("runner-balance-")
         BalanceCommand.ChartWriter chart = (rows, levels, skills, path) =>
             File.WriteAllText(path, $"{rows.Count} rows; {string.Join(",", levels)}; {string.Join(",", skills)}");
         var cli = new Cli(CommandSet.Headless(chart));
+        Directory.CreateDirectory(Path.Combine(Dir, "one"));
+        Directory.CreateDirectory(Path.Combine(Dir, "many"));
         Assert.Equal(0, cli.Run(Args(1, Path.Combine(Dir, "one")), one, new StringWriter()));
         Assert.Equal(0, cli.Run(Args(8, Path.Combine(Dir, "many")), many, new StringWriter()));
         Assert.Equal(one.ToString().Replace("one", "many", StringComparison.Ordinal), many.ToString());
