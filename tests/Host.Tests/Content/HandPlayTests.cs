@@ -27,11 +27,17 @@ public class HandPlayTests(ITestOutputHelper output)
     private const int AllocatingFramesPerReload = 3;
 
     /// <summary>
-    /// What a run's frames of play may allocate, on the lower of its two runs: up to 6.5 KB is measured (a run
-    /// from Level04, retried four times), the Arena's 0.3 KB. A table that grew in play, as the physics world's
-    /// pair tables did when a thrown figure was counted twice, costs tens of kilobytes in one frame.
+    /// What a run's frames of play may allocate, on the lower of its two runs, besides <see cref="BudgetPerReload"/>
+    /// for each level loaded again: the Arena's 0.3 KB, Level04 with three retries 6 to 13 KB, varying from run to
+    /// run in one process (the physics library's first steps of fresh bodies). A table that grew in play, as the physics world's pair tables did when a thrown figure was
+    /// counted twice, costs tens of kilobytes in one frame: no allocating frame may average more than
+    /// <see cref="MeanFrameBudget"/>.
     /// </summary>
     private const long Budget = 8 * 1024;
+
+    private const long BudgetPerReload = 2 * 1024;
+
+    private const long MeanFrameBudget = 1024;
 
     [Theory]
     [InlineData("Level01", 1)]
@@ -62,7 +68,8 @@ public class HandPlayTests(ITestOutputHelper output)
         var (bytes, frames) = (Math.Min(first.Bytes, second.Bytes), Math.Min(first.Frames, second.Frames));
         var reloads = hand.Taps.Count(t => t is "Retry" or "Next");
         Assert.True(frames <= AllocatingFrames + AllocatingFramesPerReload * reloads, $"{frames} frames allocated in a run with {reloads} reloads ({perLevel})");
-        Assert.True(bytes <= Budget, $"{bytes} B allocated in play ({perLevel})");
+        Assert.True(bytes <= Budget + BudgetPerReload * reloads, $"{bytes} B allocated in play in a run with {reloads} reloads ({perLevel})");
+        Assert.True(frames == 0 || bytes / frames <= MeanFrameBudget, $"{bytes} B in {frames} frames ({perLevel})");
     }
 
     private static (FrameAllocations Allocations, Hand Hand, World World) Play(string level, int seed)
