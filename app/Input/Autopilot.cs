@@ -21,8 +21,8 @@ public sealed class Autopilot : IFrameSource
     private const float Clearance = 0.75f;
     private const int FramesBeforeTap = 20;
     private const int FramesBetweenTaps = 30;
-    // A button is read before it is pressed, as a player would: a panel's score, total and celebration.
-    private const int FramesReadingButton = 50;
+    // A button is read before it is pressed, as a player would: a panel's score counting up, its stars, its total.
+    private const int FramesReadingButton = 110;
 
     private readonly World _world;
     private readonly int _width, _height;

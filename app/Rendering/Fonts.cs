@@ -28,6 +28,8 @@ public sealed class Fonts : IDisposable
         // Latin-1 covers the texts of the levels, Turkish designer notes included once the extra letters are added.
         var codepoints = new List<int>();
         for (var c = 32; c < 256; c++) codepoints.Add(c);
+        // The stars of the level-complete panel.
+        codepoints.Add(0x2605);
         codepoints.AddRange("ğĞıİşŞ€…–—‘’“”•".Select(ch => (int)ch));
         var font = Raylib.LoadFontEx(path, size, codepoints.ToArray(), codepoints.Count);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

@@ -37,10 +37,14 @@ public class FinishStage : SceneBehaviour
         _glideRoutine = PrepareRoutine();
     }
 
+    /// <summary>How many pickups the level laid out, counted before its first frame; -1 until then.</summary>
+    public int LevelPickups { get; private set; } = -1;
+
     protected override void OnStart()
     {
+        LevelPickups = Scene.FindAllWithTag(AddChar.PickupTag).Count;
         // The most a level can score is one point per pickup in it.
-        if (Get<AddChar>() is { } collector) FillBox(collector, Scene.FindAllWithTag(AddChar.PickupTag).Count);
+        if (Get<AddChar>() is { } collector) FillBox(collector, LevelPickups);
     }
 
     protected override void OnTriggerEnter(Collider other)
