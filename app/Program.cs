@@ -1,9 +1,7 @@
-using Runner.App.Commands;
-
 namespace Runner.App;
 
-/// <summary>Entry point: the `runner` command line (see <see cref="Cli"/>).</summary>
+/// <summary>Entry point: the `runner` command line (see <see cref="AppCommands"/>).</summary>
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args);
+    public static int Main(string[] args) => AppCommands.Cli().Run(args);
 }

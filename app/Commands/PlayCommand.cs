@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Replays;
 
 namespace Runner.App.Commands;
 
@@ -35,36 +34,14 @@ public static class PlayCommand
             var n = r.GetValue(frames);
             if (!CommonOptions.TryWindowSize(r.GetValue(size), n, errors, out var w, out var h)) return WindowLauncher.NoWindow;
             var options = new WindowRunOptions { Width = w, Height = h, Frames = n, Report = r.GetValue(report) };
-            var recordPath = r.GetValue(record);
-            var chosenSeed = r.GetValue(seed) ?? Random.Shared.Next();
-            var loads = new List<string>();
-            GameSession? started = null;
-            var code = WindowLauncher.Run(
-                () =>
-                {
-                    started = GameSession.Start(SceneSources.Resolve(r.GetValue(levels), r.GetValue(scene)), r.GetValue(scene), chosenSeed, w =>
-                    {
-                        WriterLogSink.For(errors)(w);
-                        w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
-                        if (r.GetValue(sdkLog) is { } path) SimCommand.OpenSdkLog(w, path);
-                    });
-                    if (r.GetValue(trace) is { } tracePath) started.Trace = FrameTrace.Open(tracePath);
-                    if (recordPath != null) options.Recorder = OpenRecord(recordPath, started);
-                    return started;
-                },
-                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors);
-            if (r.GetValue(summary) && started != null) output.WriteLine(SimCommand.Summarize(started.World, started.StartScene, loads).ToJson());
-            return code;
+            var spec = new SessionSpec
+            {
+                Levels = r.GetValue(levels), Scene = r.GetValue(scene), Seed = r.GetValue(seed) ?? Random.Shared.Next(),
+                SdkLog = r.GetValue(sdkLog), Trace = r.GetValue(trace), Record = r.GetValue(record), Log = new WriterLogSink(errors),
+            };
+            Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
+            return WindowLauncher.Run(spec, s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors, finished);
         });
         return command;
-    }
-
-    private static ReplayWriter OpenRecord(string path, GameSession session)
-    {
-        try { return new ReplayWriter(path, session.Seed, session.StartScene); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SessionException($"{path}: cannot write the replay ({e.Message})");
-        }
     }
 }

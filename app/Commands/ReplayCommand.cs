@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Replays;
 using Runner.Platform;
 
 namespace Runner.App.Commands;
@@ -31,33 +30,15 @@ public static class ReplayCommand
             }
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
-            var loads = new List<string>();
-            GameSession? started = null;
-            var code = WindowLauncher.Run(
-                () =>
-                {
-                    started = Start(SceneSources.Resolve(r.GetValue(levels), replay.Scene), replay, w =>
-                    {
-                        WriterLogSink.For(errors)(w);
-                        w.SceneLoader.SceneLoaded += s => loads.Add(s.Name);
-                    });
-                    if (r.GetValue(trace) is { } tracePath) started.Trace = FrameTrace.Open(tracePath);
-                    return started;
-                },
-                _ => new ScriptedInput(replay.Frames), options, output, errors);
-            if (r.GetValue(summary) && started != null) output.WriteLine(SimCommand.Summarize(started.World, started.StartScene, loads).ToJson());
-            return code;
+            // The scene comes from the file: one the levels do not have is bad content, not a wrong command line.
+            var spec = new SessionSpec
+            {
+                Levels = r.GetValue(levels), Scene = replay.Scene, Seed = replay.Seed, Trace = r.GetValue(trace),
+                Log = new WriterLogSink(errors), UnknownSceneExit = Exit.BadContent,
+            };
+            Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
+            return WindowLauncher.Run(spec, _ => new ScriptedInput(replay.Frames), options, output, errors, finished);
         });
         return command;
-    }
-
-    // The scene comes from the file: one the levels do not have is bad content, not a wrong command line.
-    private static GameSession Start(Func<World, ISceneSource> sources, Replay replay, Action<World> configure)
-    {
-        try { return GameSession.Start(sources, replay.Scene, replay.Seed, configure); }
-        catch (SessionException e) when (e.ExitCode != Exit.BadContent)
-        {
-            throw new SessionException(e.Message);
-        }
     }
 }

@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Replays;
 
 namespace Runner.App.Commands;
 
@@ -20,7 +19,8 @@ public static class ShotCommand
         var input = new Option<string?>("--input") { Description = "Replay file whose input drives the frames" };
         var overlay = new Option<bool>("--overlay") { Description = "Show the debug overlay in the picture" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play the frames before the picture" };
-        CommonOptions.AddAll(command, scene, levels, seed, size, frames, outFile, input, overlay, autopilot);
+        var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) after the picture" };
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, outFile, input, overlay, autopilot, summary);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -44,10 +44,14 @@ public static class ShotCommand
                 Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
                 Paced = false, Overlay = r.GetValue(overlay), Sound = false,
             };
-            var sceneName = r.GetValue(scene) ?? script?.Scene;
-            return WindowLauncher.Run(
-                () => GameSession.Start(SceneSources.Resolve(r.GetValue(levels), sceneName), sceneName, r.GetValue(seed) ?? script?.Seed ?? 1, WriterLogSink.For(errors)),
-                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors);
+            var spec = new SessionSpec
+            {
+                Levels = r.GetValue(levels), Scene = r.GetValue(scene) ?? script?.Scene, Seed = r.GetValue(seed) ?? script?.Seed ?? 1,
+                Log = new WriterLogSink(errors),
+            };
+            return WindowLauncher.Run(spec,
+                s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors,
+                r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null);
         });
         return command;
     }

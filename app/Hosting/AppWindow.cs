@@ -20,7 +20,7 @@ public static class AppWindow
     }
 
     public static string NoDisplayMessage(string reason) =>
-        $"runner: cannot open a window: {reason}; use '{Commands.Exit.Program} sim' to run headless, or run under Xvfb (xvfb-run -a {Commands.Exit.Program} ...).";
+        $"runner: cannot open a window: {reason}; use '{Exit.Program} sim' to run headless, or run under Xvfb (xvfb-run -a {Exit.Program} ...).";
 
     /// <summary>Opens the window; returns an error text instead when the platform refuses.</summary>
     public static string? Open(int width, int height, string title, bool resizable)

@@ -12,7 +12,12 @@ public static class WindowLauncher
     public const int Failed = Exit.BadContent;
     public const int NoWindow = Exit.BadUsage;
 
-    public static int Run(Func<GameSession> start, Func<GameSession, IFrameSource> frames, WindowRunOptions options, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Starts the session the spec describes, opens the window and runs it there with the source made for it. When
+    /// given, <paramref name="finished"/> sees the session after the run (a summary line), whatever its exit code.
+    /// </summary>
+    public static int Run(SessionSpec spec, Func<GameSession, IFrameSource> frames, WindowRunOptions options, TextWriter output, TextWriter errors,
+        Action<GameSession>? finished = null)
     {
         // Said before anything is loaded, so a machine without a display gets its answer at once.
         if (AppWindow.NoDisplayReason() is { } noDisplay)
@@ -20,27 +25,29 @@ public static class WindowLauncher
             return Exit.Fail(errors, NoWindow, AppWindow.NoDisplayMessage(noDisplay));
         }
         GameSession session;
-        try { session = start(); }
+        try { session = spec.Start(); }
         catch (SessionException e)
         {
             return Exit.Fail(errors, e.ExitCode, e.Message);
         }
-        if (AppWindow.Open(options.Width, options.Height, AppWindow.Title(session.StartScene), options.Resizable) is { } refused)
+        using (session)
         {
-            return Exit.Fail(errors, NoWindow, AppWindow.NoDisplayMessage(refused));
-        }
-        if (options.Sound) RaylibAudioBackend.Attach(session.World);
-        try
-        {
-            return new WindowRun(session, frames(session), options).Run(output, errors);
-        }
-        finally
-        {
-            options.Recorder?.Dispose();
-            session.Dispose();
-            // The device closes before the window, while the library is still up.
-            if (options.Sound) RaylibAudioBackend.Detach(session.World);
-            AppWindow.Close();
+            if (AppWindow.Open(options.Width, options.Height, AppWindow.Title(session.StartScene), options.Resizable) is { } refused)
+            {
+                return Exit.Fail(errors, NoWindow, AppWindow.NoDisplayMessage(refused));
+            }
+            if (options.Sound) RaylibAudioBackend.Attach(session.World);
+            try
+            {
+                return new WindowRun(session, frames(session), options).Run(output, errors);
+            }
+            finally
+            {
+                // The device closes before the window, while the library is still up.
+                if (options.Sound) RaylibAudioBackend.Detach(session.World);
+                AppWindow.Close();
+                finished?.Invoke(session);
+            }
         }
     }
 }

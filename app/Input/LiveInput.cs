@@ -5,7 +5,8 @@ namespace Runner.App.Input;
 
 /// <summary>
 /// The desktop's input as a phone's: the left mouse button and the cursor are the primary pointer, so a drag
-/// swerves as a finger would. Keys become app events; the real clock gives the frame time.
+/// swerves as a finger would. Keys become app events; the real clock gives the frame time. The viewer's own keys
+/// (Esc, F1) are read by <see cref="ViewerKeys"/> around it.
 /// </summary>
 public sealed class LiveInput : IFrameSource
 {
@@ -14,12 +15,6 @@ public sealed class LiveInput : IFrameSource
     private bool _first = true;
     private bool _focused;
     private bool _everFocused;
-
-    /// <summary>Set by Esc or by closing the window.</summary>
-    public bool QuitRequested { get; private set; }
-
-    /// <summary>F1 toggles the debug overlay; the overlay is the app's own and is not part of a replay.</summary>
-    public bool OverlayToggled { get; private set; }
 
     public bool Next(out FrameInput input)
     {
@@ -32,8 +27,6 @@ public sealed class LiveInput : IFrameSource
         if (Raylib.IsKeyPressed(KeyboardKey.P)) events |= FrameEvents.TogglePause;
         if (Raylib.IsKeyPressed(KeyboardKey.R)) events |= FrameEvents.Restart;
         if (Raylib.IsKeyPressed(KeyboardKey.F5)) events |= FrameEvents.Reload;
-        OverlayToggled = Raylib.IsKeyPressed(KeyboardKey.F1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.WindowShouldClose()) QuitRequested = true;
 
         // Focus changes count only once the window has had focus: a display without a window manager may never give it.
         var focused = Raylib.IsWindowFocused();

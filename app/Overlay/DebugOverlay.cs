@@ -68,17 +68,7 @@ public sealed class DebugOverlay(Fonts fonts)
     {
         if (!Visible)
         {
-            if (session.Paused) Banner("PAUSED  (P to resume)", width, height);
-            // A failed reload is shown until the next good one, overlay or not: the scene on screen is the old one.
-            if (session.ReloadError is { } failed)
-            {
-                var first = failed.AsSpan();
-                var end = first.IndexOf('\n');
-                if (end >= 0) first = first[..end];
-                Raylib.DrawRectangle(0, height - 28, width, 28, new Color(60, 0, 0, 200));
-                Text.Draw(fonts.Mono(_size), "reload failed (F1 for more): ", new Vector2(8, height - 23), _size, new Color(255, 150, 130, 255));
-                Text.Draw(fonts.Mono(_size), first, new Vector2(8 + Text.Measure(fonts.Mono(_size), "reload failed (F1 for more): ", _size).X, height - 23), _size, Color.RayWhite);
-            }
+            DrawClosed(session, width, height);
             return;
         }
         var world = session.World;
@@ -90,7 +80,35 @@ public sealed class DebugOverlay(Fonts fonts)
         var bottom = height - BottomBand * scale;
         var portrait = height > width;
 
-        // Figures.
+        DrawFigures(session, renderer, width, top, scale, frames, worldBytes, drawBytes);
+        DrawStates(renderer, width, height);
+        var listTop = _statsRect.Y + _statsRect.Height + 6;
+        var listWidth = portrait ? MathF.Floor(width * 0.42f) : 300 * scale;
+        DrawObjects(listTop, listWidth, bottom, scale);
+        // Beside the list: at the right in landscape, filling what the list leaves in portrait.
+        DrawInspector(width, portrait ? listTop : top, portrait ? width - listWidth - 24 : 420 * scale, bottom, scale);
+        DrawMessages(session, bottom);
+    }
+
+    // Closed, the overlay still shows the pause and a failed reload.
+    private void DrawClosed(GameSession session, int width, int height)
+    {
+        if (session.Paused) Banner("PAUSED  (P to resume)", width, height);
+        // A failed reload is shown until the next good one, overlay or not: the scene on screen is the old one.
+        if (session.ReloadError is { } failed)
+        {
+            var first = failed.AsSpan();
+            var end = first.IndexOf('\n');
+            if (end >= 0) first = first[..end];
+            Raylib.DrawRectangle(0, height - 28, width, 28, new Color(60, 0, 0, 200));
+            Text.Draw(fonts.Mono(_size), "reload failed (F1 for more): ", new Vector2(8, height - 23), _size, new Color(255, 150, 130, 255));
+            Text.Draw(fonts.Mono(_size), first, new Vector2(8 + Text.Measure(fonts.Mono(_size), "reload failed (F1 for more): ", _size).X, height - 23), _size, Color.RayWhite);
+        }
+    }
+
+    private void DrawFigures(GameSession session, SceneRenderer renderer, int width, float top, float scale, FrameStats frames, long worldBytes, long drawBytes)
+    {
+        var world = session.World;
         _statsRect = new Rectangle(8, top, MathF.Min(460 * scale, width - 16), _row * 6 + 10);
         Panel(_statsRect);
         var y = _statsRect.Y + 5;
@@ -102,8 +120,11 @@ public sealed class DebugOverlay(Fonts fonts)
         var physics = world.FindService<PhysicsWorld>();
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"bodies {physics?.BodyCount ?? 0}   colliders {physics?.ColliderCount ?? 0}   routines {world.RunningRoutines}   calls {world.PendingCalls}", out var n5) ? _buffer.AsSpan(0, n5) : default);
         Line(10, ref y, _buffer.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"errors {world.Log.ErrorCount}   warnings {world.Log.WarningCount}{(session.Paused ? "   PAUSED" : "")}", out var n6) ? _buffer.AsSpan(0, n6) : default);
+    }
 
-        // Each AI controller's current state, over its character.
+    // Each AI controller's current state, over its character.
+    private void DrawStates(SceneRenderer renderer, int width, int height)
+    {
         var camera = renderer.View.ToCamera();
         foreach (var o in _entries)
         {
@@ -117,15 +138,15 @@ public sealed class DebugOverlay(Fonts fonts)
             Raylib.DrawRectangleRec(new Rectangle(screen.X - m.X / 2 - 4, screen.Y - 2, m.X + 8, m.Y + 4), new Color(20, 20, 60, 190));
             Text.Draw(fonts.Mono(_size), label, new Vector2(screen.X - m.X / 2, screen.Y), _size, new Color(255, 230, 140, 255));
         }
+    }
 
-        // Object list.
-        var listTop = _statsRect.Y + _statsRect.Height + 6;
-        var listWidth = portrait ? MathF.Floor(width * 0.42f) : 300 * scale;
+    private void DrawObjects(float listTop, float listWidth, float bottom, float scale)
+    {
         _listRect = new Rectangle(8, listTop, listWidth, Math.Max(_row * 3, bottom - listTop - 12 - _row * 3));
         Panel(_listRect);
         var visible = (int)((_listRect.Height - 8) / _row);
         _scroll = Math.Clamp(_scroll, 0, Math.Max(0, _entries.Count - visible));
-        y = _listRect.Y + 4;
+        var y = _listRect.Y + 4;
         for (var i = _scroll; i < _entries.Count && i < _scroll + visible; i++)
         {
             var e = _entries[i];
@@ -134,8 +155,10 @@ public sealed class DebugOverlay(Fonts fonts)
             Text.Draw(fonts.Mono(_size), e.Object.Name, new Vector2(_listRect.X + 6 + e.Depth * 12 * scale, y), _size, colour);
             y += _row;
         }
+    }
 
-        // Inspector.
+    private void DrawInspector(int width, float inspectorTop, float inspectorWidth, float bottom, float scale)
+    {
         var selected = Selected;
         if (selected != null)
         {
@@ -144,12 +167,9 @@ public sealed class DebugOverlay(Fonts fonts)
                 _lines = Inspector.Describe(selected);
                 _refresh = 10;
             }
-            // Beside the list: at the right in landscape, filling what the list leaves in portrait.
-            var inspectorTop = portrait ? listTop : top;
-            var inspectorWidth = portrait ? width - listWidth - 24 : 420 * scale;
             _inspectorRect = new Rectangle(width - inspectorWidth - 8, inspectorTop, inspectorWidth, Math.Min(bottom - inspectorTop - 8, _lines.Count * _row + 10));
             Panel(_inspectorRect);
-            y = _inspectorRect.Y + 5;
+            var y = _inspectorRect.Y + 5;
             var maxRows = (int)((_inspectorRect.Height - 10) / _row);
             for (var i = 0; i < _lines.Count && i < maxRows; i++)
             {
@@ -165,9 +185,13 @@ public sealed class DebugOverlay(Fonts fonts)
             }
         }
         else _inspectorRect = default;
+    }
 
-        // Last messages and the reload error, under the list, above the game's bottom buttons.
-        y = bottom - _row * 3 - 4;
+    // Last messages and the reload error, under the list, above the game's bottom buttons.
+    private void DrawMessages(GameSession session, float bottom)
+    {
+        var world = session.World;
+        var y = bottom - _row * 3 - 4;
         var shown = 0;
         if (session.ReloadError is { } reload)
         {

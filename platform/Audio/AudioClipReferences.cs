@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Runner.Platform;
 
 /// <summary>
@@ -10,14 +8,8 @@ public static class AudioClipReferences
 {
     public const string Prefix = "clip";
 
-#pragma warning disable CA2255 // the loader's reference kinds are a registry that must hold clips before any level loads
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterOnLoad() => Register();
-
-    public static void Register() => LevelReferenceKinds.Register(Prefix, typeof(AudioClip), Resolve);
-
-    private static object? Resolve(LevelReferenceContext context, string name, out string? error)
+    /// <summary>Reads a clip name into the world's clip (see <see cref="LevelReferenceKinds.Standard"/>).</summary>
+    public static object? Resolve(LevelReferenceContext context, string name, out string? error)
     {
         error = null;
         var clips = context.World.GetService<AudioService>().Clips;

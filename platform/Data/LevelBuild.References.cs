@@ -15,10 +15,10 @@ internal sealed partial class LevelBuild
         var colon = text.IndexOf(':');
         if (colon <= 0) return false;
         var prefix = text[..colon];
-        var resolver = LevelReferenceKinds.Find(prefix, type, out _);
+        var resolver = Types.References.Find(prefix, type, out _);
         if (resolver is null)
         {
-            if (!LevelReferenceKinds.IsKnownPrefix(prefix)) return false;
+            if (!Types.References.IsKnownPrefix(prefix)) return false;
             Error(s, $"'{prefix}:' references do not fit a field of type {Readable(type)}");
             return true;
         }

@@ -6,17 +6,26 @@ namespace Runner.Platform;
 public delegate object? LevelReferenceResolver(LevelReferenceContext context, string name, out string? error);
 
 /// <summary>
-/// Reference kinds beyond the loader's own (scene paths, "asset:", "prefab:"): a service registers a resolver
-/// for a prefix and the field type it fills, for example "clip" for audio clips.
+/// Reference kinds beyond the loader's own (scene paths, "asset:", "prefab:"): a resolver for a prefix and the
+/// field type it fills, for example "clip" for audio clips. Each type registry holds its own set, the engine's
+/// kinds to begin with (<see cref="Standard"/>).
 /// </summary>
-public static class LevelReferenceKinds
+public sealed class LevelReferenceKinds
 {
-    private static readonly ConcurrentDictionary<string, List<(Type Type, LevelReferenceResolver Resolver)>> Kinds = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, List<(Type Type, LevelReferenceResolver Resolver)>> _kinds = new(StringComparer.Ordinal);
+
+    /// <summary>The engine's own kinds: "clip:" for audio clips.</summary>
+    public static LevelReferenceKinds Standard()
+    {
+        var kinds = new LevelReferenceKinds();
+        kinds.Register(AudioClipReferences.Prefix, typeof(AudioClip), AudioClipReferences.Resolve);
+        return kinds;
+    }
 
     /// <summary>Registers (or replaces) the resolver of prefix for fields that accept valueType.</summary>
-    public static void Register(string prefix, Type valueType, LevelReferenceResolver resolver)
+    public void Register(string prefix, Type valueType, LevelReferenceResolver resolver)
     {
-        var list = Kinds.GetOrAdd(prefix, _ => new());
+        var list = _kinds.GetOrAdd(prefix, _ => new());
         lock (list)
         {
             list.RemoveAll(e => e.Type == valueType);
@@ -24,23 +33,23 @@ public static class LevelReferenceKinds
         }
     }
 
-    public static bool IsKnownPrefix(string prefix) => Kinds.ContainsKey(prefix);
+    public bool IsKnownPrefix(string prefix) => _kinds.ContainsKey(prefix);
 
     /// <summary>The prefixes whose references fit a field of that type, in order (for tools that describe the format).</summary>
-    public static IReadOnlyList<string> PrefixesFor(Type fieldType)
+    public IReadOnlyList<string> PrefixesFor(Type fieldType)
     {
         var found = new List<string>();
-        foreach (var (prefix, list) in Kinds)
+        foreach (var (prefix, list) in _kinds)
             lock (list)
                 if (list.Exists(e => fieldType.IsAssignableFrom(e.Type))) found.Add(prefix);
         found.Sort(StringComparer.Ordinal);
         return found;
     }
 
-    internal static LevelReferenceResolver? Find(string prefix, Type fieldType, out Type? valueType)
+    internal LevelReferenceResolver? Find(string prefix, Type fieldType, out Type? valueType)
     {
         valueType = null;
-        if (!Kinds.TryGetValue(prefix, out var list)) return null;
+        if (!_kinds.TryGetValue(prefix, out var list)) return null;
         lock (list)
         {
             foreach (var (t, r) in list)

@@ -186,7 +186,7 @@ public static class LevelSchema
             if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(Value(type.GetGenericArguments()[0]));
             if (typeof(MulticastEventBase).IsAssignableFrom(type)) return ListOf(Ref("binding"), "Event bindings: target, method and an optional constant arg");
             if (IsReference(type)) return Reference(type);
-            var kinds = LevelReferenceKinds.PrefixesFor(type);
+            var kinds = types.References.PrefixesFor(type);
             if (kinds.Count > 0) return Pattern($"^({string.Join("|", kinds)}):", $"A reference: {string.Join(" or ", kinds.Select(k => k + ":NAME"))}");
             if (IsRecord(type)) return Record(type);
             // The loader refuses to fill it, so nothing written there is valid.

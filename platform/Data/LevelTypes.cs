@@ -42,6 +42,9 @@ public sealed class LevelTypes
 
     public IReadOnlyList<Assembly> Assemblies => _assemblies;
 
+    /// <summary>The "kind:name" references level data may use beside the loader's own.</summary>
+    public LevelReferenceKinds References { get; } = LevelReferenceKinds.Standard();
+
     public IReadOnlyList<Type> ComponentTypes => _components;
 
     public IReadOnlyList<Type> AssetTypes => _assets;

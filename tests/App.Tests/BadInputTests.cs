@@ -1,5 +1,7 @@
 using App.Tests.Support;
+using Runner.Host.Commands;
 using Runner.App.Commands;
+using Runner.Host.Hosting;
 using Runner.App.Hosting;
 
 namespace App.Tests;
@@ -118,7 +120,7 @@ public sealed class BadInputTests : IDisposable
         var folder = Make(kind);
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = Cli.Run(["check", folder], output, errors);
+        var code = Runner.App.AppCommands.Cli().Run(["check", folder], output, errors);
         Assert.Equal(1, code);
         Assert.Contains(message, output + errors.ToString());
         Assert.StartsWith("runner: ", errors.ToString());
@@ -166,7 +168,7 @@ public sealed class BadInputTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         using (var mk = System.Diagnostics.Process.Start("mkfifo", full)) mk.WaitForExit();
         var output = new StringWriter();
-        Assert.Equal(1, Cli.Run(["check", root], output, new StringWriter()));
+        Assert.Equal(1, Runner.App.AppCommands.Cli().Run(["check", root], output, new StringWriter()));
         Assert.Contains(message, output.ToString());
     }
 
@@ -180,7 +182,7 @@ public sealed class BadInputTests : IDisposable
         Directory.CreateDirectory(root);
         var output = new StringWriter();
         var given = string.Format(folder, root);
-        Assert.Equal(1, Cli.Run(["check", given], output, new StringWriter()));
+        Assert.Equal(1, Runner.App.AppCommands.Cli().Run(["check", given], output, new StringWriter()));
         // The problem names its file under the folder as given.
         Assert.StartsWith(Path.Join(given, "project.yaml:1:1: there is no file 'project.yaml'"), output.ToString());
         Assert.DoesNotContain("leaves the levels folder", output.ToString());

@@ -1,4 +1,5 @@
 using App.Tests.Support;
+using Runner.Host.Commands;
 using Runner.App.Commands;
 
 namespace App.Tests;
@@ -66,7 +67,7 @@ public sealed class FailureTests : IDisposable
         { "balance --levels @ --scene Level01 --skill perfect --seeds 1 --frames 10 --out $/a-file", 1, "runner: $/a-file: cannot write the report" },
     };
 
-    private static string Place(string text) => text.Replace("$", Dir, StringComparison.Ordinal).Replace("@", CommandTests.RepoLevels, StringComparison.Ordinal);
+    private static string Place(string text) => text.Replace("$", Dir, StringComparison.Ordinal).Replace("@", ShippedLevels.Root, StringComparison.Ordinal);
 
     private static string[] Args(string line) => line.Split(' ').Select(Place).ToArray();
 
@@ -76,7 +77,7 @@ public sealed class FailureTests : IDisposable
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var exit = Cli.Run(Args(line), output, errors);
+        var exit = Runner.App.AppCommands.Cli().Run(Args(line), output, errors);
         AssertFailure(exit, errors.ToString(), output.ToString(), code, Place(message));
     }
 
@@ -114,11 +115,11 @@ public sealed class FailureTests : IDisposable
     public void Help_shows_the_optional_folder_of_check_and_the_keys_of_play()
     {
         var root = new StringWriter();
-        Assert.Equal(0, Cli.Run(["--help"], root, new StringWriter()));
+        Assert.Equal(0, Runner.App.AppCommands.Cli().Run(["--help"], root, new StringWriter()));
         Assert.Contains("  check [DIR] ", root.ToString());
         Assert.Contains("  replay <file> ", root.ToString());
         var play = new StringWriter();
-        Assert.Equal(0, Cli.Run(["play", "--help"], play, new StringWriter()));
+        Assert.Equal(0, Runner.App.AppCommands.Cli().Run(["play", "--help"], play, new StringWriter()));
         foreach (var key in new[] { "Esc", "R ", "P ", "F1", "F5" }) Assert.Contains(key, play.ToString());
     }
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Runner.App.Commands;
+using Runner.Host.Commands;
 
 namespace App.Tests;
 
@@ -22,7 +22,7 @@ public sealed class ProgressTests
     private static (int Code, string Text) Sim(bool terminal)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "runner.dll");
-        var sim = $"dotnet exec '{dll}' sim --frames 100000 --levels '{CommandTests.RepoLevels}' > /dev/null";
+        var sim = $"dotnet exec '{dll}' sim --frames 100000 --levels '{ShippedLevels.Root}' > /dev/null";
         var psi = terminal
             ? new ProcessStartInfo("script", ["-qec", sim, "/dev/null"])
             : new ProcessStartInfo("sh", ["-c", sim + " 2>&1"]);

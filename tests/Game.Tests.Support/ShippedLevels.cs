@@ -18,7 +18,7 @@ public static class ShippedLevels
     public static string Root => _root ??= FindRoot();
 
     /// <summary>The project's component and asset types; scanned once, as the game does.</summary>
-    public static LevelTypes Types => _types ??= Runner.App.ProjectTypes.Registry;
+    public static LevelTypes Types => _types ??= Runner.Host.ProjectTypes.Registry;
 
     /// <summary>The scenes of the build list of project.yaml, in order.</summary>
     public static IReadOnlyList<string> BuildList

@@ -1,3 +1,4 @@
+using Runner.Host.Hosting;
 using System.Numerics;
 using Runner.App.Rendering;
 

@@ -10,7 +10,7 @@ public sealed class TraceWindowTests
     [WindowFact]
     public void Play_sim_and_replay_of_one_recorded_run_write_the_same_trace()
     {
-        var levels = App.Tests.CommandTests.RepoLevels;
+        var levels = ShippedLevels.Root;
         var file = Temp("traced.replay");
         var played = Temp("played.jsonl");
         var simmed = Temp("simmed.jsonl");

@@ -1,6 +1,6 @@
 using App.Tests.Support;
-using Runner.App.Demo;
-using Runner.App.Replays;
+using Runner.Host.Demo;
+using Runner.Host.Replays;
 
 namespace App.Tests.Window;
 
@@ -47,7 +47,7 @@ public sealed class WindowTests
     public void A_run_played_in_the_window_is_recorded_and_replays_headless_to_the_same_summary()
     {
         var file = Temp("play.replay");
-        var levels = App.Tests.CommandTests.RepoLevels;
+        var levels = ShippedLevels.Root;
         var play = RunnerProcess.Windowed("play", "--levels", levels, "--frames", "40", "--report", "--summary", "--record", file, "--seed", "42");
         Assert.True(play.ExitCode == 0, play.Errors);
         Assert.Matches(@"frame time .*mean [\d.]+ ms, p99 [\d.]+ ms", play.Output);
@@ -64,13 +64,15 @@ public sealed class WindowTests
         Assert.Equal(Summaries.OfRun(LastLine(sim.Output)), Summaries.OfRun(LastLine(back.Output)));
     }
 
+    public static TheoryData<string> BuildList() => [.. ShippedLevels.BuildList];
+
     // Lit shapes give many shades and no colour covers nearly all of the frame; an empty sky is one colour.
     [WindowTheory]
-    [MemberData(nameof(App.Tests.Levels.LevelRuns.BuildList), MemberType = typeof(App.Tests.Levels.LevelRuns))]
+    [MemberData(nameof(BuildList))]
     public void Every_scene_of_the_build_list_draws_something(string scene)
     {
         var file = Temp($"scene-{scene}.png");
-        var shot = RunnerProcess.Windowed("shot", "--levels", App.Tests.CommandTests.RepoLevels, "--scene", scene, "--frames", "30", "--size", "640x360", "--out", file);
+        var shot = RunnerProcess.Windowed("shot", "--levels", ShippedLevels.Root, "--scene", scene, "--frames", "30", "--size", "640x360", "--out", file);
         Assert.True(shot.ExitCode == 0, shot.Errors);
         var png = Png.Read(file);
         var commonest = png.Pixels.GroupBy(p => p).Max(g => g.Count());

@@ -1,0 +1,64 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace Runner.Host.Commands;
+
+/// <summary>Options that several window commands share, and their parsing.</summary>
+public static class CommonOptions
+{
+    /// <summary>The sides a window may have, from the command line and from a replay alike.</summary>
+    public const int MinSide = 16, MaxSide = 8192;
+
+    public static Option<string?> Scene() => new("--scene") { Description = "Scene to start (default: the first of the build list)" };
+
+    public static Option<string?> Levels() => new("--levels") { Description = "Folder of the level files (default: the levels folder beside the program)" };
+
+    public static Option<int?> Seed() => new("--seed") { Description = "Seed of the random source" };
+
+    public static Option<string?> Size() => new("--size") { Description = "Window size as WIDTHxHEIGHT, e.g. 1280x720" };
+
+    public static void AddAll(Command command, params Option[] options)
+    {
+        foreach (var o in options) command.Add(o);
+    }
+
+    /// <summary>
+    /// The window size asked for (1280x720 when none) and, when frames is given, that it is at least one; on a
+    /// bad value writes the reason to errors and returns false.
+    /// </summary>
+    public static bool TryWindowSize(string? size, int? frames, TextWriter errors, out int width, out int height)
+    {
+        if (!TryParseSize(size, 1280, 720, out width, out height, out var sizeError))
+        {
+            Exit.Fail(errors, Exit.BadUsage, sizeError!);
+            return false;
+        }
+        if (frames is <= 0)
+        {
+            Exit.Fail(errors, Exit.BadUsage, "--frames must be at least 1");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Reads "WxH"; returns false with a reason when the text is not a sensible size.</summary>
+    public static bool TryParseSize(string? text, int defaultWidth, int defaultHeight, out int width, out int height, out string? error)
+    {
+        width = defaultWidth;
+        height = defaultHeight;
+        error = null;
+        if (string.IsNullOrWhiteSpace(text)) return true;
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
+            w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+        {
+            width = w;
+            height = h;
+            return true;
+        }
+        error = $"--size '{text}' is not WIDTHxHEIGHT with each side from {MinSide} to {MaxSide}";
+        return false;
+    }
+}

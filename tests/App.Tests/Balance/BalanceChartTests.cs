@@ -1,0 +1,34 @@
+using Runner.App.Balance;
+using Runner.Host.Balance;
+
+namespace App.Tests.Balance;
+
+public sealed class BalanceChartTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-chart-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_chart_of_a_report_is_a_png_of_the_curve_in_a_folder_it_makes()
+    {
+        PlayResult[] plays =
+        [
+            new("Level01", "perfect", 1, LevelOutcome.Completed, 30, 1500),
+            new("Level01", "casual", 1, LevelOutcome.Failed, 4, 700),
+            new("Arena", "perfect", 1, LevelOutcome.Completed, 3, 2000),
+            new("Arena", "casual", 1, LevelOutcome.Unfinished, 1, 3600),
+        ];
+        var rows = BalanceReport.Rows(plays, ["Level01", "Arena"], ["perfect", "casual"]);
+        var path = Path.Combine(_dir, "deeper", "balance.png");
+
+        BalanceChart.Save(rows, ["Level01", "Arena"], ["perfect", "casual"], path);
+
+        var chart = File.ReadAllBytes(path);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], chart[..4]);
+        Assert.True(chart.Length > 10_000, $"{chart.Length} bytes");
+    }
+}

@@ -1,0 +1,93 @@
+using Runner.Game;
+using Runner.Testing;
+
+namespace Host.Tests.Looks;
+
+/// <summary>
+/// The little people of the shipped runner levels, played by a scripted player that sweeps across the road: pickups wait in their colour, the runner
+/// and its crowd run once the run starts and cheer past the finish, knocked figures tumble; and none of it changes
+/// where anything of the game is.
+/// </summary>
+public class FigureLevelTests
+{
+    private static Figure PersonOf(SceneObject o) => o.Transform.Find("Person")!.Object.Get<Figure>()!;
+
+    private static string StateOf(Figure f) => f.Get<Animator>()!.CurrentStateName;
+
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level04")]
+    public void Pickups_are_little_people_in_their_colour_waiting_out_of_step(string level)
+    {
+        var world = ShippedLevels.Load(level);
+        ShippedLevels.Play(world, 2);
+        var pickups = world.Scene.FindAllWithTag(AddChar.PickupTag).Where(p => p.Get<CandyColor>() != null).ToList();
+        Assert.True(pickups.Count > 20, $"{pickups.Count} pickups");
+        var phases = new HashSet<float>();
+        foreach (var p in pickups)
+        {
+            var stand = p.Get<MeshRenderer>()!;
+            var figure = PersonOf(p);
+            Assert.False(stand.Enabled);
+            Assert.All(figure.Parts, part => Assert.Equal(stand.Material.Colour, part!.Material.Colour));
+            Assert.Equal("Idle", StateOf(figure));
+            phases.Add(MathF.Round(figure.Get<Animator>()!.NormalizedTime, 2));
+        }
+        // Side by side they do not wave as one.
+        Assert.True(phases.Count > pickups.Count / 3, $"{phases.Count} phases for {pickups.Count} pickups");
+    }
+
+    [Fact]
+    public void Figures_far_from_the_camera_are_animated_on_fewer_frames_the_farther_they_stand()
+    {
+        var world = ShippedLevels.Load("Level04");
+        ShippedLevels.Play(world, 3);
+        var eye = world.GetService<CameraService>().Current.Position;
+        var paced = world.Scene.FindAllWithTag(AddChar.PickupTag).Where(p => p.Get<CandyColor>() != null)
+            .Select(p => PersonOf(p))
+            .Select(f => (Distance: Vec3.Distance(f.Transform.Position, eye), Every: f.Get<Animator>()!.EvaluateEvery, f.FarDistance))
+            .OrderBy(x => x.Distance)
+            .ToList();
+        // The course starts some way down the road: its pickups stand at several of the distances.
+        Assert.True(paced.Select(x => x.Every).Distinct().Count() >= 2, string.Join(",", paced.Select(x => x.Every)));
+        Assert.Equal(8, paced[^1].Every);
+        // Never fewer frames for a nearer figure, and every step at its distance.
+        Assert.All(paced.Zip(paced.Skip(1)), pair => Assert.True(pair.First.Every <= pair.Second.Every));
+        Assert.All(paced, x => Assert.Equal(x.Distance > 4 * x.FarDistance ? 8 : x.Distance > 2 * x.FarDistance ? 4 : x.Distance > x.FarDistance ? 2 : 1, x.Every));
+    }
+
+    [Fact]
+    public void The_crowd_waits_runs_with_the_runner_tumbles_when_knocked_and_cheers_past_the_finish()
+    {
+        var world = ShippedLevels.Load("Level01");
+        var player = world.Scene.FindWithTag("Player")!;
+        var runner = player.Transform.Find("Body/Person")!.Object.Get<Figure>()!;
+        var figures = world.Project.LayerOf("Figures");
+        ShippedLevels.PlayFrame(world, 0);
+        Assert.Equal("Idle", StateOf(runner));
+
+        var seen = new HashSet<string>();
+        var fallen = 0;
+        for (var frame = 1; frame < 3000 && !seen.Contains("Cheer"); frame++)
+        {
+            ShippedLevels.PlayFrame(world, frame);
+            seen.Add(StateOf(runner));
+            if (StateOf(runner) == "Run")
+            {
+                // Every figure the tower shows runs with the runner.
+                foreach (var slot in player.Get<AddChar>()!.Slots)
+                    if (slot.Get<CharChilds>() is { SlotFull: true, ShownCharacter: { } shown })
+                        Assert.Equal("Run", StateOf(PersonOf(shown)));
+            }
+            foreach (var o in world.Scene.Roots)
+                if (o.Layer == figures && o.IsActive && o.Transform.Find("Person") is { } person)
+                {
+                    Assert.Equal("Fall", StateOf(person.Object.Get<Figure>()!));
+                    fallen++;
+                }
+        }
+        Assert.Equal(["Cheer", "Idle", "Run"], seen.Order(StringComparer.Ordinal));
+        Assert.True(fallen > 0, "no knocked figure was seen");
+        Assert.Equal(0, world.Log.ErrorCount);
+    }
+}
