@@ -115,7 +115,6 @@ public class SimpleAudioEvent : Zenk_AudioEvent
         return s;
     }
 
-    /// <summary>Stops the latest play's source; it stays taken until its release.</summary>
     // Frees the oldest source when none is free: one already silent first, else the one furthest into its clip.
     private static void MakeRoom(Zenk_AudioSFXManager manager)
     {
@@ -139,6 +138,7 @@ public class SimpleAudioEvent : Zenk_AudioEvent
         oldest?.Object.SetActive(false);
     }
 
+    /// <summary>Stops the latest play's source; it stays taken until its release.</summary>
     public void StopAudioSource()
     {
         if (source is { IsDestroyed: false }) source.Stop();

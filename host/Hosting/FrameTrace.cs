@@ -14,7 +14,7 @@ public sealed class FrameTrace : IDisposable
     public const string PlayerTag = "Player";
 
     private readonly TextWriter _writer;
-    private readonly char[] _line = new char[256];
+    private char[] _line = new char[512];
     private Scene? _scene;
     private SceneObject? _player;
 
@@ -45,7 +45,15 @@ public sealed class FrameTrace : IDisposable
         else Append(ref n, "null");
         Append(ref n, ",\"camera\":");
         AppendVector(ref n, ViewPose.Of(world, player).Position);
-        Append(ref n, "}");
+        // What is heard: every sound started in the frame, by its clip's name, in the order they started.
+        Append(ref n, ",\"sounds\":[");
+        var sounds = world.GetService<AudioService>().StartedThisFrame;
+        for (var i = 0; i < sounds.Length; i++)
+        {
+            if (i > 0) Append(ref n, ",");
+            AppendString(ref n, sounds[i].Name);
+        }
+        Append(ref n, "]}");
         _writer.Write(_line, 0, n);
         _writer.Write('\n');
         Lines++;
@@ -77,14 +85,42 @@ public sealed class FrameTrace : IDisposable
     private void AppendFloat(ref int n, float value)
     {
         if (!float.IsFinite(value)) { Append(ref n, "null"); return; }
+        Room(n, 32);
         value.TryFormat(_line.AsSpan(n), out var w, default, CultureInfo.InvariantCulture);
         n += w;
     }
 
     private void Append(ref int n, string text)
     {
+        Room(n, text.Length);
         text.AsSpan().CopyTo(_line.AsSpan(n));
         n += text.Length;
+    }
+
+    // A clip's name as a JSON string: quotes, backslashes and control characters escaped.
+    private void AppendString(ref int n, string text)
+    {
+        Room(n, text.Length * 6 + 2);
+        _line[n++] = '"';
+        foreach (var c in text)
+        {
+            if (c == '"' || c == '\\') { _line[n++] = '\\'; _line[n++] = c; }
+            else if (c < ' ')
+            {
+                _line[n++] = '\\';
+                _line[n++] = 'u';
+                ((int)c).TryFormat(_line.AsSpan(n), out var w, "x4", CultureInfo.InvariantCulture);
+                n += w;
+            }
+            else _line[n++] = c;
+        }
+        _line[n++] = '"';
+    }
+
+    // A frame with many sounds makes the line longer: the buffer grows, once, to hold it.
+    private void Room(int n, int more)
+    {
+        if (n + more + 64 > _line.Length) Array.Resize(ref _line, Math.Max(_line.Length * 2, n + more + 64));
     }
 
     public void Dispose() => _writer.Dispose();

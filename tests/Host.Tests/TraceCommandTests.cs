@@ -5,7 +5,7 @@ using Runner.Host.Hosting;
 
 namespace Host.Tests;
 
-/// <summary>`--trace FILE`: one JSON line per frame with the drawn positions of the player and the camera.</summary>
+/// <summary>`--trace FILE`: one JSON line per frame with the drawn positions of the player and the camera and the sounds started.</summary>
 public sealed class TraceCommandTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("runner-trace-").FullName;
@@ -37,7 +37,7 @@ public sealed class TraceCommandTests : IDisposable
         for (var i = 0; i < lines.Length; i++)
         {
             var line = JsonDocument.Parse(lines[i]).RootElement;
-            Assert.Equal(["frame", "player", "camera"], line.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["frame", "player", "camera", "sounds"], line.EnumerateObject().Select(p => p.Name));
             Assert.Equal(i + 1, line.GetProperty("frame").GetInt32());
             players.Add(Vector(line.GetProperty("player")));
             cameras.Add(Vector(line.GetProperty("camera")));
@@ -71,7 +71,7 @@ public sealed class TraceCommandTests : IDisposable
         var bare = Run("sim", "--frames", "3", "--levels", levels, "--trace", none);
         Assert.True(bare.Code == 0, bare.Err);
         Assert.Equal(
-            ["{\"frame\":1,\"player\":null,\"camera\":[0,6,-9]}", "{\"frame\":2,\"player\":null,\"camera\":[0,6,-9]}", "{\"frame\":3,\"player\":null,\"camera\":[0,6,-9]}"],
+            ["{\"frame\":1,\"player\":null,\"camera\":[0,6,-9],\"sounds\":[]}", "{\"frame\":2,\"player\":null,\"camera\":[0,6,-9],\"sounds\":[]}", "{\"frame\":3,\"player\":null,\"camera\":[0,6,-9],\"sounds\":[]}"],
             File.ReadAllLines(none));
     }
 
