@@ -1,4 +1,3 @@
-using System.Collections;
 using Runner.Platform;
 
 namespace Zenk_Tools.Audio;
@@ -11,22 +10,21 @@ public class Zenk_AudioSourceControl : SceneBehaviour
     private Routine? DisableSouce;
 
     // The release routine's body is reused from play to play; a second one is made only while the first still waits.
-    private ReleaseAfter? _release;
+    private WaitThenCall? _release;
 
     // The release's body and handle are made with the source, so its first sound in play makes neither.
     protected override void OnPrepare()
     {
-        _release = new ReleaseAfter(this);
+        _release = new WaitThenCall(SetSource);
         DisableSouce = PrepareRoutine();
     }
 
     /// <summary>Returns the source to the pool after Timer real seconds (unaffected by the game's time scale).</summary>
     public void DisableTimerStart(float Timer)
     {
-        _release ??= new ReleaseAfter(this);
-        IEnumerator<Wait> body;
-        if (_release.InUse) body = new ReleaseAfter(this).Arm(Timer);
-        else body = _release.Arm(Timer);
+        _release ??= new WaitThenCall(SetSource);
+        var wait = Wait.Realtime(Timer);
+        var body = _release.InUse ? new WaitThenCall(SetSource).Arm(wait) : _release.Arm(wait);
         DisableSouce = StartRoutine(body, DisableSouce);
     }
 
@@ -45,51 +43,5 @@ public class Zenk_AudioSourceControl : SceneBehaviour
         if (Object.IsDestroyPending) return;
         SetSource();
         DisableSouce?.Stop();
-    }
-
-    private sealed class ReleaseAfter(Zenk_AudioSourceControl owner) : IEnumerator<Wait>
-    {
-        private float _seconds;
-        private int _step;
-
-        public bool InUse { get; private set; }
-
-        public Wait Current { get; private set; }
-
-        object IEnumerator.Current => Current;
-
-        public ReleaseAfter Arm(float seconds)
-        {
-            _seconds = seconds;
-            _step = 0;
-            InUse = true;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (_step)
-            {
-                case 0:
-                    _step = 1;
-                    Current = Wait.Realtime(_seconds);
-                    return true;
-                case 1:
-                    _step = 2;
-                    InUse = false;
-                    owner.SetSource();
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => _step = 0;
-
-        public void Dispose()
-        {
-            _step = 2;
-            InUse = false;
-        }
     }
 }

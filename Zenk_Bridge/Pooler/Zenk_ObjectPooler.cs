@@ -21,7 +21,7 @@ public class Zenk_ObjectPooler : SceneBehaviour
     // copies taken or renamed since are dropped when they reach the top. The index follows pooledObjects; a
     // change made to that list from outside is noticed by its identity, its length or a mismatch met at the
     // top, and the index is built again. A copy listed by two poolers carries a watcher of each.
-    private readonly Dictionary<string, PositionHeap> _free = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PriorityQueue<int, int>> _free = new(StringComparer.Ordinal);
     private List<Slot?> _slots = new();
     private List<Slot?> _oldSlots = new();
     private List<SceneObject>? _indexed;
@@ -147,20 +147,20 @@ public class Zenk_ObjectPooler : SceneBehaviour
             }
             if (slot.Index != i || !string.Equals(slot.HeapName, name, StringComparison.Ordinal))
             {
-                heap.Pop();
+                heap.Dequeue();
                 continue;
             }
             var o = slot.Object;
             if (!string.Equals(o.Name, name, StringComparison.Ordinal))
             {
-                heap.Pop();
+                heap.Dequeue();
                 slot.HeapName = null;
                 Offer(slot);
                 continue;
             }
             if (!IsFree(o))
             {
-                heap.Pop();
+                heap.Dequeue();
                 slot.HeapName = null;
                 if (o.IsDestroyed) _dead = true;
                 continue;
@@ -217,8 +217,8 @@ public class Zenk_ObjectPooler : SceneBehaviour
         if (!IsFree(o)) return;
         var name = o.Name;
         if (string.Equals(slot.HeapName, name, StringComparison.Ordinal)) return;
-        if (!_free.TryGetValue(name, out var heap)) _free[name] = heap = new PositionHeap();
-        heap.Push(slot.Index);
+        if (!_free.TryGetValue(name, out var heap)) _free[name] = heap = new PriorityQueue<int, int>(16);
+        heap.Enqueue(slot.Index, slot.Index);
         slot.HeapName = name;
     }
 
@@ -247,47 +247,5 @@ public class Zenk_ObjectPooler : SceneBehaviour
         public void OnActivityChanged(SceneObject _) => Pooler.Heard(this);
 
         public void OnRenamed(SceneObject _) => Pooler.Heard(this);
-    }
-
-    private sealed class PositionHeap
-    {
-        private int[] _items = new int[16];
-
-        public int Count { get; private set; }
-
-        public int Peek() => _items[0];
-
-        public void Clear() => Count = 0;
-
-        public void Push(int value)
-        {
-            if (Count == _items.Length) Array.Resize(ref _items, Count * 2);
-            var i = Count++;
-            while (i > 0)
-            {
-                var parent = (i - 1) >> 1;
-                if (_items[parent] <= value) break;
-                _items[i] = _items[parent];
-                i = parent;
-            }
-            _items[i] = value;
-        }
-
-        public void Pop()
-        {
-            var last = _items[--Count];
-            if (Count == 0) return;
-            var i = 0;
-            while (true)
-            {
-                var child = 2 * i + 1;
-                if (child >= Count) break;
-                if (child + 1 < Count && _items[child + 1] < _items[child]) child++;
-                if (_items[child] >= last) break;
-                _items[i] = _items[child];
-                i = child;
-            }
-            _items[i] = last;
-        }
     }
 }

@@ -21,7 +21,14 @@ public abstract class Component
 
     public World World => Object.World;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed { get => Is(LifeState.Destroyed); internal set => Mark(LifeState.Destroyed, value); }
+
+    // The lifecycle's record of this component: one value, read and written through the flags' properties.
+    internal LifeState Life;
+
+    internal bool Is(LifeState flag) => (Life & flag) != 0;
+
+    internal void Mark(LifeState flag, bool on) => Life = on ? Life | flag : Life & ~flag;
 
     public string Name => Object.Name;
 
@@ -59,7 +66,7 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnPrepare() { }
 
-    internal bool Prepared;
+    internal bool Prepared { get => Is(LifeState.Prepared); set => Mark(LifeState.Prepared, value); }
 
     /// <summary>Called when the object becomes active in the hierarchy (and once at creation if it is).</summary>
     protected internal virtual void OnObjectActivated() { }

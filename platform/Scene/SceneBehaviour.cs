@@ -9,11 +9,17 @@ namespace Runner.Platform;
 /// </summary>
 public abstract class SceneBehaviour : Component
 {
-    private bool _enabled = true;
-
     // Slots in the world's per-frame lists; -1 when not listed.
     internal int UpdateSlot = -1, FixedSlot = -1, LateSlot = -1;
-    internal bool Created, Started, Live, StartQueued;
+    internal bool Created { get => Is(LifeState.Created); set => Mark(LifeState.Created, value); }
+
+    internal bool Started { get => Is(LifeState.Started); set => Mark(LifeState.Started, value); }
+
+    internal bool Live { get => Is(LifeState.Live); set => Mark(LifeState.Live, value); }
+
+    internal bool StartQueued { get => Is(LifeState.StartQueued); set => Mark(LifeState.StartQueued, value); }
+
+    private bool SwitchedOn { get => !Is(LifeState.Disabled); set => Mark(LifeState.Disabled, !value); }
     internal int RoutineCount;
 
     // Looked up when the behaviour is made (a load or a copy): the first lookup of a type reflects over it, which
@@ -25,21 +31,21 @@ public abstract class SceneBehaviour : Component
     /// <summary>Whether per-frame calls reach this behaviour. Disabling it does not end its routines.</summary>
     public bool Enabled
     {
-        get => _enabled;
+        get => SwitchedOn;
         set
         {
-            if (_enabled == value) return;
-            _enabled = value;
+            if (SwitchedOn == value) return;
+            SwitchedOn = value;
             World.Lifecycle.OnEnabledChanged(this);
         }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && RawObject is { IsDestroyed: false, IsActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => SwitchedOn && RawObject is { IsDestroyed: false, IsActiveInHierarchy: true };
 
-    internal bool EnabledFlag => _enabled;
+    internal bool EnabledFlag => SwitchedOn;
 
-    internal void SetEnabledSilently(bool value) => _enabled = value;
+    internal void SetEnabledSilently(bool value) => SwitchedOn = value;
 
     public Time Time => World.Time;
 

@@ -1,3 +1,4 @@
+using Runner.Testing;
 using App.Tests.Support;
 using Runner.Host.Commands;
 using Runner.App.Commands;
@@ -11,17 +12,8 @@ namespace App.Tests;
 /// message naming the file and position and a failing exit code, and nothing of the scene is left half-built.
 /// The big file is made sparse at test time (it takes no disk space) and removed afterwards.
 /// </summary>
-public sealed class BadInputTests : IDisposable
+public sealed class BadInputTests() : TempFolderTest("runner-bad-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-bad-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (!Directory.Exists(_dir)) return;
-        foreach (var f in Directory.EnumerateFiles(_dir, "*", SearchOption.AllDirectories)) File.SetAttributes(f, FileAttributes.Normal);
-        Directory.Delete(_dir, recursive: true);
-    }
-
     private static bool IsRoot => Environment.UserName == "root";
 
     public static TheoryData<string, string> Cases()
@@ -49,7 +41,7 @@ public sealed class BadInputTests : IDisposable
     /// <summary>Builds the broken folder; every case but the first two has a project naming one scene L.</summary>
     private string Make(string kind)
     {
-        var root = Path.Combine(_dir, kind);
+        var root = Path.Combine(Dir, kind);
         if (kind == "missing") return root;
         Directory.CreateDirectory(root);
         if (kind == "empty") return root;
@@ -92,15 +84,15 @@ public sealed class BadInputTests : IDisposable
                 break;
             case "escaping-prefab":
                 Write("scenes/L.scene.yaml", scene + "  - prefab: ../../outside\n");
-                File.WriteAllText(Path.Combine(_dir, "outside.prefab.yaml"), "name: Outside\n");
+                File.WriteAllText(Path.Combine(Dir, "outside.prefab.yaml"), "name: Outside\n");
                 break;
             case "escaping-clip":
                 Write("scenes/L.scene.yaml", scene + "    components:\n      - type: AudioSource\n        Clip: clip:../../../outside\n");
                 break;
             case "link-outside":
-                File.WriteAllText(Path.Combine(_dir, "outside.scene.yaml"), scene);
+                File.WriteAllText(Path.Combine(Dir, "outside.scene.yaml"), scene);
                 Directory.CreateDirectory(Path.GetDirectoryName(scenePath)!);
-                File.CreateSymbolicLink(scenePath, Path.Combine(_dir, "outside.scene.yaml"));
+                File.CreateSymbolicLink(scenePath, Path.Combine(Dir, "outside.scene.yaml"));
                 break;
             case "no-permission":
                 Write("scenes/L.scene.yaml", scene);
@@ -160,7 +152,7 @@ public sealed class BadInputTests : IDisposable
     public void Check_refuses_a_pipe_anywhere_in_the_folder_with_its_path(string path, string message)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var root = Path.Combine(_dir, "pipes");
+        var root = Path.Combine(Dir, "pipes");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "project.yaml"), "scenes: [L]\n");
         if (path != "scenes/L.scene.yaml") File.WriteAllText(Path.Combine(root, "scenes", "L.scene.yaml"), "objects: []\n");
@@ -178,7 +170,7 @@ public sealed class BadInputTests : IDisposable
     [InlineData("{0}/")]
     public void A_folder_with_a_separator_at_its_end_is_read_like_any_other(string folder)
     {
-        var root = Path.Combine(_dir, "plain");
+        var root = Path.Combine(Dir, "plain");
         Directory.CreateDirectory(root);
         var output = new StringWriter();
         var given = string.Format(folder, root);

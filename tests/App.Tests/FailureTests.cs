@@ -1,3 +1,4 @@
+using Runner.Testing;
 using App.Tests.Support;
 using Runner.Host.Commands;
 using Runner.App.Commands;
@@ -9,29 +10,15 @@ namespace App.Tests;
 /// cannot be written), exit 2 for a wrong command line or no display, and one last line "runner: reason" on the
 /// error stream, never a stack trace.
 /// </summary>
-public sealed class FailureTests : IDisposable
+public sealed class FailureTests : TempFolderTest
 {
-    private static readonly string Dir = Path.Combine(Path.GetTempPath(), "runner-fail-" + Guid.NewGuid().ToString("N"));
-
-    public FailureTests()
+    public FailureTests() : base("runner-fail-")
     {
         Write("bad/project.yaml", "scenes: [Bad]\n");
         Write("bad/scenes/Bad.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: Nope\n");
         Write("not-a-replay.txt", "hello\n");
         Write("a-file", "");
         Directory.CreateDirectory(Path.Combine(Dir, "a-folder"));
-    }
-
-    public void Dispose()
-    {
-        if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
-    }
-
-    private static void Write(string path, string text)
-    {
-        var full = Path.Combine(Dir, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
     }
 
     /// <summary>Arguments ($ stands for the test's folder, @ for the shipped levels), the exit code and the failure line's start.</summary>
@@ -67,9 +54,9 @@ public sealed class FailureTests : IDisposable
         { "balance --levels @ --scene Level01 --skill perfect --seeds 1 --frames 10 --out $/a-file", 1, "runner: $/a-file: cannot write the report" },
     };
 
-    private static string Place(string text) => text.Replace("$", Dir, StringComparison.Ordinal).Replace("@", ShippedLevels.Root, StringComparison.Ordinal);
+    private string Place(string text) => text.Replace("$", Dir, StringComparison.Ordinal).Replace("@", ShippedLevels.Root, StringComparison.Ordinal);
 
-    private static string[] Args(string line) => line.Split(' ').Select(Place).ToArray();
+    private string[] Args(string line) => line.Split(' ').Select(Place).ToArray();
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using System.Text.Json;
 using Runner.Host;
@@ -5,15 +6,8 @@ using Runner.Host.Commands;
 
 namespace Host.Tests;
 
-public sealed class CommandTests : IDisposable
+public sealed class CommandTests() : TempFolderTest("runner-cli-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-cli-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
     internal static string RepoLevels
     {
         get
@@ -24,20 +18,7 @@ public sealed class CommandTests : IDisposable
         }
     }
 
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(_dir, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostCli.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
     private static JsonElement LastLineJson(string output)
     {
@@ -63,7 +44,7 @@ public sealed class CommandTests : IDisposable
         Write("prefabs/P.prefab.yaml", "components: [\n");
         Write("assets/A.asset.yaml", "type: ZenkIntVariables\nValu: 3\n");
         // Given relative to where it runs, each file is written the same way, so a terminal can open it.
-        var given = Path.GetRelativePath(Directory.GetCurrentDirectory(), _dir);
+        var given = Path.GetRelativePath(Directory.GetCurrentDirectory(), Dir);
         var (code, output, error) = Run("check", given);
         Assert.Equal(1, code);
         Assert.All(output.TrimEnd().Split('\n'), line => Assert.StartsWith(given + "/", line));
@@ -82,7 +63,7 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Check_of_a_missing_folder_fails()
     {
-        var (code, _, error) = Run("check", Path.Combine(_dir, "nothing"));
+        var (code, _, error) = Run("check", Path.Combine(Dir, "nothing"));
         Assert.Equal(1, code);
         Assert.Contains("no such levels folder", error);
     }
@@ -121,7 +102,7 @@ public sealed class CommandTests : IDisposable
     [Fact]
     public void Sim_plays_the_showcase_built_in_code_as_play_and_shot_do()
     {
-        var (code, output, error) = Run("sim", "--scene", "Showcase", "--frames", "60", "--levels", Path.Combine(_dir, "no levels needed"));
+        var (code, output, error) = Run("sim", "--scene", "Showcase", "--frames", "60", "--levels", Path.Combine(Dir, "no levels needed"));
         Assert.True(code == 0, error);
         var json = LastLineJson(output);
         Assert.Equal(["Showcase"], json.GetProperty("loads").EnumerateArray().Select(e => e.GetString()));
@@ -134,7 +115,7 @@ public sealed class CommandTests : IDisposable
     {
         Write("project.yaml", "scenes: [Bad]\n");
         Write("scenes/Bad.scene.yaml", "objects:\n  - name: A\n    components:\n      - type: Nope\n");
-        var (code, output, error) = Run("sim", "--frames", "5", "--levels", _dir);
+        var (code, output, error) = Run("sim", "--frames", "5", "--levels", Dir);
         Assert.Equal(1, code);
         Assert.Contains("scenes/Bad.scene.yaml:4:15: unknown component 'Nope'", error);
         var json = LastLineJson(output);

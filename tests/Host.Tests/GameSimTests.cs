@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using System.Text.Json;
 using Runner.Host.Commands;
@@ -7,29 +8,9 @@ using Runner.Game;
 
 namespace Host.Tests;
 
-public sealed class GameSimTests : IDisposable
+public sealed class GameSimTests() : TempFolderTest("runner-game-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-game-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(_dir, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostCli.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
     private void StartupLevel()
     {
@@ -47,15 +28,15 @@ public sealed class GameSimTests : IDisposable
     public void Sim_appends_the_sdk_calls_as_json_lines_to_the_chosen_file()
     {
         StartupLevel();
-        var log = Path.Combine(_dir, "out", "sdk.jsonl");
-        var (code, _, err) = Run("sim", "--frames", "5", "--levels", Path.Combine(_dir, "levels"), "--sdk-log", log);
+        var log = Path.Combine(Dir, "out", "sdk.jsonl");
+        var (code, _, err) = Run("sim", "--frames", "5", "--levels", Path.Combine(Dir, "levels"), "--sdk-log", log);
         Assert.True(code == 0, err);
         var calls = File.ReadAllLines(log).Select(l => JsonDocument.Parse(l).RootElement)
             .Select(e => e.GetProperty("sdk").GetString() + ":" + e.GetProperty("call").GetString()).ToList();
         Assert.Equal(new[] { "social:init", "analytics:initialize", "analytics:design-event" }, calls.Take(3));
         Assert.Contains("social:activate-app", calls);
 
-        Run("sim", "--frames", "5", "--levels", Path.Combine(_dir, "levels"), "--sdk-log", log);
+        Run("sim", "--frames", "5", "--levels", Path.Combine(Dir, "levels"), "--sdk-log", log);
         Assert.Equal(2, File.ReadAllLines(log).Count(l => l.Contains("\"GameStart\"")));
     }
 
@@ -63,8 +44,8 @@ public sealed class GameSimTests : IDisposable
     public void Sim_with_an_unwritable_sdk_log_says_so_and_exits_1()
     {
         StartupLevel();
-        Directory.CreateDirectory(Path.Combine(_dir, "taken"));
-        var (code, _, err) = Run("sim", "--frames", "1", "--levels", Path.Combine(_dir, "levels"), "--sdk-log", Path.Combine(_dir, "taken"));
+        Directory.CreateDirectory(Path.Combine(Dir, "taken"));
+        var (code, _, err) = Run("sim", "--frames", "1", "--levels", Path.Combine(Dir, "levels"), "--sdk-log", Path.Combine(Dir, "taken"));
         Assert.Equal(1, code);
         Assert.Contains("cannot write the SDK log", err);
     }
@@ -86,7 +67,7 @@ public sealed class GameSimTests : IDisposable
                     ScoreText: /Score#UiText
             """;
         Write("levels/scenes/Level01.scene.yaml", "objects:\n  - name: Services\n    components:\n      - type: AnalyticsIntegration\n" + player);
-        var (code, output, err) = Run("sim", "--frames", "3", "--levels", Path.Combine(_dir, "levels"));
+        var (code, output, err) = Run("sim", "--frames", "3", "--levels", Path.Combine(Dir, "levels"));
         Assert.True(code == 0, err);
         var last = output.TrimEnd().Split('\n')[^1];
         Assert.Contains($"\"score\":{expected}", last);

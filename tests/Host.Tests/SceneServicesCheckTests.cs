@@ -1,24 +1,11 @@
+using Runner.Testing;
 using Runner.Host.Commands;
 
 namespace Host.Tests;
 
 /// <summary>`runner check` accepts every scene service component written in level data.</summary>
-public sealed class SceneServicesCheckTests : IDisposable
+public sealed class SceneServicesCheckTests() : TempFolderTest("runner-services-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-services-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(_dir, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
     [Fact]
     public void Check_accepts_splines_cameras_chains_renderers_particles_lines_ui_and_joysticks()
     {
@@ -100,7 +87,7 @@ public sealed class SceneServicesCheckTests : IDisposable
                         SnapX: true
             """);
         var output = new StringWriter();
-        var code = CheckCommand.Run(_dir, output);
+        var code = CheckCommand.Run(Dir, output);
         Assert.True(code == 0, output.ToString());
         Assert.StartsWith("levels OK: 1 scene, 1 prefab", output.ToString());
     }

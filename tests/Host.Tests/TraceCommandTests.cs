@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using System.Text.Json;
 using Runner.Host.Commands;
@@ -6,19 +7,9 @@ using Runner.Host.Hosting;
 namespace Host.Tests;
 
 /// <summary>`--trace FILE`: one JSON line per frame with the drawn positions of the player and the camera and the sounds started.</summary>
-public sealed class TraceCommandTests : IDisposable
+public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("runner-trace-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var code = HostCli.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
     private static string LastLine(string text) => text.TrimEnd().Split('\n')[^1];
 
@@ -27,7 +18,7 @@ public sealed class TraceCommandTests : IDisposable
     [Fact]
     public void Sim_writes_a_line_per_frame_in_which_the_running_player_and_camera_move_on_every_frame()
     {
-        var file = Path.Combine(_dir, "level01.jsonl");
+        var file = Path.Combine(Dir, "level01.jsonl");
         var (code, output, errors) = Run("sim", "--scene", "Level01", "--frames", "600", "--autopilot", "--levels", CommandTests.RepoLevels, "--trace", file);
         Assert.True(code == 0, errors);
         var lines = File.ReadAllLines(file);
@@ -57,17 +48,17 @@ public sealed class TraceCommandTests : IDisposable
     [Fact]
     public void The_same_run_traces_the_same_bytes_and_a_scene_without_a_player_traces_null()
     {
-        var a = Path.Combine(_dir, "a.jsonl");
-        var b = Path.Combine(_dir, "b.jsonl");
+        var a = Path.Combine(Dir, "a.jsonl");
+        var b = Path.Combine(Dir, "b.jsonl");
         Assert.Equal(0, Run("sim", "--scene", "Level03", "--frames", "400", "--autopilot", "--levels", CommandTests.RepoLevels, "--trace", a).Code);
         Assert.Equal(0, Run("sim", "--scene", "Level03", "--frames", "400", "--autopilot", "--levels", CommandTests.RepoLevels, "--trace", b).Code);
         Assert.Equal(File.ReadAllBytes(a), File.ReadAllBytes(b));
 
-        var levels = Path.Combine(_dir, "levels");
+        var levels = Path.Combine(Dir, "levels");
         Directory.CreateDirectory(Path.Combine(levels, "scenes"));
         File.WriteAllText(Path.Combine(levels, "project.yaml"), "scenes: [Bare]\n");
         File.WriteAllText(Path.Combine(levels, "scenes", "Bare.scene.yaml"), "objects:\n  - name: Thing\n");
-        var none = Path.Combine(_dir, "bare.jsonl");
+        var none = Path.Combine(Dir, "bare.jsonl");
         var bare = Run("sim", "--frames", "3", "--levels", levels, "--trace", none);
         Assert.True(bare.Code == 0, bare.Err);
         Assert.Equal(
@@ -78,7 +69,7 @@ public sealed class TraceCommandTests : IDisposable
     [Fact]
     public void A_trace_file_that_cannot_be_written_is_bad_output_exit_1_before_anything_runs()
     {
-        var file = Path.Combine(_dir, "no-such-folder", "trace.jsonl");
+        var file = Path.Combine(Dir, "no-such-folder", "trace.jsonl");
         var (code, output, errors) = Run("sim", "--scene", "Level01", "--frames", "10", "--levels", CommandTests.RepoLevels, "--trace", file);
         Assert.Equal(1, code);
         Assert.Contains("cannot write the trace", errors);

@@ -1,17 +1,11 @@
+using Runner.Testing;
 using Runner.App.Balance;
 using Runner.Host.Balance;
 
 namespace App.Tests.Balance;
 
-public sealed class BalanceChartTests : IDisposable
+public sealed class BalanceChartTests() : TempFolderTest("runner-chart-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-chart-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
     [Fact]
     public void The_chart_of_a_report_is_a_png_of_the_curve_in_a_folder_it_makes()
     {
@@ -23,7 +17,7 @@ public sealed class BalanceChartTests : IDisposable
             new("Arena", "casual", 1, LevelOutcome.Unfinished, 1, 3600),
         ];
         var rows = BalanceReport.Rows(plays, ["Level01", "Arena"], ["perfect", "casual"]);
-        var path = Path.Combine(_dir, "deeper", "balance.png");
+        var path = Path.Combine(Dir, "deeper", "balance.png");
 
         BalanceChart.Save(rows, ["Level01", "Arena"], ["perfect", "casual"], path);
 

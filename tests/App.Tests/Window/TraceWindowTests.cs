@@ -1,20 +1,19 @@
+using Runner.Testing;
 using App.Tests.Support;
 
 namespace App.Tests.Window;
 
 /// <summary>`--trace` on the window commands: a run, its headless replay and its window replay trace the same frames.</summary>
-public sealed class TraceWindowTests
+public sealed class TraceWindowTests() : TempFolderTest("runner-trace-window-")
 {
-    private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"runner-test-{Environment.ProcessId}-{name}");
-
     [WindowFact]
     public void Play_sim_and_replay_of_one_recorded_run_write_the_same_trace()
     {
         var levels = ShippedLevels.Root;
-        var file = Temp("traced.replay");
-        var played = Temp("played.jsonl");
-        var simmed = Temp("simmed.jsonl");
-        var replayed = Temp("replayed.jsonl");
+        var file = PathOf("traced.replay");
+        var played = PathOf("played.jsonl");
+        var simmed = PathOf("simmed.jsonl");
+        var replayed = PathOf("replayed.jsonl");
         var play = RunnerProcess.Windowed("play", "--levels", levels, "--frames", "90", "--autopilot", "--record", file, "--seed", "5", "--trace", played);
         Assert.True(play.ExitCode == 0, play.Errors);
         var sim = RunnerProcess.Headless("sim", "--input", file, "--levels", levels, "--trace", simmed);
@@ -27,6 +26,5 @@ public sealed class TraceWindowTests
         Assert.StartsWith("{\"frame\":90,\"player\":[", lines[^1]);
         Assert.Equal(lines, File.ReadAllLines(simmed));
         Assert.Equal(lines, File.ReadAllLines(replayed));
-        foreach (var f in new[] { file, played, simmed, replayed }) File.Delete(f);
     }
 }

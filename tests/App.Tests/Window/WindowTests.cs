@@ -1,3 +1,4 @@
+using Runner.Testing;
 using App.Tests.Support;
 using Runner.Host.Demo;
 using Runner.Host.Replays;
@@ -5,15 +6,13 @@ using Runner.Host.Replays;
 namespace App.Tests.Window;
 
 /// <summary>The program in a real window (Xvfb's software GL where there is no display). Few and short: each starts the program.</summary>
-public sealed class WindowTests
+public sealed class WindowTests() : TempFolderTest("runner-window-")
 {
-    private static string Temp(string name) => Path.Combine(Path.GetTempPath(), $"runner-test-{Environment.ProcessId}-{name}");
-
     [WindowFact]
     public void Shot_draws_the_scene_at_the_asked_size_and_the_picture_moves_on()
     {
-        var first = Temp("frame1.png");
-        var later = Temp("frame120.png");
+        var first = PathOf("frame1.png");
+        var later = PathOf("frame120.png");
         var a = RunnerProcess.Windowed("shot", "--scene", DemoScene.Name, "--frames", "1", "--size", "640x360", "--out", first);
         Assert.True(a.ExitCode == 0, a.Errors);
         var b = RunnerProcess.Windowed("shot", "--scene", DemoScene.Name, "--frames", "120", "--size", "640x360", "--out", later);
@@ -46,7 +45,7 @@ public sealed class WindowTests
     [WindowFact]
     public void A_run_played_in_the_window_is_recorded_and_replays_headless_to_the_same_summary()
     {
-        var file = Temp("play.replay");
+        var file = PathOf("play.replay");
         var levels = ShippedLevels.Root;
         var play = RunnerProcess.Windowed("play", "--levels", levels, "--frames", "40", "--report", "--summary", "--record", file, "--seed", "42");
         Assert.True(play.ExitCode == 0, play.Errors);
@@ -71,7 +70,7 @@ public sealed class WindowTests
     [MemberData(nameof(BuildList))]
     public void Every_scene_of_the_build_list_draws_something(string scene)
     {
-        var file = Temp($"scene-{scene}.png");
+        var file = PathOf($"scene-{scene}.png");
         var shot = RunnerProcess.Windowed("shot", "--levels", ShippedLevels.Root, "--scene", scene, "--frames", "30", "--size", "640x360", "--out", file);
         Assert.True(shot.ExitCode == 0, shot.Errors);
         var png = Png.Read(file);
@@ -85,7 +84,7 @@ public sealed class WindowTests
     {
         var cases = new (string[] Args, string Message)[]
         {
-            (["shot", "--frames", "1", "--out", Temp("picture.txt")], "does not end in .png"),
+            (["shot", "--frames", "1", "--out", PathOf("picture.txt")], "does not end in .png"),
             (["shot", "--frames", "1", "--out", "/etc/hostname/picture.png"], "is a file, not a folder"),
             (["shot", "--frames", "1", "--out", "/proc/self/picture.png"], "/proc/self/picture.png: cannot write the picture"),
             (["shot", "--frames", "1", "--out", Path.GetTempPath()], "is a folder"),
@@ -111,7 +110,7 @@ public sealed class WindowTests
     [InlineData(":177")] // set but unreachable: the window library would crash on it
     public void Without_a_display_the_window_commands_say_so_in_one_line_and_exit_with_2(string? display)
     {
-        foreach (var args in new[] { new[] { "play" }, ["shot", "--out", Temp("none.png")], [] })
+        foreach (var args in new[] { new[] { "play" }, ["shot", "--out", PathOf("none.png")], [] })
         {
             var r = RunnerProcess.WithDisplay(display, args);
             Assert.Equal(2, r.ExitCode);

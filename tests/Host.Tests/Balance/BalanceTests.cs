@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using Runner.Host.Balance;
 using Runner.Host.Commands;
@@ -6,15 +7,8 @@ using Runner.Host.Input;
 namespace Host.Tests.Balance;
 
 /// <summary>The difficulty report: its plays, its table against single plays of the same seeds, and its files.</summary>
-public sealed class BalanceTests : IDisposable
+public sealed class BalanceTests() : TempFolderTest("runner-balance-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-balance-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
     private static readonly AutopilotSkill Novice = AutopilotSkill.Standard.Single(s => s.Name == "novice");
 
     [Fact]
@@ -90,8 +84,8 @@ public sealed class BalanceTests : IDisposable
         BalanceCommand.ChartWriter chart = (rows, levels, skills, path) =>
             File.WriteAllText(path, $"{rows.Count} rows; {string.Join(",", levels)}; {string.Join(",", skills)}");
         var cli = new Cli(CommandSet.Headless(chart));
-        Assert.Equal(0, cli.Run(Args(1, Path.Combine(_dir, "one")), one, new StringWriter()));
-        Assert.Equal(0, cli.Run(Args(8, Path.Combine(_dir, "many")), many, new StringWriter()));
+        Assert.Equal(0, cli.Run(Args(1, Path.Combine(Dir, "one")), one, new StringWriter()));
+        Assert.Equal(0, cli.Run(Args(8, Path.Combine(Dir, "many")), many, new StringWriter()));
         Assert.Equal(one.ToString().Replace("one", "many", StringComparison.Ordinal), many.ToString());
 
         var lines = one.ToString().TrimEnd().Split('\n');
@@ -103,11 +97,11 @@ public sealed class BalanceTests : IDisposable
         Assert.Matches(@"^Level01  perfect +2 +0 \(0%\) +0 \(0%\) +2 \(100%\) +\d", lines[1]);
         Assert.Matches(@"^Arena    casual +2 +2 \(100%\) +0 \(0%\) +0 \(0%\) +3\.0 +3 +3 +[\d.]+ s \(", lines[4]);
 
-        var table = File.ReadAllText(Path.Combine(_dir, "one", BalanceCommand.TableFile));
-        Assert.Equal(table, File.ReadAllText(Path.Combine(_dir, "many", BalanceCommand.TableFile)));
+        var table = File.ReadAllText(Path.Combine(Dir, "one", BalanceCommand.TableFile));
+        Assert.Equal(table, File.ReadAllText(Path.Combine(Dir, "many", BalanceCommand.TableFile)));
         Assert.Contains("| Arena | casual | 2 | 2 (100%) | 0 (0%) | 0 (0%) | 3.0 | 3 | 3 |", table);
         Assert.Contains("![The difficulty curve](balance.png)", table);
-        Assert.Equal("4 rows; Level01,Arena; perfect,casual", File.ReadAllText(Path.Combine(_dir, "one", BalanceCommand.ChartFile)));
+        Assert.Equal("4 rows; Level01,Arena; perfect,casual", File.ReadAllText(Path.Combine(Dir, "one", BalanceCommand.ChartFile)));
     }
 
     [Fact]

@@ -1,16 +1,13 @@
+using Runner.Testing;
 using Runner.Host.Hosting;
 using Runner.Host.Input;
 using Runner.Host.Replays;
 
 namespace Host.Tests.Hosting;
 
-public sealed class OutputFileTests : IDisposable
+public sealed class OutputFileTests : TempFolderTest
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-out-" + Guid.NewGuid().ToString("N"));
-
-    public OutputFileTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    public OutputFileTests() : base("runner-out-") { }
 
     [Theory]
     // How the write goes: fails at once, writes half and fails, writes nothing, throws, writes what is not whole.
@@ -21,7 +18,7 @@ public sealed class OutputFileTests : IDisposable
     [InlineData("incomplete")]
     public void A_failed_write_leaves_the_old_file_as_it_was_and_no_temporary(string how)
     {
-        var path = Path.Combine(_dir, "shot.png");
+        var path = Path.Combine(Dir, "shot.png");
         File.WriteAllText(path, "old picture");
         var error = OutputFile.WriteReplacing(path, temp =>
         {
@@ -37,13 +34,13 @@ public sealed class OutputFileTests : IDisposable
         Assert.NotNull(error);
         Assert.Contains(path + ": could not be written", error);
         Assert.Equal("old picture", File.ReadAllText(path));
-        Assert.Equal([path], Directory.GetFiles(_dir));
+        Assert.Equal([path], Directory.GetFiles(Dir));
     }
 
     [Fact]
     public void A_whole_write_replaces_the_old_file()
     {
-        var path = Path.Combine(_dir, "deeper", "shot.png");
+        var path = Path.Combine(Dir, "deeper", "shot.png");
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, "old picture");
         byte[] png = [0x89, (byte)'P', (byte)'N', (byte)'G', 0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82];
@@ -61,8 +58,8 @@ public sealed class OutputFileTests : IDisposable
     [InlineData("{dir}/new/folder/x.png", ".png", null)]
     public void Problems_are_found_before_the_run(string path, string? extension, string? problem)
     {
-        File.WriteAllText(Path.Combine(_dir, "file.txt"), "");
-        var found = OutputFile.Problem(path.Replace("{dir}", _dir), extension);
+        File.WriteAllText(Path.Combine(Dir, "file.txt"), "");
+        var found = OutputFile.Problem(path.Replace("{dir}", Dir), extension);
         if (problem is null) Assert.Null(found);
         else Assert.Contains(problem, found);
     }

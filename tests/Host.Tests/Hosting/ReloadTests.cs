@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Runner.Host.Hosting;
 using Runner.Host.Input;
 using Zenk_Tools.Variables;
@@ -5,22 +6,8 @@ using Zenk_Tools.Variables;
 namespace Host.Tests.Hosting;
 
 /// <summary>F5: the running scene read again from its files, prefabs too, with the data assets kept.</summary>
-public sealed class ReloadTests : IDisposable
+public sealed class ReloadTests() : TempFolderTest("runner-reload-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-reload-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private void Write(string path, string text)
-    {
-        var full = Path.Combine(_dir, path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
     private static readonly FrameInput Reload = new(1f / 60f, false, default, 1280, 720, FrameEvents.Reload);
     private static readonly FrameInput Plain = new(1f / 60f, false, default, 1280, 720);
 
@@ -31,7 +18,7 @@ public sealed class ReloadTests : IDisposable
         Write("assets/Count.asset.yaml", "type: ZenkIntVariables\nValue: 1\n");
         Write("prefabs/Box.prefab.yaml", "children:\n  - name: Lid\n");
         Write("scenes/Main.scene.yaml", "objects:\n  - name: Shelf\n    children:\n      - prefab: Box\n        name: Box1\n");
-        var session = GameSession.Start(SceneSources.Resolve(_dir, null), null, 1);
+        var session = GameSession.Start(SceneSources.Resolve(Dir, null), null, 1);
         session.Run(Plain);
         var count = session.World.Assets.Get<ZenkIntVariables>("Count")!;
         count.Value = 42;

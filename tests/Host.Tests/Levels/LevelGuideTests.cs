@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -6,15 +7,8 @@ using Runner.Host.Commands;
 namespace Host.Tests.Levels;
 
 /// <summary>The level docs/levels.md walks a new designer through, tried as they would: added to a copy of the levels and played.</summary>
-public sealed class LevelGuideTests : IDisposable
+public sealed class LevelGuideTests() : TempFolderTest("runner-guide-")
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "runner-guide-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
     private static string GuideLevel()
     {
         var guide = File.ReadAllText(Path.Combine(CommandTests.RepoLevels, "..", "docs", "levels.md"));
@@ -25,23 +19,18 @@ public sealed class LevelGuideTests : IDisposable
     [Fact]
     public void The_guides_level_checks_clean_keeps_to_the_schema_and_the_autopilot_finishes_it()
     {
-        foreach (var f in Directory.EnumerateFiles(CommandTests.RepoLevels, "*", SearchOption.AllDirectories))
-        {
-            var to = Path.Combine(_dir, Path.GetRelativePath(CommandTests.RepoLevels, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-            File.Copy(f, to);
-        }
+        CopyTree(CommandTests.RepoLevels);
         var level = GuideLevel();
-        File.WriteAllText(Path.Combine(_dir, "scenes", "Level05.scene.yaml"), level);
-        var project = Path.Combine(_dir, "project.yaml");
+        File.WriteAllText(Path.Combine(Dir, "scenes", "Level05.scene.yaml"), level);
+        var project = Path.Combine(Dir, "project.yaml");
         File.WriteAllText(project, File.ReadAllText(project).Replace("Level04, ", "Level04, Level05, ", StringComparison.Ordinal));
 
         var output = new StringWriter();
-        Assert.True(CheckCommand.Run(_dir, output) == 0, output.ToString());
+        Assert.True(CheckCommand.Run(Dir, output) == 0, output.ToString());
         Assert.Equal("", SchemaTests.Problems(level));
 
         output = new StringWriter();
-        Assert.Equal(0, HostCli.Run(["sim", "--levels", _dir, "--scene", "Level05", "--frames", "1500", "--autopilot"], output, new StringWriter()));
+        Assert.Equal(0, HostCli.Run(["sim", "--levels", Dir, "--scene", "Level05", "--frames", "1500", "--autopilot"], output, new StringWriter()));
         var summary = JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]).RootElement;
         // Finished: the level ended completed and the next level of the build list was loaded.
         Assert.Equal(["Level05", "Arena"], summary.GetProperty("loads").EnumerateArray().Select(e => e.GetString()).Take(2));

@@ -1,12 +1,11 @@
+using Runner.Testing;
 using Runner.Host.Input;
 using Runner.Host.Replays;
 
 namespace Host.Tests.Replays;
 
-public sealed class ReplayFileTests
+public sealed class ReplayFileTests() : TempFolderTest("runner-replay-")
 {
-    private static string Temp() => Path.Combine(Path.GetTempPath(), $"runner-replay-{Guid.NewGuid():N}.replay");
-
     [Fact]
     public void Frames_read_back_bit_for_bit()
     {
@@ -16,7 +15,7 @@ public sealed class ReplayFileTests
             replay.Frames.Add(new FrameInput((float)rng.NextDouble() / 20f, i % 7 < 4, new Vec2((float)(rng.NextDouble() * 1280), (float)(rng.NextDouble() * 720)), 1280 + i % 3, 720,
                 (FrameEvents)(i % 32)));
         replay.Frames.Add(new FrameInput(1f / 3f, false, new Vec2(1e-7f, -0f), 16, 16));
-        var path = Temp();
+        var path = PathOf("run.replay");
         replay.Save(path);
 
         var back = Replay.Load(path);

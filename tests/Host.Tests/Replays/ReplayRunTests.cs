@@ -1,3 +1,4 @@
+using Runner.Testing;
 using Host.Tests.Support;
 using Runner.Host.Commands;
 using Runner.Host.Demo;
@@ -7,7 +8,7 @@ using Runner.Host.Replays;
 
 namespace Host.Tests.Replays;
 
-public sealed class ReplayRunTests
+public sealed class ReplayRunTests() : TempFolderTest("runner-replay-run-")
 {
     /// <summary>What a run leaves behind: enough to tell two runs apart if any frame went differently.</summary>
     private static string Digest(GameSession s)
@@ -19,7 +20,7 @@ public sealed class ReplayRunTests
     [Fact]
     public void A_recorded_run_and_its_replay_end_the_same()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"runner-run-{Guid.NewGuid():N}.replay");
+        var path = PathOf("run.replay");
         // A live-like run: uneven frame times, drags back and forth, a pause and a restart on the way.
         var live = GameSession.Start(DemoScene.Source(), null, seed: 99);
         var rng = new Random(1);
@@ -51,7 +52,7 @@ public sealed class ReplayRunTests
     [Fact]
     public void Sim_with_the_input_of_a_recorded_run_prints_the_runs_own_summary()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"runner-sim-{Guid.NewGuid():N}.replay");
+        var path = PathOf("sim.replay");
         var loads = new List<string>();
         var live = GameSession.Start(SceneSources.Resolve(CommandTests.RepoLevels, null), null, seed: 5, w => w.SceneLoader.SceneLoaded += s => loads.Add(s.Name));
         using (var writer = new ReplayWriter(path, live.Seed, live.StartScene))
@@ -76,7 +77,7 @@ public sealed class ReplayRunTests
     [Fact]
     public void Sim_refuses_a_broken_replay_with_its_line()
     {
-        var path = Path.Combine(Path.GetTempPath(), $"runner-bad-{Guid.NewGuid():N}.replay");
+        var path = PathOf("bad.replay");
         File.WriteAllText(path, "runner-replay 1\nseed 1\nscene Demo\nframes\n0.016 1 2 3\n");
         var error = new StringWriter();
         Assert.Equal(1, HostCli.Run(["sim", "--input", path, "--levels", CommandTests.RepoLevels], new StringWriter(), error));

@@ -1,24 +1,22 @@
+using Runner.Testing;
 namespace Runner.Platform.Tests.Audio;
 
-public sealed class AudioClipLibraryTests : IDisposable
+public sealed class AudioClipLibraryTests : TempFolderTest
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "clips-" + Guid.NewGuid().ToString("N"));
     private readonly TestWorld _w = new();
 
-    public AudioClipLibraryTests()
+    public AudioClipLibraryTests() : base("clips-")
     {
-        Directory.CreateDirectory(Path.Combine(_root, "sfx"));
-        File.WriteAllBytes(Path.Combine(_root, "sfx", "beep.wav"), WavWriter.Encode(AudioClip.Silent("beep", 0.25f, 8000)));
-        File.WriteAllBytes(Path.Combine(_root, "sfx", "broken.wav"), "RIFF....WAVEjunk"u8.ToArray());
-        File.WriteAllBytes(Path.Combine(_root, "outside.wav"), WavWriter.Encode(AudioClip.Silent("o", 0.1f)));
+        Directory.CreateDirectory(Path.Combine(Dir, "sfx"));
+        File.WriteAllBytes(Path.Combine(Dir, "sfx", "beep.wav"), WavWriter.Encode(AudioClip.Silent("beep", 0.25f, 8000)));
+        File.WriteAllBytes(Path.Combine(Dir, "sfx", "broken.wav"), "RIFF....WAVEjunk"u8.ToArray());
+        File.WriteAllBytes(Path.Combine(Dir, "outside.wav"), WavWriter.Encode(AudioClip.Silent("o", 0.1f)));
     }
-
-    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     private AudioClipLibrary Library(string? root = null)
     {
         var lib = _w.World.GetService<AudioService>().Clips;
-        lib.Root = root ?? _root;
+        lib.Root = root ?? Dir;
         return lib;
     }
 
@@ -28,7 +26,7 @@ public sealed class AudioClipLibraryTests : IDisposable
         var lib = Library();
 
         var first = lib.Get("sfx/beep");
-        File.Delete(Path.Combine(_root, "sfx", "beep.wav"));
+        File.Delete(Path.Combine(Dir, "sfx", "beep.wav"));
         var second = lib.Get("sfx/beep");
 
         Assert.NotNull(first);
@@ -69,7 +67,7 @@ public sealed class AudioClipLibraryTests : IDisposable
     [InlineData("sfx//beep")]
     public void Names_that_could_leave_the_audio_folder_are_refused_without_reading(string name)
     {
-        var lib = Library(Path.Combine(_root, "sfx"));
+        var lib = Library(Path.Combine(Dir, "sfx"));
         var reads = 0;
 
         Assert.Null(lib.Load(name, out var error));

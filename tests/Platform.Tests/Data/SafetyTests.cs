@@ -1,21 +1,11 @@
+using Runner.Testing;
 namespace Runner.Platform.Tests.Data;
 
-public sealed class SafetyTests : IDisposable
+public sealed class SafetyTests : TempFolderTest
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "levels-safety-" + Guid.NewGuid().ToString("N"));
+    public SafetyTests() : base("levels-safety-") => Directory.CreateDirectory(Path.Combine(Dir, "levels", "scenes"));
 
-    public SafetyTests() => Directory.CreateDirectory(Path.Combine(_root, "levels", "scenes"));
-
-    public void Dispose() => Directory.Delete(_root, recursive: true);
-
-    private string Levels => Path.Combine(_root, "levels");
-
-    private void Write(string relative, string text)
-    {
-        var full = Path.Combine(_root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private string Levels => Path.Combine(Dir, "levels");
 
     private static List<string> Load(ILevelFiles files, LevelLimits? limits = null)
     {
@@ -62,8 +52,8 @@ public sealed class SafetyTests : IDisposable
     {
         Write("outside/Evil.prefab.yaml", "components: []\n");
         Directory.CreateDirectory(Path.Combine(Levels, "prefabs"));
-        File.CreateSymbolicLink(Path.Combine(Levels, "prefabs", "Evil.prefab.yaml"), Path.Combine(_root, "outside", "Evil.prefab.yaml"));
-        Directory.CreateSymbolicLink(Path.Combine(Levels, "prefabs", "more"), Path.Combine(_root, "outside"));
+        File.CreateSymbolicLink(Path.Combine(Levels, "prefabs", "Evil.prefab.yaml"), Path.Combine(Dir, "outside", "Evil.prefab.yaml"));
+        Directory.CreateSymbolicLink(Path.Combine(Levels, "prefabs", "more"), Path.Combine(Dir, "outside"));
         Write("levels/project.yaml", "scenes: [T]\n");
         Write("levels/scenes/T.scene.yaml", "objects:\n  - prefab: Evil\n  - prefab: more/Evil\n");
         Assert.Equal([
@@ -175,7 +165,7 @@ public sealed class SafetyTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         Write("levels/project.yaml", "scenes: [T]\n");
-        var original = Path.Combine(secondNameInside ? Levels : _root, "Original.scene.yaml");
+        var original = Path.Combine(secondNameInside ? Levels : Dir, "Original.scene.yaml");
         File.WriteAllText(original, "objects: []\n");
         Run("ln", original, Path.Combine(Levels, "scenes", "T.scene.yaml"));
         var errors = Load(new LevelFolder(Levels));
