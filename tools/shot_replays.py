@@ -4,6 +4,8 @@
     python3 tools/shot_replays.py OUT_DIR WIDTHxHEIGHT
 
 fall-WxH.replay: Level02, a tap to start, then the stick held hard right until the runner goes off the bridge.
+hole03-WxH.replay, hole04-WxH.replay: Level03 and Level04, a tap to start, then a drag to the right held there
+until the runner drops into the first hole on the right of the road.
 pause-WxH.replay: Level01, a tap to start, a tap on the pause button 3 seconds in; the pause panel stays up.
 Positions follow the screen's layout: canvases scale by the window's shorter side over 720 reference pixels.
 """
@@ -53,7 +55,18 @@ def main():
             return f == 210, pause_x, pause_y
         return False, pause_x, pause_y
 
+    # Steering by drag: the runner moves with the finger's sideways travel, so one long drag to the right keeps it
+    # against the right edge of the road for as long as the finger stays down.
+    def hole(f):
+        if f in (30, 31):
+            return f == 30, width / 2, height / 2
+        if f >= 60:
+            return True, width / 2 + min(f - 60, 20) * width * 0.02, height * 0.7
+        return False, width / 2, height / 2
+
     write(os.path.join(out, f"fall-{size}.replay"), "Level02", frames(width, height, fall, 600))
+    write(os.path.join(out, f"hole03-{size}.replay"), "Level03", frames(width, height, hole, 2000))
+    write(os.path.join(out, f"hole04-{size}.replay"), "Level04", frames(width, height, hole, 2400))
     write(os.path.join(out, f"pause-{size}.replay"), "Level01", frames(width, height, pause, 300))
 
 

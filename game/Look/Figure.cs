@@ -55,6 +55,9 @@ public class Figure : SceneBehaviour, IDrawnOnly
 
     protected override void OnEnable()
     {
+        // Tinted as soon as it shows, not at its first update: a look put on its parts in the frame it appears (an
+        // enemy lit up as it steps in) must not be painted over.
+        Tint();
         _crowd = null;
         for (var t = Transform.Parent; t != null; t = t.Parent)
             if (t.Object.Get<CrowdMood>() is { } crowd) { _crowd = crowd; break; }
