@@ -11,7 +11,7 @@ namespace Host.Tests.Content;
 /// The shipped levels' endings and feedback, read from the trace as a designer would: what is heard in which frame,
 /// when the panels come in, how a run starts and pauses. Pointer input only, as a player gives it.
 /// </summary>
-public sealed class RewardTests
+public sealed class RewardTests() : TempFolderTest("runner-reward-")
 {
     private const float Dt = 1f / 60f;
 
@@ -223,22 +223,15 @@ public sealed class RewardTests
         Assert.Equal(3, play.Heard("tap"));
 
         // Recorded and played back, the same frames give the same run, to the pose.
-        var path = Path.Combine(Path.GetTempPath(), $"runner-pause-{Guid.NewGuid():N}.replay");
-        try
-        {
-            using (var writer = new ReplayWriter(path, play.Session.Seed, "Level01"))
-                foreach (var f in script) writer.Write(f);
-            var replay = Replay.Load(path);
-            var again = GameSession.Start(SceneSources.Resolve(CommandTests.RepoLevels, null), replay.Scene, replay.Seed);
-            var input = new ScriptedInput(replay.Frames);
-            while (input.Next(out var f)) again.Run(f);
-            Assert.Equal(PoseHash.Of(play.World), PoseHash.Of(again.World));
-            Assert.Equal(player.Score, again.World.Scene.FindFirst<AddChar>()!.Score);
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        var path = PathOf("pause.replay");
+        using (var writer = new ReplayWriter(path, play.Session.Seed, "Level01"))
+            foreach (var f in script) writer.Write(f);
+        var replay = Replay.Load(path);
+        var again = GameSession.Start(SceneSources.Resolve(CommandTests.RepoLevels, null), replay.Scene, replay.Seed);
+        var input = new ScriptedInput(replay.Frames);
+        while (input.Next(out var f)) again.Run(f);
+        Assert.Equal(PoseHash.Of(play.World), PoseHash.Of(again.World));
+        Assert.Equal(player.Score, again.World.Scene.FindFirst<AddChar>()!.Score);
     }
 
     [Fact]
