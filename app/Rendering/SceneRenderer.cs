@@ -90,6 +90,33 @@ public sealed class SceneRenderer : IDisposable
         View = view;
         _models.LevelsRoot = (world.SceneLoader.Source as LevelLoader)?.Files is LevelFolder folder ? folder.Root : null;
 
+        BeginFrame(view, width, height);
+        var horizon = DrawSky(view, width, height);
+        var roots = world.Scene.Roots;
+        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, false);
+
+        var camera = view.ToCamera();
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(camera);
+        var light = Light;
+        light.FogColour = new Vector3(horizon.R, horizon.G, horizon.B);
+        _shader.SetLight(light, camera.Position);
+
+        DrawOpaque(view);
+        DrawWater((float)world.Time.Elapsed);
+        DrawShadows();
+        DrawLinesAndTransparent(view);
+        DrawEffects();
+        _shapes.Reset();
+        if (debugShapes) DrawDebugShapes(world);
+        Raylib.EndMode3D();
+        DrawnCount = _opaqueCount + _transparentCount;
+        Array.Clear(_lines, 0, _lineCount);
+    }
+
+    // Empties last frame's lists and works out the view's axes and scales that culling and detail use.
+    private void BeginFrame(in ViewPose view, int width, int height)
+    {
         Array.Clear(_labels, 0, _labelCount);
         Array.Clear(_canvases, 0, _canvasCount);
         _canvasCount = 0;
@@ -104,8 +131,13 @@ public sealed class SceneRenderer : IDisposable
         _tanX = _tanY * width / MathF.Max(height, 1);
         // Pixels per unit of size at one unit of distance: what decides how finely a round shape must be cut.
         _pixelsPerUnit = height / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
-        // The sky deepens overhead and pales towards the horizon, where the fog takes its colour. Below the horizon
-        // the ground covers it: the gradient stops there, sparing a software rasteriser most of a screen of pixels.
+    }
+
+    // The sky deepens overhead and pales towards the horizon, where the fog takes its colour. Below the horizon
+    // the ground covers it: the gradient stops there, sparing a software rasteriser most of a screen of pixels.
+    // Returns the horizon's colour, which the fog takes.
+    private Rgba DrawSky(in ViewPose view, int width, int height)
+    {
         var horizon = Rgba.Lerp(view.Sky, Rgba.White, 0.45f);
         Raylib.ClearBackground(ToColour(horizon));
         var pitch = MathF.Asin(Math.Clamp(_forward.Y, -1f, 1f));
@@ -113,16 +145,11 @@ public sealed class SceneRenderer : IDisposable
         var skyHeight = (int)Math.Clamp(MathF.Ceiling(horizonY) + 2, 0, height);
         if (skyHeight > 0)
             Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
-        var roots = world.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, false);
+        return horizon;
+    }
 
-        var camera = view.ToCamera();
-        Rlgl.SetClipPlanes(view.Near, view.Far);
-        Raylib.BeginMode3D(camera);
-        var light = Light;
-        light.FogColour = new Vector3(horizon.R, horizon.G, horizon.B);
-        _shader.SetLight(light, camera.Position);
-
+    private void DrawOpaque(in ViewPose view)
+    {
         _meshes.Triangles = 0;
         _meshes.DrawCalls = 0;
         // Near to far, so hidden fragments fail the depth test before they are shaded.
@@ -142,11 +169,17 @@ public sealed class SceneRenderer : IDisposable
         // The batch colours its vertices; the material's own tint stays white for it, and for meshes made in code.
         _meshes.SetTint(Color.White);
         _batch.Flush(_meshes.Material);
-        var time = (float)world.Time.Elapsed;
+    }
+
+    private void DrawWater(float time)
+    {
         for (var i = 0; i < _waterCount; i++) _water.Draw(_waterOf[i]!, _waters[i].World, _waters[i].Colour, time, _meshes.Material);
         Array.Clear(_waters, 0, _waterCount);
         Array.Clear(_waterOf, 0, _waterCount);
+    }
 
+    private void DrawShadows()
+    {
         _shadowDiscs.Begin();
         for (var i = 0; i < _shadowCount; i++)
         {
@@ -158,48 +191,44 @@ public sealed class SceneRenderer : IDisposable
         }
         _shadowDiscs.Flush(_meshes.Material);
         Array.Clear(_shadows, 0, _shadowCount);
+    }
 
+    private void DrawLinesAndTransparent(in ViewPose view)
+    {
         Rlgl.DisableBackfaceCulling();
         for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
         // Immediate-mode shapes are batched: draw them before the state they need is changed back.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
-        if (_transparentCount > 0)
-        {
-            SortByDistance(_transparent, _transparentCount, view.Position, nearFirst: false);
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
-            Rlgl.EnableDepthMask();
-        }
+        if (_transparentCount == 0) return;
+        SortByDistance(_transparent, _transparentCount, view.Position, nearFirst: false);
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
+        Rlgl.EnableDepthMask();
+    }
 
-        if (_effectCount > 0)
-        {
-            // Particles blend over everything solid without hiding each other.
-            var right = Vec3.Transform(Vec3.UnitX, view.Rotation);
-            var up = Vec3.Transform(MathX.Up, view.Rotation);
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.DisableDepthMask();
-            for (var i = 0; i < _effectCount; i++) Billboards.Particles(_effects[i], right, up);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
-            Rlgl.EnableBackfaceCulling();
-            Array.Clear(_effects, 0, _effectCount);
-        }
+    private void DrawEffects()
+    {
+        if (_effectCount == 0) return;
+        // Particles blend over everything solid without hiding each other, facing the view's axes.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < _effectCount; i++) Billboards.Particles(_effects[i], _right, _up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Array.Clear(_effects, 0, _effectCount);
+    }
 
-        _shapes.Reset();
-        if (debugShapes)
-        {
-            Rlgl.DisableDepthTest();
-            world.FindService<PhysicsWorld>()?.DrawShapes(_shapes);
-            if (world.FindService<NavigationService>() is { } navigation) DebugShapes.Navigation(navigation, _shapes);
-            world.DrawShapes(_shapes);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthTest();
-        }
-        Raylib.EndMode3D();
-        DrawnCount = _opaqueCount + _transparentCount;
-        Array.Clear(_lines, 0, _lineCount);
+    private void DrawDebugShapes(World world)
+    {
+        Rlgl.DisableDepthTest();
+        world.FindService<PhysicsWorld>()?.DrawShapes(_shapes);
+        if (world.FindService<NavigationService>() is { } navigation) DebugShapes.Navigation(navigation, _shapes);
+        world.DrawShapes(_shapes);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>The floating texts of the last frame, for the screen to draw over it.</summary>
@@ -302,6 +331,8 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         var colour = r.Materials is { Length: > 0 } ? r.Material.Colour : Rgba.White;
+        // Faded out of the way of the camera's sight: drawn see-through with the transparent ones.
+        if (r.Fade < 1f) colour = colour with { A = colour.A * MathX.Clamp01(r.Fade) };
         var item = new DrawItem { World = world, Colour = colour, Renderer = r };
         if (r.Mesh == MeshKind.Plane && t.Object.Get<Water>() is { IsActiveAndEnabled: true } water)
         {

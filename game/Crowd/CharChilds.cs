@@ -10,8 +10,17 @@ public class CharChilds : SceneBehaviour
 {
     public const string BlockTag = "Block";
 
-    /// <summary>Upward force, applied once, that throws a falling figure off its slot.</summary>
-    public const float FallForce = 400f;
+    /// <summary>Speed, in metres a second, a knocked figure is thrown up off its slot: a hop, not a flight.</summary>
+    public float ThrowUp = 2.5f;
+
+    /// <summary>Speed a knocked figure is thrown out to the side, toward the verge.</summary>
+    public float ThrowSideways = 3f;
+
+    /// <summary>The share of the runner's speed a knocked figure keeps, so it tumbles down beside the road rather than flying back past the camera.</summary>
+    public float KeepRunning = 0.5f;
+
+    /// <summary>Turn rate, in radians a second, of a knocked figure's tumble.</summary>
+    public float Tumble = 7f;
 
     public AddChar? Center;
     public bool SlotFull;
@@ -163,6 +172,12 @@ public class CharChilds : SceneBehaviour
         figure.Transform.Rotation = shown.Transform.Rotation;
         if (body != null) body.Velocity = body.AngularVelocity = Vec3.Zero;
         figure.SetActive(true);
-        Require(body, "rigid body on the falling figure").AddForce(Transform.Up * FallForce, ForceMode.Force);
+        var thrown = Require(body, "rigid body on the falling figure");
+        // Out to alternate sides, by the slot's place in the tower, so a knock of several spreads them both ways.
+        var side = Currentint % 2 == 0 ? 1f : -1f;
+        var runner = Center is { IsDestroyed: false } c ? c.Transform : Transform;
+        var running = Center?._Controller is { IsDestroyed: false } steering ? steering.FollowSpeed : 0f;
+        thrown.Velocity = MathX.Up * ThrowUp + runner.Right * (side * ThrowSideways) + runner.Forward * (running * KeepRunning);
+        thrown.AngularVelocity = runner.Forward * (-side * Tumble);
     }
 }

@@ -20,6 +20,12 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
     /// <summary>How fast the springing dies out, per second.</summary>
     public float Damping = 12f;
 
+    /// <summary>
+    /// The most, in degrees, a link may lean from where the whole chain held rigid on its root would put it; a tail
+    /// springing on a swerve or a curve then stays a bending column instead of lying down like a rope.
+    /// </summary>
+    public float MaxLean = 180f;
+
     private Transform[] _links = [];
     private Vec3[] _restLocalPosition = [];
     private Quat[] _restLocalRotation = [];
@@ -97,10 +103,16 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
         // The tail springs where it is drawn: behind a root moved in physics steps, springing against the exact
         // root would shake it at the rhythm of the steps.
         var poses = World.DrawnPoses;
+        var maxLean = MathX.Clamp(MaxLean, 0f, 180f) * MathF.PI / 180f;
+        var upright = Quat.Identity;
         for (var i = 0; i < _links.Length; i++)
         {
             var link = _links[i];
             if (link.Object.IsDestroyed) continue;
+            // The frame the link hangs from with the whole chain rigid: the root's, carried down the links.
+            if (i == 0 || link.Parent != _links[i - 1]) upright = link.Parent is { } root ? poses.Rotation(root) : Quat.Identity;
+            var uprightDir = Vec3.Transform(_restLocalPosition[i], upright);
+            upright = Quat.Normalize(upright * _restLocalRotation[i]);
             // The rigid pose follows from the (already placed) link before it.
             link.LocalPosition = _restLocalPosition[i];
             link.LocalRotation = _restLocalRotation[i];
@@ -133,13 +145,35 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
                 var to = shown - anchor;
                 if (to.LengthSquared() > 1e-12f)
                 {
-                    var turn = FromTo(from, Vec3.Normalize(to));
+                    var toDir = WithinCone(Vec3.Normalize(to), uprightDir, maxLean);
+                    var turn = FromTo(from, toDir);
                     turned = Quat.Normalize(turn * rigidRotation);
-                    shown = anchor + Vec3.Normalize(to) * restLength;
+                    shown = anchor + toDir * restLength;
                 }
             }
             poses.SetPose(link, shown, turned);
         }
+    }
+
+    /// <summary>
+    /// The unit direction d leaned toward the axis so that its angle from it stays below the bound: the angle goes
+    /// through a soft saturation (bound x tanh(angle / bound)), so a link nearing the bound slows into it instead of
+    /// stopping against it, and the tail does not jerk.
+    /// </summary>
+    private static Vec3 WithinCone(Vec3 d, Vec3 axis, float maxLean)
+    {
+        if (maxLean >= MathF.PI || axis.LengthSquared() < 1e-12f) return d;
+        axis = Vec3.Normalize(axis);
+        var c = Math.Clamp(Vec3.Dot(d, axis), -1f, 1f);
+        var side = d - axis * c;
+        if (side.LengthSquared() < 1e-12f)
+        {
+            if (c > 0f) return d;
+            side = Vec3.Cross(axis, MathF.Abs(axis.X) < 0.9f ? Vec3.UnitX : Vec3.UnitZ);
+        }
+        var angle = MathF.Acos(c);
+        var leaned = maxLean * MathF.Tanh(angle / MathF.Max(maxLean, 1e-4f));
+        return axis * MathF.Cos(leaned) + Vec3.Normalize(side) * MathF.Sin(leaned);
     }
 
     private static Quat FromTo(Vec3 a, Vec3 b)

@@ -5,7 +5,10 @@ namespace Runner.Platform;
 /// The app or a test writes the raw state; the world samples it once at the start of each frame.
 /// Inside a physics step the same queries answer for the step: every press and release a frame saw reaches the
 /// physics steps in order, one per step, so a press in a frame without a step (or a tap that ends before the next
-/// step) is not lost to behaviours that read the pointer per step.
+/// step) is not lost to behaviours that read the pointer per step. A held step reads the position where the pointer
+/// was at the step's own moment, taken on the straight line from the last frame's sample to this one's: steps and
+/// frames do not line up (50 against 60 a second), and a step reading the frame's position would see one frame's
+/// movement in most steps, two in one, none in a second step of the same frame.
 /// </summary>
 public sealed class Pointer
 {
@@ -28,6 +31,10 @@ public sealed class Pointer
     private bool _frameDown, _frameHeld, _frameUp;
     private Vec2 _framePosition;
 
+    // Where the held steps of this frame take their line from: the last frame's sample, or where a press of this
+    // frame went down (what the finger did before it touched is no movement).
+    private Vec2 _stepLineFrom;
+
     /// <summary>Pressed this frame; inside a physics step, the step's press.</summary>
     public bool Down => _inStep ? _stepDown : _frameDown;
 
@@ -39,7 +46,7 @@ public sealed class Pointer
 
     /// <summary>
     /// Position in pixels, origin at the top left of the screen. Inside a physics step that takes a press or a
-    /// release, where that press or release happened.
+    /// release, where that press or release happened; inside a held step, where the pointer was at the step's moment.
     /// </summary>
     public Vec2 Position => _inStep ? _stepPosition : _framePosition;
 
@@ -77,6 +84,7 @@ public sealed class Pointer
         _frameUp = !_rawPressed && _wasPressed;
         _frameHeld = _rawPressed;
         Delta = _rawPosition - _framePosition;
+        _stepLineFrom = _frameDown ? _rawPosition : _framePosition;
         _framePosition = _rawPosition;
         _wasPressed = _rawPressed;
         if (_frameDown || _frameUp) QueueEdge(_frameDown, _framePosition);
@@ -95,8 +103,11 @@ public sealed class Pointer
         _edgeCount++;
     }
 
-    /// <summary>The view of one physics step: the oldest edge not yet seen by a step, else the frame's held state and position.</summary>
-    internal void BeginStep()
+    /// <summary>
+    /// The view of one physics step: the oldest edge not yet seen by a step, else the frame's held state and the
+    /// position at <paramref name="momentInFrame"/> (0 the last frame's end, 1 this frame's).
+    /// </summary>
+    internal void BeginStep(float momentInFrame = 1f)
     {
         _inStep = true;
         _stepDown = _stepUp = false;
@@ -112,7 +123,7 @@ public sealed class Pointer
             return;
         }
         _stepHeld = _frameHeld;
-        _stepPosition = _framePosition;
+        _stepPosition = Vec2.Lerp(_stepLineFrom, _framePosition, Math.Clamp(momentInFrame, 0f, 1f));
     }
 
     internal void EndStep() => _inStep = false;

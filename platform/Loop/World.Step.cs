@@ -67,7 +67,9 @@ public sealed partial class World
             time.Accumulator -= time.FixedDelta;
             time.FixedElapsed += time.FixedDelta;
             time.InFixedStep = true;
-            Pointer.BeginStep();
+            // The step's moment within the frame: what is left in the accumulator after it lies past it.
+            var frame = time.FrameDelta;
+            Pointer.BeginStep(frame > 0f ? (float)(1.0 - time.Accumulator / frame) : 1f);
             DrawnPoses.BeginStep();
             RunFixedCalls();
             for (var i = 0; i < _services.Count; i++) _services[i].OnFixedStep();

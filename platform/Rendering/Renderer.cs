@@ -18,6 +18,10 @@ public abstract class Renderer : SceneBehaviour, IAnimatedMaterial
     /// <summary>This renderer's own materials, one per slot of the mesh.</summary>
     public Material[] Materials = [new Material()];
 
+    /// <summary>How much of it shows, 0 to 1, on top of its colour's own opacity: set in play (by <see cref="FadeInTheWay"/>).</summary>
+    [NotLevelData]
+    public float Fade = 1f;
+
     /// <summary>Whether the drawer should show it: enabled on an active object.</summary>
     public bool IsVisible => IsActiveAndEnabled;
 

@@ -138,6 +138,15 @@ public sealed class SplineFollower : SceneBehaviour, IRosterMember
         if (reached) OnEndReached.Invoke();
     }
 
+    // The sideways shift from the line at the last two steps, so what follows the drawn object can take the shift
+    // as drawn (blended like the pose) rather than as the last step left it.
+    private Vec3 _shiftBefore, _shift;
+
+    /// <summary>The world vector from the track's line to the object as drawn this frame (the sideways offset along the track's right).</summary>
+    public Vec3 DrawnSidewaysShift => UpdateMode == SplineUpdateMode.FixedStep
+        ? Vec3.Lerp(_shiftBefore, _shift, World.DrawnPoses.Fraction)
+        : _shift;
+
     private void Place()
     {
         var s = LiveSpline;
@@ -145,6 +154,8 @@ public sealed class SplineFollower : SceneBehaviour, IRosterMember
         s.Sample(Distance, out var centre, out var tangent, out var right);
         var up = s.Up;
         var pos = centre + right * MotionOffset.X + up * MotionOffset.Y;
+        _shiftBefore = World.Time.InFixedStep ? _shift : right * MotionOffset.X;
+        _shift = right * MotionOffset.X;
         var rot = ApplyRotation ? MathX.LookRotation(tangent, up) : Transform.Rotation;
         if (_body is null || _body.IsDestroyed) _body = Get<RigidBody>();
         if (_body != null && World.Time.InFixedStep)

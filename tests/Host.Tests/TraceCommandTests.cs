@@ -33,12 +33,14 @@ public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
             players.Add(Vector(line.GetProperty("player")));
             cameras.Add(Vector(line.GetProperty("camera")));
         }
-        // The last seconds are the run: both move forward on every frame, and the camera stays behind and above.
+        // The last seconds are the run: both move forward on every frame (the camera less on a curve's outside and
+        // while it draws back for a growing tower), and the camera stays behind and above, higher as the tower grows.
         for (var i = 480; i < 600; i++)
         {
-            Assert.True(Vec3.Distance(players[i], players[i - 1]) > 0.1f, $"player still on frame {i + 1}");
-            Assert.True(Vec3.Distance(cameras[i], cameras[i - 1]) > 0.1f, $"camera still on frame {i + 1}");
-            Assert.InRange(cameras[i].Y - players[i].Y, 5f, 7f);
+            var step = Vec3.Distance(players[i], players[i - 1]);
+            Assert.True(step > 0.1f, $"player still on frame {i + 1}");
+            Assert.True(Vec3.Distance(cameras[i], cameras[i - 1]) > 0.5f * step, $"camera still on frame {i + 1}");
+            Assert.InRange(cameras[i].Y - players[i].Y, 5f, 9.5f);
         }
         // The trace changes nothing of the run.
         var plain = Run("sim", "--scene", "Level01", "--frames", "600", "--autopilot", "--levels", CommandTests.RepoLevels);

@@ -39,7 +39,7 @@ public class KnockTests
     [InlineData("0,1,2", 1, "BlueFall,BlueFall")]
     [InlineData("2,0,1", 0, "GreenFall,GreenFall,GreenFall")]
     [InlineData("2,0,1", 2, "BlueFall")]
-    public void Every_freed_slot_throws_a_figure_of_the_knocked_slots_colour_where_its_own_character_was_and_upward(
+    public void Every_freed_slot_throws_a_figure_of_the_knocked_slots_colour_where_its_own_character_was_up_and_aside(
         string colours, int slot, string thrown)
     {
         var rig = Filled(colours.Split(',').Select(int.Parse).ToArray());
@@ -59,8 +59,9 @@ public class KnockTests
             Assert.True(Vec3.Distance(shownAt[slot + i], figures[i].Transform.Position) < 0.5f);
         }
         rig.Frame();
-        // 400 N once on a 1 kg figure over one 0.02 s step: about 8 units per second upward, less gravity.
-        Assert.All(figures, f => Assert.InRange(f.Get<RigidBody>()!.Velocity.Y, 7f, 8.1f));
+        // A hop up, less a frame of gravity, and out to the side (the verge), not a flight into the sky.
+        Assert.All(figures, f => Assert.InRange(f.Get<RigidBody>()!.Velocity.Y, 1.8f, 2.51f));
+        Assert.All(figures, f => Assert.InRange(MathF.Abs(Vec3.Dot(f.Get<RigidBody>()!.Velocity, rig.Player.Transform.Right)), 2.5f, 3.01f));
     }
 
     [Fact]
@@ -277,6 +278,6 @@ public class KnockPoolTests
         var again = rig.World.Scene.Roots.Single(r => r.Name == "RedFall" && r.IsActive);
         Assert.True(Vec3.Distance(shownAt, again.Transform.Position) < 0.5f);
         rig.Frame();
-        Assert.InRange(again.Get<RigidBody>()!.Velocity.Y, 7f, 8.1f);
+        Assert.InRange(again.Get<RigidBody>()!.Velocity.Y, 1.8f, 2.51f);
     }
 }

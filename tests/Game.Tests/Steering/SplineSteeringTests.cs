@@ -154,13 +154,13 @@ public class SplineSteeringTests
     }
 
     [Fact]
-    public void Several_steps_in_one_frame_share_one_pointer_sample()
+    public void Several_steps_in_one_frame_share_the_frames_movement_each_by_its_moment()
     {
         var rig = Build(min: -5f, max: 5f);
         rig.W.Press(500, 300).Step(1, Step);
         rig.W.MoveTo(560, 300);
-        rig.W.Step(1, 3 * Step); // three physics steps see the same held position
-        Assert.Equal(0f, rig.Swerve.MoveFactorX);
+        rig.W.Step(1, 3 * Step); // three physics steps read the pointer a third, two thirds and all the way along
+        Assert.Equal(20f, rig.Swerve.MoveFactorX, 3);
         Assert.Equal(0.6f, rig.Follower.MotionOffset.X, 4);
     }
 

@@ -137,6 +137,45 @@ public class SwervePhaseTests
         Assert.True(Sideways(t.DrawnPosition) > drawnBefore + 0.1f, $"{drawnBefore} then {sameFrame} then {Sideways(t.DrawnPosition)}");
     }
 
+    public static TheoryData<int, int> PhasesAndSpeeds()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var speed in new[] { 2, 6, 12 })
+            for (var phase = 0; phase < 6; phase++) data.Add(phase, speed);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PhasesAndSpeeds))]
+    public void A_finger_at_a_steady_speed_moves_the_drawn_runner_evenly_on_every_frame_and_by_the_drags_whole_length(int phase, int pixelsPerFrame)
+    {
+        var r = Build(phase);
+        var t = r.Follower.Transform;
+        const int frames = 18;
+        var x = 640;
+        r.W.Press(x, 400).Step(2);
+        var before = r.Offset;
+        var moves = new List<float>();
+        var last = Sideways(t.DrawnPosition);
+        for (var i = 0; i < frames; i++)
+        {
+            x += pixelsPerFrame;
+            r.W.MoveTo(x, 400).Step();
+            var now = Sideways(t.DrawnPosition);
+            moves.Add(now - last);
+            last = now;
+        }
+        r.W.Step(4);
+        r.W.Release().Step(2);
+
+        // The first frames ramp up as the steps and the drawn blend catch the finger; the rest are even.
+        var steady = moves.Skip(3).ToList();
+        var largest = steady.Max();
+        Assert.True(steady.Min() >= 0.8f * largest, $"per frame: {string.Join(", ", moves.Select(m => m.ToString("F4")))}");
+        // The whole drag, at 0.02 s x a gain of 0.5 per pixel.
+        Assert.Equal(frames * pixelsPerFrame * 0.01f, r.Offset - before, 3);
+    }
+
     // Right of travel on a track along +Z is -X (the follower's right vector).
     private static float Sideways(Vec3 p) => MathF.Abs(p.X);
 }

@@ -39,6 +39,30 @@ public class ChainAnimationTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 20f)]
+    [InlineData(0.5f, 10f)]
+    [InlineData(1f, 180f)]
+    public void A_tail_whipped_sideways_leans_no_more_than_its_bound_from_the_rigid_line(float blend, float maxLean)
+    {
+        var (w, chain, links) = Tail(blend);
+        chain.MaxLean = maxLean;
+        var root = chain.Transform;
+        var leanMost = 0f;
+        // A hard sideways zigzag: without a bound the tail swings far out.
+        for (var i = 1; i <= 60; i++)
+        {
+            root.Position = new Vec3((i / 10 % 2 == 0 ? 1 : -1) * (i % 10) * 0.6f, 0, 0);
+            w.Step();
+            var tip = links[2].Position - root.Position;
+            var lean = MathF.Acos(Math.Clamp(Vec3.Dot(Vec3.Normalize(tip), -Vec3.UnitZ), -1f, 1f)) * 180f / MathF.PI;
+            leanMost = MathF.Max(leanMost, lean);
+            for (var k = 1; k < 3; k++) Assert.Equal(1f, Vec3.Distance(links[k - 1].Position, links[k].Position), 1e-3f);
+        }
+        if (maxLean < 90f) Assert.InRange(leanMost, 0.5f * maxLean, maxLean + 0.1f);
+        else Assert.True(leanMost > 30f, $"unbounded lean {leanMost}");
+    }
+
     [Fact]
     public void At_blend_1_the_tail_trails_a_sideways_move_keeps_its_length_and_settles_back()
     {

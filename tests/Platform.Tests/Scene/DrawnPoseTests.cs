@@ -168,8 +168,10 @@ public class DrawnPoseTests
             Assert.Equal(z, render.Pose.Position.Z, 4);
         }
         Assert.All(moves, m => Assert.Equal(0.1f, m, 3));
-        // Settled: the drawn camera keeps its offset from the drawn runner.
-        Assert.Equal(-8f, cameras.Current.Position.Z - r.Player.Transform.DrawnPosition.Z, 1);
+        // Settled: the drawn camera trails the drawn runner by its offset and the steady lag of its damping (it is
+        // not carried along by the runner it rides under).
+        var lag = 0.1f * MathF.Exp(-1f / 6f) / (1f - MathF.Exp(-1f / 6f));
+        Assert.Equal(-8f - lag, cameras.Current.Position.Z - r.Player.Transform.DrawnPosition.Z, 2);
     }
 
     [Fact]
