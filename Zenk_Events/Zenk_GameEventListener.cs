@@ -5,7 +5,7 @@ namespace Zenk_Tools.Events;
 /// <summary>Hears a channel while enabled and answers with its response.</summary>
 public class Zenk_GameEventListener : SceneBehaviour
 {
-    public Zenk_GameEvent? Event;
+    [LevelRequired] public Zenk_GameEvent? Event;
 
     // Bound in level data; a listener left without one answers nothing.
     public MulticastEvent? Response;

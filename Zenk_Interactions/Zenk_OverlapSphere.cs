@@ -19,6 +19,7 @@ public class Zenk_OverlapSphere : SceneBehaviour
     // One array per count met so far, index = count.
     private Collider[][] _arrays = [[]];
 
+    /// <summary>Gathers the colliders of the chosen layers within Radius of the point and raises SelectedColliders with them.</summary>
     public void SelectRadius(Vec3 center)
     {
         World.Physics().OverlapSphere(center, Radius, OnlyCollideThisLayers, _found);

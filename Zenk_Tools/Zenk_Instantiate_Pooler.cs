@@ -6,7 +6,7 @@ namespace Zenk_Tools.Tools;
 /// <summary>Places pooled copies at every spawn point and hands them back by deactivating them.</summary>
 public class Zenk_Instantiate_Pooler : SceneBehaviour
 {
-    public Zenk_PoolerManagerCenter? PoolerCenter;
+    [LevelRequired] public Zenk_PoolerManagerCenter? PoolerCenter;
 
     /// <summary>Its name selects the pool.</summary>
     public SceneObject? SpawnThisObject;

@@ -43,9 +43,12 @@ public class Zenk_AngleCheck : SceneBehaviour
         }
     }
 
+    /// <summary>Checks against another target from now on.</summary>
     public void ChangeTarget(Transform newTarget) => Target = newTarget;
 
+    /// <summary>Measures from another source from now on.</summary>
     public void ChangeSource(Transform newSource) => Source = newSource;
 
+    /// <summary>Sets MaxAngle, in degrees.</summary>
     public void ChangeMaxAngle(float NewAngle) => MaxAngle = NewAngle;
 }

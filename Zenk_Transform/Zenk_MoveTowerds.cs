@@ -53,14 +53,19 @@ public class Zenk_MoveTowerds : SceneBehaviour
         return current + d / len * step;
     }
 
+    /// <summary>Moves another object from now on.</summary>
     public void ChangeMovingObject(SceneObject NewObject) => MovingObject = NewObject.Transform;
 
+    /// <summary>Heads for another target from now on.</summary>
     public void ChangeTargetObject(Transform NewObject) => TargetPosition = NewObject;
 
+    /// <summary>Sets Speed, in world units per second.</summary>
     public void ChangeSpeed(float NewSpeed) => Speed = NewSpeed;
 
+    /// <summary>Stops moving; UpdateThis does nothing until MovingNowChangeAsStart.</summary>
     public void MovingNowChangeAsStop() => MovingNow = false;
 
+    /// <summary>Starts moving again; the next arrival is reported anew.</summary>
     public void MovingNowChangeAsStart()
     {
         OneTimeArrive = false;

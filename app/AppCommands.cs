@@ -14,6 +14,7 @@ public static class AppCommands
             ShotCommand.Create,
             ReplayCommand.Create,
             SchemaCommand.Create,
+            ReferenceCommand.Create,
             () => BalanceCommand.Create(BalanceChart.Save),
         ],
         "The runner game, its level tools and a headless simulator. With no command it plays in a window.\n" + PlayCommand.Keys,

@@ -151,11 +151,17 @@ def main():
     write("steps/wood", knock(180, 0.2, 17))
     write("music/calm", music(3.0, 11025), rate=11025)
     theme = write("music/theme", music(4.0, 22050), rate=22050)
+    ogg = theme[:-4] + ".ogg"
     try:
-        subprocess.run(["oggenc", "-Q", "-q", "2", "-o", theme[:-4] + ".ogg", theme], check=True)
+        subprocess.run(["oggenc", "-Q", "-q", "2", "-o", ogg, theme], check=True)
         os.remove(theme)
     except (OSError, subprocess.CalledProcessError):
-        print("oggenc not found: music/theme stays a wav")
+        # One file a clip: a wav beside the shipped ogg would be a second music/theme.
+        if os.path.exists(ogg):
+            os.remove(theme)
+            print("oggenc not found: music/theme.ogg is kept as it was (install vorbis-tools to write it anew)")
+        else:
+            print("oggenc not found: music/theme stays a wav")
 
 
 if __name__ == "__main__":

@@ -20,4 +20,6 @@ public class AnimAction : Action
     public override void Act(StateController controller) => Anim(controller);
 
     private void Anim(StateController controller) => controller.AnimController(AnimName, AfterCompletedFinishAnim, false);
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.Anim)];
 }

@@ -21,4 +21,6 @@ public class ChaseAction : Action
         agent.IsStopped = false;
         agent.Speed = ChaseSpeed;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.navMeshAgent), nameof(StateController.PlayerCenterPosition)];
 }

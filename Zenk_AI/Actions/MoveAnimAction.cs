@@ -24,4 +24,6 @@ public class MoveAnimAction : Action
         if (Strafe != null) controller.Require(controller.Anim, nameof(controller.Anim)).SetFloat(Strafe, v.X, DampTime, dt);
         if (Walk != null) controller.Require(controller.Anim, nameof(controller.Anim)).SetFloat(Walk, v.Z, DampTime, dt);
     }
+
+    public override IEnumerable<string> ControllerNeeds() => Strafe != null || Walk != null ? [nameof(StateController.navMeshAgent), nameof(StateController.Anim)] : [nameof(StateController.navMeshAgent)];
 }

@@ -17,4 +17,6 @@ public class NavMeshIsStop : Action
         if (!agent.IsOnNavMesh || !agent.IsActiveAndEnabled) return;
         agent.IsStopped = IsStopTrue;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.navMeshAgent)];
 }

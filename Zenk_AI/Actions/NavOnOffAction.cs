@@ -12,4 +12,6 @@ public class NavOnOffAction : Action
     public override void Act(StateController controller) => NavCheck(controller);
 
     private void NavCheck(StateController controller) => controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent)).Enabled = NavigationAgent;
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.navMeshAgent)];
 }

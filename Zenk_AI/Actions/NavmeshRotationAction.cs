@@ -12,4 +12,6 @@ public class NavmeshRotationAction : Action
     public override void Act(StateController controller) => Idle(controller);
 
     private void Idle(StateController controller) => controller.Require(controller.navMeshAgent, nameof(controller.navMeshAgent)).UpdateRotation = NavRotate;
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.navMeshAgent)];
 }

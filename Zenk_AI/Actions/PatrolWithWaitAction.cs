@@ -118,4 +118,6 @@ public class PatrolWithWaitAction : Action
         controller.nextWayPoint = (controller.nextWayPoint + 1) % controller.wayPointList.Count;
         Timer = 0f;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.navMeshAgent)];
 }

@@ -10,4 +10,6 @@ public class ResetHealthAction : Action
         var health = controller.Require(controller.Health, nameof(controller.Health));
         health.HealthAi = health.Max;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.Health)];
 }

@@ -18,4 +18,6 @@ public class RigidBodyOnOffAction : Action
         body.IsKinematic = IsKinematic;
         body.UsesGravity = Gravity;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.rb)];
 }

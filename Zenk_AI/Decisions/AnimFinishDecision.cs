@@ -7,4 +7,6 @@ public class AnimFinishDecision : Decision
     public string AnimName = "";
 
     public override bool Decide(StateController controller) => controller.AnimFinish(AnimName);
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.Anim)];
 }

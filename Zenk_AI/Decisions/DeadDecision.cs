@@ -8,4 +8,6 @@ public class DeadDecision : Decision
     public override bool Decide(StateController controller) => DeadCheck(controller);
 
     private static bool DeadCheck(StateController controller) => controller.Require(controller.Health, nameof(controller.Health)).isDead;
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.Health)];
 }

@@ -8,4 +8,6 @@ public class DistanceAttackRange : Decision
     public override bool Decide(StateController controller) => Scan(controller);
 
     private bool Scan(StateController controller) => DistanceToPlayer.Of(controller) <= Distance;
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.PlayerCenterPosition)];
 }

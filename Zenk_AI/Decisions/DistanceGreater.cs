@@ -9,4 +9,6 @@ public class DistanceGreater : Decision
     public override bool Decide(StateController controller) => Scan(controller);
 
     private bool Scan(StateController controller) => DistanceToPlayer.Of(controller) > GreaterDistance;
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.PlayerCenterPosition)];
 }

@@ -14,4 +14,6 @@ public class DistanceLowAndGrtr : Decision
         var d = DistanceToPlayer.Of(controller);
         return d < LowerDistance && d > GreaterDistance;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.PlayerCenterPosition)];
 }

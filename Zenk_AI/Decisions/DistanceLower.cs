@@ -26,4 +26,6 @@ public class DistanceLower : Decision
         var blocked = Physics.LineCast(controller.World, from, to, out hit, FriendlyLayer);
         return !blocked;
     }
+
+    public override IEnumerable<string> ControllerNeeds() => [nameof(StateController.PlayerCenterPosition), nameof(StateController.Player), nameof(StateController.LineCastPosition)];
 }

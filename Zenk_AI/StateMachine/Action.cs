@@ -12,4 +12,7 @@ public abstract class Action : DataAsset
     /// what the action would make for that character in play (objects, room in lists) is made here instead.
     /// </summary>
     public virtual void Prepare(StateController controller) { }
+
+    /// <summary>The controller's references this step plays with (names of its fields); the check refuses a controller without them.</summary>
+    public virtual IEnumerable<string> ControllerNeeds() => [];
 }

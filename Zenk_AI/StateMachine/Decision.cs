@@ -6,4 +6,7 @@ namespace Zenk_Tools.AI;
 public abstract class Decision : DataAsset
 {
     public abstract bool Decide(StateController controller);
+
+    /// <summary>The controller's references this step plays with (names of its fields); the check refuses a controller without them.</summary>
+    public virtual IEnumerable<string> ControllerNeeds() => [];
 }

@@ -7,7 +7,7 @@ namespace Zenk_Tools.AI;
 /// entry, the new state's one-shot actions. Holds everything that belongs to one character; the state,
 /// action and decision assets are shared.
 /// </summary>
-public class StateController : SceneBehaviour
+public class StateController : SceneBehaviour, ILevelDataCheck
 {
     /// <summary>Normalised time from which an awaited animation counts as finished.</summary>
     internal const float AnimEndTime = 0.9f;
@@ -73,19 +73,51 @@ public class StateController : SceneBehaviour
         // Made with the level, so a character first switched on in play makes nothing: its animator's finish hooks
         // and what the actions of every state it can reach make for it.
         CollectFinishHooks();
+        foreach (var s in ReachableStates())
+        {
+            foreach (var a in s.actions) a?.Prepare(this);
+            foreach (var a in s.ActionOnce) a?.Prepare(this);
+        }
+    }
+
+    /// <summary>The states the graph can reach from the current one, each once.</summary>
+    private List<State> ReachableStates()
+    {
         var seen = new HashSet<State>();
+        var order = new List<State>();
         var open = new Stack<State>();
         if (currentstate != null) open.Push(currentstate);
         while (open.Count > 0)
         {
             var s = open.Pop();
             if (!seen.Add(s)) continue;
-            foreach (var a in s.actions) a?.Prepare(this);
-            foreach (var a in s.ActionOnce) a?.Prepare(this);
+            order.Add(s);
             foreach (var t in s.transitions)
             {
                 if (t?.trueState is { } yes) open.Push(yes);
                 if (t?.falseState is { } no) open.Push(no);
+            }
+        }
+        return order;
+    }
+
+    /// <summary>
+    /// Every reference an action or decision of a reachable state plays with must be given: an enemy that never
+    /// walks needs no agent, but one whose patrol walks cannot patrol without one, and would fail every frame.
+    /// </summary>
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (check.InPrefab) return;
+        var reported = new HashSet<string>();
+        foreach (var s in ReachableStates())
+        {
+            var steps = s.actions.Concat(s.ActionOnce).Cast<DataAsset?>().Concat(s.transitions.Select(t => t?.decision));
+            foreach (var step in steps)
+            {
+                var needs = step switch { Action a => a.ControllerNeeds(), Decision d => d.ControllerNeeds(), _ => [] };
+                foreach (var name in needs)
+                    if (SerializedMember.Find(GetType(), name)?.Get(this) is null && reported.Add(name))
+                        check.Error($"StateController needs its {name}: state '{s.AssetName}' plays {step!.GetType().Name}, which uses it", name);
             }
         }
     }

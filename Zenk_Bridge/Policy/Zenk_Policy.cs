@@ -6,7 +6,7 @@ namespace Zenk_Tools.Bridge;
 /// Decides whether a scene object is to be passed over, by tag, by attached script type name or by layer name
 /// against one list of identifiers; and, when enabled, makes chosen colliders stop colliding with its own object.
 /// </summary>
-public class Zenk_Policy : SceneBehaviour
+public class Zenk_Policy : SceneBehaviour, ILevelDataCheck
 {
     public enum OperationTypes
     {
@@ -27,6 +27,12 @@ public class Zenk_Policy : SceneBehaviour
     public List<string> identifiers = [""];
     public Collider?[]? IgnoreThisObject;
     public string DeveloperDescription = "";
+
+    /// <summary>A policy that checks tags alone holds tag names: each must be one of the project's.</summary>
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (((int)checkType & 7) == (int)CheckTypes.Tag) check.Tagged(identifiers, nameof(identifiers));
+    }
 
     /// <summary>True when the object is to be passed over; a missing policy (never set, or destroyed) passes nothing over.</summary>
     public static bool Check(SceneObject obj, Zenk_Policy? list) => list is { IsDestroyed: false } && list.Find(obj);

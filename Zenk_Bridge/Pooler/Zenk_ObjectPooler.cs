@@ -8,7 +8,7 @@ namespace Zenk_Tools.Bridge;
 /// </summary>
 public class Zenk_ObjectPooler : SceneBehaviour
 {
-    public Zenk_PoolerManagerCenter? PoolerManagerCenter;
+    [LevelRequired] public Zenk_PoolerManagerCenter? PoolerManagerCenter;
 
     public Transform? CreateUnderThisObject;
 

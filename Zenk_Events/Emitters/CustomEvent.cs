@@ -7,5 +7,6 @@ public class CustomEvent : OnDemandEmitter
 {
     public MulticastEvent? CustomEvents;
 
+    /// <summary>Raises CustomEvents now, if the object is active in the hierarchy.</summary>
     public void CustomEmitterFunc() => RaiseIfActive(CustomEvents);
 }

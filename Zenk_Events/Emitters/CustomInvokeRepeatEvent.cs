@@ -27,6 +27,7 @@ public class CustomInvokeRepeatEvent : SceneBehaviour
         CallRepeating(nameof(InvokeLaunch), StartTime, RepeatTime);
     }
 
+    /// <summary>Raises the launch event once, now.</summary>
     public void InvokeLaunch() => LaunchEvent.Invoke();
 
     protected override void OnPrepare() => PrepareCall(nameof(InvokeLaunch));

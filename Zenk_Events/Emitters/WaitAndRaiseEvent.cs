@@ -8,8 +8,10 @@ public class WaitAndRaiseEvent : SceneBehaviour
     public float WaitTime;
     public MulticastEvent OnRaiseEvents = new();
 
+    /// <summary>Raises OnRaiseEvents WaitTime real seconds from now; each call waits on its own.</summary>
     public void WaitAndRaise() => StartRoutine(WaitThenRaise());
 
+    /// <summary>Raises OnRaiseEvents now, without waiting.</summary>
     public void TestNow() => OnRaiseEvents.Invoke();
 
     private IEnumerator<Wait> WaitThenRaise()

@@ -30,7 +30,9 @@ public class WaitAndRaiseTimerEvent : SceneBehaviour
     /// <summary>Runs the countdown on from the time already counted.</summary>
     public void WaitAndRaiseTimer() => Starter = true;
 
+    /// <summary>Stops the countdown where it is; WaitAndRaiseTimer runs it on.</summary>
     public void PauseTimer() => Starter = false;
 
+    /// <summary>Raises OnRaiseEvents now, leaving the countdown as it is.</summary>
     public void TestNow() => OnRaiseEvents.Invoke();
 }

@@ -7,11 +7,13 @@ public class WaitForNextFrameEvent : SceneBehaviour
 {
     public MulticastEvent OnRaiseEvents = new();
 
+    /// <summary>Raises OnRaiseEvents at the end of this frame, if the object is active in the hierarchy.</summary>
     public void WaitAndRaise()
     {
         if (Object.IsActiveInHierarchy) StartRoutine(AtEndOfFrame());
     }
 
+    /// <summary>Raises OnRaiseEvents now.</summary>
     public void TestNow() => OnRaiseEvents.Invoke();
 
     private IEnumerator<Wait> AtEndOfFrame()

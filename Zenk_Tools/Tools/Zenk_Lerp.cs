@@ -10,7 +10,7 @@ public class Zenk_Lerp : SceneBehaviour
     public Ease Easy;
     public LoopType Loop;
     public int LoopTime;
-    public Transform? MoveThisObject;
+    [LevelRequired] public Transform? MoveThisObject;
     public Vec3 TargetMovePosition;
     public MulticastEvent? Start;
     public ZenkEventFloat? Moving;
@@ -18,6 +18,15 @@ public class Zenk_Lerp : SceneBehaviour
     public MulticastEvent? Pause;
 
     private Action? _onComplete, _onStart, _onPause, _onMoving;
+
+    // A lerp is often set off later, by a timer or a trigger in play: its callbacks and the body its tween needs
+    // are made with the level, so that start takes a body from the pool rather than allocating mid-run.
+    protected override void OnPrepare()
+    {
+        (_onComplete, _onStart, _onPause, _onMoving) = (OnComplete, OnStart, OnPause, OnMoving);
+        var tweens = World.Tweens();
+        tweens.Warm(tweens.PooledCount + 1);
+    }
 
     /// <summary>Tweens CurrentFloat from its value when the tween begins to TargetFloat. Each call starts another tween.</summary>
     public void LerpFloat() =>

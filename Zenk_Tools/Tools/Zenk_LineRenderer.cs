@@ -20,7 +20,9 @@ public class Zenk_LineRenderer : SceneBehaviour
         line.SetPosition(1, TargetLine.Position + OffsetPosition);
     }
 
+    /// <summary>Stretches the line to this object from now on.</summary>
     public void AddTarget(SceneObject Obje) => TargetLine = Obje.Transform;
 
+    /// <summary>Leaves the line without a target; its far end stays where it was.</summary>
     public void RemoveTarget(SceneObject Obje) => TargetLine = null;
 }

@@ -36,10 +36,13 @@ public class Zenk_Timer : SceneBehaviour
     // The line it writes when it fires names it: made with the level.
     protected override void OnPrepare() => PrepareLogContext();
 
+    /// <summary>Starts the count, or runs it on from where PauseTimer left it.</summary>
     public void WaitAndRaiseTimer() => Starter = true;
 
+    /// <summary>Stops counting and keeps the count.</summary>
     public void PauseTimer() => Starter = false;
 
+    /// <summary>Raises StopTimer with the count so far, then stops and sets the count back to zero.</summary>
     public void StopTimerFunc()
     {
         StopTimer.Invoke(_timer);

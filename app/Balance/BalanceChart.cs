@@ -5,7 +5,8 @@ namespace Runner.App.Balance;
 
 /// <summary>
 /// The difficulty curve as a PNG: across the levels in build order, the share of runs completed (above) and
-/// the mean score (below), one line per skill.
+/// the mean score as a share of the level's pickups (below, so levels of any length compare; a level without pickups,
+/// the arena, leaves a gap), one line per skill.
 /// </summary>
 public static class BalanceChart
 {
@@ -16,17 +17,16 @@ public static class BalanceChart
     private static readonly object FontLock = new();
     private static bool _fontAdded;
 
-    /// <summary>Writes the chart to path (its folder is made if missing).</summary>
+    /// <summary>Writes the chart to path (its folder is there: the command checks every output's before the runs).</summary>
     public static void Save(IReadOnlyList<BalanceRow> rows, IReadOnlyList<string> levels, IReadOnlyList<string> skills, string path)
     {
         UseBundledFont();
         var completion = Plot(rows, levels, skills, "Runs completed (%)", r => r.CompletionRate * 100);
         completion.Axes.SetLimitsY(-5, 105);
         completion.Title("Difficulty across the levels");
-        var score = Plot(rows, levels, skills, "Mean score", r => r.ScoreMean);
+        var score = Plot(rows, levels, skills, "Pickups kept, mean (%)", r => r.ShareMean * 100);
+        score.Axes.SetLimitsY(-5, 105);
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var surface = SKSurface.Create(new SKImageInfo(Width, Height));
         surface.Canvas.Clear(SKColors.White);
         // Each plot draws on a canvas of its own (a plot clears the whole canvas it is given); the two are stacked.

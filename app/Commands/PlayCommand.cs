@@ -26,7 +26,8 @@ public static class PlayCommand
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
         var trace = SimCommand.TraceOption();
-        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog, trace);
+        var log = SimCommand.LogOption();
+        CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog, trace, log);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -38,6 +39,7 @@ public static class PlayCommand
             {
                 Levels = r.GetValue(levels), Scene = r.GetValue(scene), Seed = r.GetValue(seed) ?? Random.Shared.Next(),
                 SdkLog = r.GetValue(sdkLog), Trace = r.GetValue(trace), Record = r.GetValue(record), Log = new WriterLogSink(errors),
+                LogFile = r.GetValue(log), ErrorStream = errors,
             };
             Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
             return WindowLauncher.Run(spec, s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors, finished);

@@ -15,9 +15,10 @@ public static class ReplayCommand
         var levels = CommonOptions.Levels();
         var report = new Option<bool>("--report") { Description = "Print the frame times at the end" };
         var trace = SimCommand.TraceOption();
+        var log = SimCommand.LogOption();
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary when the window closes (the line 'runner sim --input' prints for the file)" };
         command.Add(file);
-        CommonOptions.AddAll(command, levels, report, trace, summary);
+        CommonOptions.AddAll(command, levels, report, trace, summary, log);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -34,7 +35,7 @@ public static class ReplayCommand
             var spec = new SessionSpec
             {
                 Levels = r.GetValue(levels), Scene = replay.Scene, Seed = replay.Seed, Trace = r.GetValue(trace),
-                Log = new WriterLogSink(errors), UnknownSceneExit = Exit.BadContent,
+                Log = new WriterLogSink(errors), LogFile = r.GetValue(log), ErrorStream = errors, UnknownSceneExit = Exit.BadContent,
             };
             Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
             return WindowLauncher.Run(spec, _ => new ScriptedInput(replay.Frames), options, output, errors, finished);

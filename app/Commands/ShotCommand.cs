@@ -26,7 +26,8 @@ public static class ShotCommand
             var output = r.InvocationConfiguration.Output;
             var errors = r.InvocationConfiguration.Error;
             if (!CommonOptions.TryWindowSize(r.GetValue(size), r.GetValue(frames), errors, out var w, out var h)) return WindowLauncher.NoWindow;
-            if (OutputFile.Problem(r.GetValue(outFile), ".png", "picture") is { } outProblem)
+            // Said before the frames run, so an output that cannot be written costs no waiting.
+            if (OutputFile.Probe(r.GetValue(outFile), ".png", "picture") is { } outProblem)
                 return Exit.Fail(errors, WindowLauncher.Failed, outProblem);
             Replay? script = null;
             if (r.GetValue(input) is { } inputPath)
@@ -37,8 +38,6 @@ public static class ShotCommand
                     return Exit.Fail(errors, Exit.BadContent, e.Message);
                 }
             }
-            // Said before the frames run, so an output that cannot be written costs no waiting.
-            if (CannotWrite(r.GetValue(outFile)!) is { } why) return Exit.Fail(errors, Exit.BadContent, why);
             var options = new WindowRunOptions
             {
                 Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
@@ -49,30 +48,17 @@ public static class ShotCommand
                 Levels = r.GetValue(levels), Scene = r.GetValue(scene) ?? script?.Scene, Seed = r.GetValue(seed) ?? script?.Seed ?? 1,
                 Log = new WriterLogSink(errors),
             };
-            return WindowLauncher.Run(spec,
+            string? threw = null;
+            var code = WindowLauncher.Run(spec,
                 s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors,
-                r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null);
+                s =>
+                {
+                    if (r.GetValue(summary)) output.WriteLine(s.Summary().ToJson());
+                    threw = s.Threw();
+                });
+            // A picture of a run whose behaviours threw is kept, but the run is bad content.
+            return code == Exit.Ok && threw != null ? Exit.Fail(errors, Exit.BadContent, threw) : code;
         });
         return command;
-    }
-
-    /// <summary>Why a file cannot be written at path (its folder is made if missing), or null when it can.</summary>
-    public static string? CannotWrite(string path)
-    {
-        try
-        {
-            var full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return $"{path}: cannot write the picture (it is a folder)";
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var existed = File.Exists(full);
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
-            if (!existed) File.Delete(full);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"{path}: cannot write the picture ({e.Message})";
-        }
     }
 }

@@ -16,7 +16,8 @@ public sealed class FrameFigures
     private readonly FrameStats _intervals = new();
     private readonly FrameStats _allIntervals = new();
     private long _worldBytesTotal, _drawBytesTotal;
-    private int _frames, _steadyFrames;
+    private int _frames, _steadyFrames, _largestFrame;
+    private long _largestBytes;
     private double _start, _lastStart;
 
     /// <summary>The work of every frame so far (the overlay's graph).</summary>
@@ -42,6 +43,11 @@ public sealed class FrameFigures
             _worldBytesTotal += cost.WorldBytes;
             _drawBytesTotal += cost.DrawBytes;
             _steadyFrames++;
+            if (!cost.Load && cost.WorldBytes + cost.DrawBytes > _largestBytes)
+            {
+                _largestBytes = cost.WorldBytes + cost.DrawBytes;
+                _largestFrame = _frames;
+            }
         }
         _frames++;
         var work = (float)((now - _start) * 1000);
@@ -61,6 +67,10 @@ public sealed class FrameFigures
         output.WriteLine($"frame time (work, before pacing): mean {work.Mean:0.00} ms, p99 {work.P99:0.00} ms, max rate {(work.Mean > 0 ? 1000f / work.Mean : 0):0} fps");
         output.WriteLine($"frame interval (paced): mean {intervals.Mean:0.00} ms, p99 {intervals.P99:0.00} ms, {fps:0.0} fps");
         if (_steadyFrames > 0)
+        {
             output.WriteLine($"allocated per frame: world {_worldBytesTotal / _steadyFrames} B, drawing {_drawBytesTotal / _steadyFrames} B");
+            // One large frame hides in a mean: the largest outside level loads is named, with its frame.
+            output.WriteLine(_largestBytes > 0 ? $"largest frame: {_largestBytes} B, frame {_largestFrame}" : "largest frame: 0 B");
+        }
     }
 }

@@ -44,6 +44,8 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
     public int Run(TextWriter output, TextWriter? errors = null)
     {
         errors ??= output;
+        // Drawn from here on: what only changes the look is worked out where it will be seen.
+        session.World.Drawn = true;
         using var painter = new WorldPainter(options.Overlay);
         var figures = new FrameFigures();
         var shot = options.ShotPath is { } path ? new ShotPresenter(painter, figures, options.Width, options.Height, path) : null;
@@ -59,7 +61,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
             if (shot is { Written: false })
                 return Exit.Fail(errors, Exit.BadContent, shot.Error ?? $"no frame was drawn, so '{options.ShotPath}' was not written");
         }
-        if (session.CloseRecording() is { } recordError) return Exit.Fail(errors, Exit.BadContent, recordError);
+        if (session.CloseOutputs() is { } recordError) return Exit.Fail(errors, Exit.BadContent, recordError);
         return Exit.Ok;
     }
 }

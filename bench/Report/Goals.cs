@@ -41,6 +41,8 @@ public sealed record Goals(string Text, Func<List<Row>, Measurements, (string Me
         new("physics step through our layer <= 1.1x raw Jitter2", (_, m) => Ratios(m, "physics", 1.1)),
         new("event invoke <= 2x a raw delegate", (_, m) => Ratios(m, "event", 2.0)),
         new("level load <= 3x raw YAML parsing of the files it reads", (_, m) => Ratios(m, "load ", 3.0)),
+        new("a frame of a tower of 100 carried figures <= 12x one of 10 (linear in its height)", (_, m) => Ratios(m, "tower", 12.0)),
+        new("headless Level04 with its decorations <= 1.15x the same level stripped of them", (_, m) => Ratios(m, "decorations", 1.15)),
         new("navigation: a frame of 4,000 agents <= 5x a frame of 1,000", (_, m) => Ratios(m, "navigation", 5.0)),
         new("headless frame of the longest level < 0.5 ms", (_, m) =>
         {

@@ -38,6 +38,8 @@ public sealed class Measurements
         new("Goal.LevelLoad", m => m.LevelLoadGoal()),
         new("Goal.Navigation", m => m.NavigationGoal()),
         new("Goal.LevelFrames", m => m.LevelFrames()),
+        new("Goal.Tower", m => m.TowerGoal()),
+        new("Goal.Decorations", m => m.DecorationsGoal()),
         new("Scaling.Behaviours", m => m.Behaviours()),
         new("Scaling.Bodies", m => m.Bodies()),
         new("Scaling.Agents", m => m.Agents()),
@@ -82,6 +84,64 @@ public sealed class Measurements
         var (big, _) = NavCrowdBench.Build(4000);
         var (small, _) = NavCrowdBench.Build(1000);
         Ratios["navigation 4000 against 1000 agents"] = Paired.Measure("nav", n => big.Step(1f / 60f, n), n => small.Step(1f / 60f, n));
+    }
+
+    private void TowerGoal()
+    {
+        var (tall, tallRunner) = Scene.TowerBench.Build(100);
+        var (short_, shortRunner) = Scene.TowerBench.Build(10);
+        int tallFrame = 0, shortFrame = 0;
+        Ratios["tower of 100 figures against 10"] = Paired.Measure("tower",
+            n => Scene.TowerBench.Step(tall, tallRunner, ref tallFrame, n),
+            n => Scene.TowerBench.Step(short_, shortRunner, ref shortFrame, n));
+    }
+
+    /// <summary>
+    /// Headless Level04 as shipped against the same level with everything that is only drawn switched off (the little
+    /// people, the scenery, the +1 texts): the same frames of each, fresh from a load, in alternating chunks.
+    /// </summary>
+    private void DecorationsGoal()
+    {
+        const string level = "Level04";
+        const int warm = 60, frames = 1200, chunk = 100;
+        var ratios = new double[Paired.Pairs];
+        var oursNs = new double[Paired.Pairs];
+        var baseNs = new double[Paired.Pairs];
+        // The first pair also compiles the code both sides run: played once before the pairs, not counted.
+        for (var p = -1; p < Paired.Pairs; p++)
+        {
+            var dressed = ShippedLevels.Load(level);
+            var stripped = ShippedLevels.Load(level);
+            ShippedLevels.Play(dressed, warm);
+            ShippedLevels.Play(stripped, 1);
+            Strip(stripped);
+            ShippedLevels.Play(stripped, warm - 1);
+            double a = 0, b = 0;
+            for (var f = warm; f < warm + frames; f += chunk)
+            {
+                a += Chunk(dressed, f, chunk);
+                b += Chunk(stripped, f, chunk);
+            }
+            if (p < 0) continue;
+            oursNs[p] = a / frames;
+            baseNs[p] = b / frames;
+            ratios[p] = a / b;
+        }
+        Ratios["decorations: Level04 headless as shipped against stripped"] = new Paired.Result("decorations", ratios, Paired.Median(oursNs), Paired.Median(baseNs));
+
+        static double Chunk(World world, int from, int n)
+        {
+            var sw = Stopwatch.StartNew();
+            for (var i = 0; i < n; i++) ShippedLevels.PlayFrame(world, from + i);
+            return sw.Elapsed.TotalNanoseconds;
+        }
+    }
+
+    /// <summary>Switches off every object that is only drawn, with everything under it; the game plays on the same.</summary>
+    public static void Strip(World world)
+    {
+        foreach (var d in world.Scene.FindAll<IDrawnOnly>(includeInactive: true))
+            if (d is Component { Object: { IsDestroyed: false } o }) o.SetActive(false);
     }
 
     /// <summary>Every frame of each level's first 30 seconds from a fresh load, timed alone, played five times.</summary>

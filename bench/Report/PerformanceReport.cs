@@ -46,9 +46,9 @@ public static class PerformanceReport
 
         var config = ManualConfig.CreateEmpty()
             .AddColumnProvider(DefaultConfig.Instance.GetColumnProviders().ToArray())
-            .AddLogger(BenchmarkDotNet.Loggers.ConsoleLogger.Default)
-            .AddDiagnoser(MemoryDiagnoser.Default)
-            .WithOptions(ConfigOptions.DisableLogFile);
+            // BenchmarkDotNet's own log goes to a file in its artifacts folder; the terminal shows the steps and the result.
+            .AddLogger(BenchmarkDotNet.Loggers.NullLogger.Instance)
+            .AddDiagnoser(MemoryDiagnoser.Default);
         var types = BenchmarkTypes().ToList();
         var steps = Measurements.Steps();
         bool Picked(string name) => filter == null || name.Contains(filter, StringComparison.OrdinalIgnoreCase);
@@ -74,6 +74,7 @@ public static class PerformanceReport
         }
         foreach (var st in pickedSteps) work.Add((st.Name, 6, () => { st.Run(measurements); return null; }));
 
+        Console.WriteLine($"report: BenchmarkDotNet's log of each benchmark is kept in {Path.GetFullPath(config.ArtifactsPath ?? DefaultConfig.Instance.ArtifactsPath)}");
         var summaries = new List<Summary>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         var total = work.Sum(w => w.Weight);

@@ -29,14 +29,14 @@ public class AddChar : SceneBehaviour
     /// <summary>Camera rig, detached from its parent at the finish line.</summary>
     public SceneObject? Camera;
 
-    public Animator? PlayerAnim;
+    [LevelRequired] public Animator? PlayerAnim;
     public ChainAnimation? Anim;
 
     /// <summary>Not used by the collector; level data may wire it elsewhere.</summary>
     public SceneObject? LevelCompleted;
 
     public ParticleEffect? TouchParticle;
-    public UiText? ScoreText;
+    [LevelRequired] public UiText? ScoreText;
     public int Score;
     public SceneObject? PlayerVacuumObject;
     public Animator? PlayerVacuum;

@@ -6,7 +6,7 @@ namespace Runner.Game;
 /// A slot of the carried crowd: one hidden character per colour, of which it shows the one it is given.
 /// An obstacle knocks it and the full slots below it: their characters fall away as loose figures.
 /// </summary>
-public class CharChilds : SceneBehaviour
+public class CharChilds : SceneBehaviour, ILevelDataCheck
 {
     public const string BlockTag = "Block";
 
@@ -32,7 +32,6 @@ public class CharChilds : SceneBehaviour
     public SceneObject?[] CandyManFallDown = Array.Empty<SceneObject?>();
 
     public ParticleEffect? Particle;
-    public Transform[] Childs = Array.Empty<Transform>();
 
     /// <summary>The score the collector is set to when this slot is knocked.</summary>
     public int Currentint;
@@ -44,8 +43,8 @@ public class CharChilds : SceneBehaviour
     public const int FiguresPerColour = 2;
 
     private (SceneObject? Template, List<SceneObject> Copies)[] _figures = [];
+    // What a knock walks: the slot and its active descendants, with room for the whole subtree made at start.
     private readonly List<Transform> _walk = new(16);
-    private Transform[]?[] _childsByLength = [];
 
     /// <summary>The character shown, or last shown while the slot is empty.</summary>
     public SceneObject? ShownCharacter => CurrentChar;
@@ -63,12 +62,8 @@ public class CharChilds : SceneBehaviour
             copy.Transform.SetParent(Transform, keepWorldPose: true);
             copy.SetActive(false);
         }
-        // What a knock can find under the slot: the slots below and a shown character on each of them.
-        var slotsBelow = 0;
-        foreach (var t in HierarchyWalk.ActiveTransforms(Transform))
-            if (t.Object.Get<CharChilds>() != null) slotsBelow++;
-        _childsByLength = new Transform[]?[2 * slotsBelow + 1];
-        for (var n = slotsBelow; n <= 2 * slotsBelow; n++) _childsByLength[n] = new Transform[n];
+        // A knock walks what is active under the slot, at most the whole subtree (every character and its limbs).
+        _walk.EnsureCapacity(HierarchyWalk.CountAll(Transform));
         // The loose figures are made now, so a knock in play only switches them on.
         _figures = new (SceneObject?, List<SceneObject>)[CandyManFallDown.Length];
         for (var i = 0; i < CandyManFallDown.Length; i++)
@@ -78,6 +73,16 @@ public class CharChilds : SceneBehaviour
             if (template is null || template.IsDestroyed) continue;
             for (var k = 0; k < FiguresPerColour; k++) _figures[i].Copies.Add(MakeFigure(template));
         }
+    }
+
+    /// <summary>Its copies are made at the start: a character per colour and a few loose figures per colour, each with its children.</summary>
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        long characters = 0, figures = 0;
+        foreach (var c in Char) characters += LevelDataCheck.ObjectsIn(c);
+        foreach (var f in CandyManFallDown) figures += FiguresPerColour * LevelDataCheck.ObjectsIn(f);
+        check.Makes(characters, nameof(Char));
+        check.Makes(figures, nameof(CandyManFallDown));
     }
 
     private SceneObject MakeFigure(SceneObject template)
@@ -136,10 +141,10 @@ public class CharChilds : SceneBehaviour
 
     public void CollisionDamage()
     {
-        Childs = HierarchyWalk.ActiveTransforms(Transform, _walk, _childsByLength);
-        for (var i = 0; i < Childs.Length; i++)
+        HierarchyWalk.ActiveTransforms(Transform, _walk);
+        for (var i = 0; i < _walk.Count; i++)
         {
-            var slot = Childs[i].Object.Get<CharChilds>();
+            var slot = _walk[i].Object.Get<CharChilds>();
             if (slot is null || !slot.SlotFull) continue;
             slot.SlotFull = false;
             // Every freed slot drops a figure of the knocked slot's colour, whatever colour it was showing itself.

@@ -38,9 +38,9 @@ public class FinishStage : SceneBehaviour
     public float CandySpacing = 0.55f;
 
     /// <summary>Candies across and deep in one layer of the box.</summary>
-    public int Columns = 7;
+    [LevelRange(1, 100)] public int Columns = 7;
 
-    public int Rows = 4;
+    [LevelRange(1, 100)] public int Rows = 4;
 
     private bool _staged;
     private AddChar? _collector;

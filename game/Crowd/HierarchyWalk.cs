@@ -12,19 +12,20 @@ internal static class HierarchyWalk
         return list.ToArray();
     }
 
-    /// <summary>
-    /// The same walk, in an array kept by its length: a walk of a length seen before (or made ready at start)
-    /// allocates nothing. The array of each length is reused, so it holds only the latest walk of that length.
-    /// </summary>
-    public static Transform[] ActiveTransforms(Transform root, List<Transform> scratch, Transform[]?[] byLength)
+    /// <summary>The same walk into a list the caller keeps: nothing is allocated while the list has room.</summary>
+    public static void ActiveTransforms(Transform root, List<Transform> into)
     {
-        scratch.Clear();
-        Collect(root, scratch);
-        var n = scratch.Count;
-        if (n >= byLength.Length) return scratch.ToArray();
-        var array = byLength[n] ??= new Transform[n];
-        scratch.CopyTo(array);
-        return array;
+        into.Clear();
+        Collect(root, into);
+    }
+
+    /// <summary>The root and all its descendants, active or not: the most a walk can find.</summary>
+    public static int CountAll(Transform root)
+    {
+        var n = 1;
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++) n += CountAll(children[i]);
+        return n;
     }
 
     private static void Collect(Transform t, List<Transform> into)

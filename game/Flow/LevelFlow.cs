@@ -9,7 +9,7 @@ namespace Runner.Game;
 public class LevelFlow : SceneBehaviour
 {
     /// <summary>The scene <see cref="Next"/> loads; empty loads the next one of the build list, the first after the last.</summary>
-    public string NextLevel = "";
+    [LevelSceneName] public string NextLevel = "";
 
     /// <summary>Points of a level that has no collector to count them; raised by <see cref="AddPoints"/>.</summary>
     public int Points;

@@ -91,7 +91,9 @@ public class Figure : SceneBehaviour, IDrawnOnly
         if (_bounceAge < BounceTime)
         {
             _bounceAge += Time.Delta;
-            Transform.LocalScale = _scale * SquashOf(MathX.Clamp(_bounceAge, 0f, BounceTime) / BounceTime, Bounce);
+            // Only a look: where nothing draws, the bounce keeps its time and leaves the scale alone.
+            if (World.Drawn || _bounceAge >= BounceTime)
+                Transform.LocalScale = _scale * SquashOf(MathX.Clamp(_bounceAge, 0f, BounceTime) / BounceTime, Bounce);
         }
     }
 
@@ -107,12 +109,35 @@ public class Figure : SceneBehaviour, IDrawnOnly
 
     private void PaceAnimation()
     {
-        if (_animator is null || FarDistance <= 0f) return;
+        // Where nothing draws, the animator is not evaluated at all.
+        if (_animator is null || !World.Drawn) return;
         _cameras ??= World.FindService<CameraService>();
         if (_cameras is null) return;
-        var d2 = Vec3.DistanceSquared(Transform.Position, _cameras.Current.Position);
+        var camera = _cameras.Current;
+        var at = Transform.Position;
+        var d2 = Vec3.DistanceSquared(at, camera.Position);
         var far = FarDistance * FarDistance;
-        _animator.EvaluateEvery = d2 > 16f * far ? 8 : d2 > 4f * far ? 4 : d2 > far ? 2 : 1;
+        if (FarDistance > 0f) _animator.EvaluateEvery = d2 > 16f * far ? 8 : d2 > 4f * far ? 4 : d2 > far ? 2 : 1;
+        _animator.OutOfSight = !InSight(camera, at, World.Pointer.ScreenWidth, World.Pointer.ScreenHeight);
+    }
+
+    /// <summary>
+    /// Whether a figure standing at a point may show in the camera's view: the view's pyramid widened by a margin, for
+    /// the figure's size and for the camera, which moves after the figures have been posed.
+    /// </summary>
+    public static bool InSight(CameraPose camera, Vec3 at, int screenWidth, int screenHeight, float margin = 2.5f)
+    {
+        var v = at - camera.Position;
+        var depth = Vec3.Dot(v, camera.Forward);
+        if (depth < -margin) return false;
+        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var aspect = screenHeight > 0 ? MathF.Max(screenWidth, 1) / (float)screenHeight : 1f;
+        var reach = MathF.Max(depth, 0f);
+        // The margin measured across the pyramid's sides: slanted sides reach further out at the same distance.
+        var x = MathF.Abs(Vec3.Dot(v, camera.Right));
+        var y = MathF.Abs(Vec3.Dot(v, camera.Up));
+        return x <= reach * tan * aspect + margin * MathF.Sqrt(1f + tan * tan * aspect * aspect)
+            && y <= reach * tan + margin * MathF.Sqrt(1f + tan * tan);
     }
 
     private FigureMood CurrentMood() => _crowd?.Mood ?? Mood;

@@ -21,12 +21,20 @@ public class TowerFraming : SceneBehaviour
     /// <summary>What keeps the runner in the camera's sight; its top point is kept at the top carried figure.</summary>
     public KeepInSight? Sight;
 
-    /// <summary>Time constant, in seconds, of the ease toward the framing of the tower's height.</summary>
-    public float Damping = 0.35f;
+    /// <summary>Time, in seconds, the framing takes to settle on a new tower height (a spring without overshoot).</summary>
+    [LevelRange(0.01, 10)]
+    public float Damping = 0.6f;
+
+    /// <summary>
+    /// The framing changes by at most this many figures a second, so a row of pickups taken at once draws the camera
+    /// back at a pace that never stalls its forward run.
+    /// </summary>
+    [LevelRange(0.1, 100)]
+    public float MaxFiguresPerSecond = 1.5f;
 
     private AddChar? _collector;
     private Vec3 _baseOffset, _baseAim;
-    private float _figures;
+    private float _figures, _figuresSpeed;
     private bool _captured;
 
     /// <summary>The tower height the camera frames now, in figures (eased).</summary>
@@ -62,7 +70,16 @@ public class TowerFraming : SceneBehaviour
         }
         if (Sight is { IsDestroyed: false } sight)
             sight.Height = top is null ? 0f : MathF.Max(0f, top.DrawnPosition.Y - sight.DrawnCentre.Y);
-        _figures += (carried - _figures) * VirtualCamera.Ease(Time.Delta, Damping);
+        // A spring rather than an exponential ease: the camera's pull-back speeds up and slows down smoothly
+        // instead of starting at its fastest on the frame a figure joins.
+        var before = _figures;
+        _figures = MathX.SmoothDamp(_figures, carried, ref _figuresSpeed, Damping, Time.Delta);
+        var most = MaxFiguresPerSecond * Time.Delta;
+        if (MathF.Abs(_figures - before) > most)
+        {
+            _figures = before + MathF.CopySign(most, _figures - before);
+            _figuresSpeed = MathF.CopySign(MaxFiguresPerSecond, _figuresSpeed);
+        }
         cam.FollowOffset = _baseOffset + OffsetPerFigure * _figures;
         cam.LookAtOffset = _baseAim + AimPerFigure * _figures;
     }

@@ -21,24 +21,30 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
     public SceneObject? Pickup;
     public SceneObject? Gate;
 
-    /// <summary>A dead area that covers one half of a piece of road: laid as is for a hole on the right, turned round for one on the left.</summary>
+    /// <summary>
+    /// A dead area that covers one half of a piece of road: laid as is for a hole on the right, turned round for one
+    /// on the left, on the centre line for one in the middle (a hole as wide as half the road, between two strips).
+    /// </summary>
     public SceneObject? Hole;
 
     public SceneObject? Scenery;
 
+    public const int MostLanes = 99;
+    public const int MostSlots = 64;
+
     /// <summary>Lanes across the road, an odd number: lane 0 is the middle one.</summary>
-    public int Lanes = 3;
+    [LevelRange(1, MostLanes)] public int Lanes = 3;
 
-    public float LaneWidth = 1.8f;
+    [LevelRange(0.05, 100)] public float LaneWidth = 1.8f;
 
-    /// <summary>Metres between two pickups of a row.</summary>
-    public float Spacing = 2f;
+    /// <summary>Metres between two pickups of a row: pickups on one spot would all be taken in one step.</summary>
+    [LevelRange(0.25, 100)] public float Spacing = 2f;
 
     /// <summary>Height of a pickup's centre above the road: half the pickup's height.</summary>
     public float PickupHeight = 0.46f;
 
     /// <summary>Slots in the carried tower, and where they are: the first above the player's feet, then one every step.</summary>
-    public int Slots = 8;
+    [LevelRange(1, MostSlots)] public int Slots = 8;
 
     public float SlotBase = 1.5f;
     public float SlotStep = 0.65f;
@@ -79,16 +85,16 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
     /// <summary>The piece of road a hole at that distance takes out.</summary>
     public int HolePiece(float at) => (int)MathF.Floor(at / PieceLength + 0.5f);
 
-    /// <summary>Whether a hole row takes out that piece of road, and on which side.</summary>
-    public bool HoleOn(int piece, out bool left)
+    /// <summary>Whether a hole row takes out that piece of road, and which part of it.</summary>
+    public bool HoleOn(int piece, out CourseSide side)
     {
         foreach (var r in Rows)
         {
             if (r.Kind != CourseRowKind.Hole || HolePiece(r.At) != piece) continue;
-            left = r.Side == CourseSide.Left;
+            side = r.Side;
             return true;
         }
-        left = false;
+        side = CourseSide.Left;
         return false;
     }
 
@@ -125,7 +131,7 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
                     LayHole(track, row);
                     break;
                 case CourseRowKind.Scenery:
-                    var side = row.Side == CourseSide.Left ? -1f : 1f;
+                    var side = row.Side switch { CourseSide.Left => -1f, CourseSide.Right => 1f, _ => 0f };
                     Lay(row.Template ?? Scenery, track, row.At, side * row.Offset, 0f, 0f);
                     break;
             }
@@ -166,8 +172,8 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
     private void LayHole(Spline track, CourseRow row)
     {
         var piece = HolePiece(row.At);
-        var left = row.Side == CourseSide.Left;
-        Lay(row.Template ?? Hole, track, piece * PieceLength + PieceLength / 2f, (left ? -1f : 1f) * RoadWidth / 4f, 0f, left ? 180f : 0f);
+        var offset = row.Side switch { CourseSide.Left => -RoadWidth / 4f, CourseSide.Right => RoadWidth / 4f, _ => 0f };
+        Lay(row.Template ?? Hole, track, piece * PieceLength + PieceLength / 2f, offset, 0f, row.Side == CourseSide.Left ? 180f : 0f);
     }
 
     private SceneObject? Lay(SceneObject? template, Spline track, float at, float offset, float height, float turn, bool activate = true)
@@ -205,9 +211,11 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
         }
         if (Lanes < 1 || Lanes % 2 == 0) check.Error($"Lanes is an odd number of lanes (1, 3, 5...), not {Lanes}", nameof(Lanes));
         var length = Track.Length;
+        var made = 0L;
         for (var i = 0; i < Rows.Count; i++)
         {
             var r = Rows[i];
+            made += Objects(r);
             var reach = r.Kind is CourseRowKind.Line or CourseRowKind.Wave ? r.At + (r.Count - 1) * Spacing : r.At;
             if (r.At < 0f || reach > length)
                 check.Error($"this row lies {(r.At < 0f ? "before the start" : $"past the end of the track, which is {length:0.#} m long")}", nameof(Rows), i, nameof(CourseRow.At));
@@ -243,6 +251,26 @@ public class CourseLayout : SceneBehaviour, ILevelDataCheck
         }
         if ((Finish != null || CandyBox != null) && (FinishFromEnd < 0f || FinishFromEnd > length))
             check.Error($"the finish would lie outside the track, which is {length:0.#} m long", nameof(FinishFromEnd));
+        check.Makes(made, nameof(Rows));
+    }
+
+    /// <summary>The objects one row lays: its copies, each with its children.</summary>
+    private long Objects(CourseRow r)
+    {
+        var copies = r.Kind switch
+        {
+            CourseRowKind.Line or CourseRowKind.Wave => Math.Max(0, r.Count),
+            CourseRowKind.Gate => 2,
+            _ => 1,
+        };
+        var template = r.Template ?? r.Kind switch
+        {
+            CourseRowKind.Line or CourseRowKind.Wave => Pickup,
+            CourseRowKind.Gate => Gate,
+            CourseRowKind.Hole => Hole,
+            _ => Scenery,
+        };
+        return copies * LevelDataCheck.ObjectsIn(template);
     }
 
     private void CheckLane(LevelDataCheck check, int row, string field, int lane)

@@ -25,6 +25,9 @@ public enum CourseSide
 {
     Left,
     Right,
+
+    /// <summary>A hole in the middle of the road, leaving a strip along each edge; scenery on the centre line.</summary>
+    Middle,
 }
 
 /// <summary>One row of a course: something laid at a distance along the track. Fields a kind does not use are ignored.</summary>
@@ -37,21 +40,21 @@ public sealed class CourseRow
     public CourseRowKind Kind;
 
     /// <summary>Lane of a line, first lane of a wave, open lane of a gate: 0 is the middle, negative to the left.</summary>
-    public int Lane;
+    [LevelRange(-CourseLayout.MostLanes / 2, CourseLayout.MostLanes / 2)] public int Lane;
 
     /// <summary>Last lane of a wave.</summary>
-    public int To;
+    [LevelRange(-CourseLayout.MostLanes / 2, CourseLayout.MostLanes / 2)] public int To;
 
     /// <summary>Name of the pickups' colour in the layout's palette.</summary>
     public string Colour = "";
 
     /// <summary>Pickups in a line or a wave.</summary>
-    public int Count = 4;
+    [LevelRange(1, 1000)] public int Count = 4;
 
     /// <summary>The slot of the tower a gate's beam reaches: 0 is the lowest; that slot and those above are knocked off.</summary>
-    public int Slot;
+    [LevelRange(0, CourseLayout.MostSlots - 1)] public int Slot;
 
-    /// <summary>Side of a hole or of scenery.</summary>
+    /// <summary>Side of a hole (or its middle) or of scenery.</summary>
     public CourseSide Side;
 
     /// <summary>Distance of scenery from the centre line.</summary>

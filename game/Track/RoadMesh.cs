@@ -45,10 +45,13 @@ public static class RoadMesh
     // Lane marks lie this far above the road, so they never fight it for the same pixels.
     public const float MarkLift = 0.012f;
 
+    /// <summary>What <c>holeAt</c> gives for a hole in the middle of the road: half the road wide, a strip left on each side.</summary>
+    public const int MiddleHole = 2;
+
     /// <summary>
     /// The meshes of the road from <paramref name="from"/> to <paramref name="to"/> (distances along the track;
     /// before 0 the road goes straight on backwards). <paramref name="holeAt"/> gives for a distance which half is
-    /// missing there: -1 the left, 1 the right, 0 none; steps are cut at multiples of <paramref name="pieceLength"/>
+    /// missing there: -1 the left, 1 the right, <see cref="MiddleHole"/> the middle, 0 none; steps are cut at multiples of <paramref name="pieceLength"/>
     /// so holes begin and end exactly where their pieces do.
     /// </summary>
     public static List<MeshGeometry> Build(Spline track, float from, float to, float pieceLength, Func<float, int> holeAt, RoadStyle style)
@@ -117,22 +120,25 @@ public static class RoadMesh
     private static void Segment(MeshGeometry m, in Frame a, in Frame b, float d0, float d1, int hole, RoadStyle s)
     {
         var half = s.Width * 0.5f;
-        var left = hole < 0 ? 0f : -half;
-        var right = hole > 0 ? 0f : half;
         var band = s.Bands.Length == 0 ? Rgba.White
             : s.Bands[PositiveModInt((int)MathF.Floor((d0 + d1) * 0.5f / MathF.Max(s.BandLength, 0.01f)), s.Bands.Length)];
         var up = MathX.Up;
         var side = Vec3.Normalize(a.Right + b.Right);
+        var middle = hole == MiddleHole;
 
-        m.Quad(a.At(left), a.At(right), b.At(right), b.At(left), up, band);
-        // The road's edges; along a cut, the wall facing into the hole.
-        m.Quad(a.At(left), b.At(left), b.At(left, -s.Thickness), a.At(left, -s.Thickness), -side, s.Side);
-        m.Quad(a.At(right), b.At(right), b.At(right, -s.Thickness), a.At(right, -s.Thickness), side, s.Side);
+        if (middle)
+        {
+            // Two strips, each with its outer edge and the wall of the cut facing into the hole.
+            var q = half * 0.5f;
+            Surface(m, a, b, -half, -q, band, side, s);
+            Surface(m, a, b, q, half, band, side, s);
+        }
+        else Surface(m, a, b, hole < 0 ? 0f : -half, hole > 0 ? 0f : half, band, side, s);
 
         if (s.Rail.X > 0f)
         {
             if (hole >= 0) Rail(m, a, b, -half - s.Rail.X, -half, side, s);
-            if (hole <= 0) Rail(m, a, b, half, half + s.Rail.X, side, s);
+            if (hole <= 0 || middle) Rail(m, a, b, half, half + s.Rail.X, side, s);
         }
 
         // Dashes: a mark is drawn on the steps whose middle falls in the drawn part of its period.
@@ -141,10 +147,18 @@ public static class RoadMesh
         if (s.Marks.Length == 0 || period <= 0f || PositiveMod(mid, period) >= s.MarkLength) return;
         foreach (var o in s.Marks)
         {
-            if ((o < 0f && hole < 0) || (o > 0f && hole > 0)) continue;
+            if (middle ? MathF.Abs(o) < half * 0.5f : (o < 0f && hole < 0) || (o > 0f && hole > 0)) continue;
             float l = o - s.MarkWidth * 0.5f, r = o + s.MarkWidth * 0.5f;
             m.Quad(a.At(l, MarkLift), a.At(r, MarkLift), b.At(r, MarkLift), b.At(l, MarkLift), up, s.MarkColour);
         }
+    }
+
+    // The top of the road from one distance across to another, and its walls at both ends of that span.
+    private static void Surface(MeshGeometry m, in Frame a, in Frame b, float left, float right, Rgba band, Vec3 side, RoadStyle s)
+    {
+        m.Quad(a.At(left), a.At(right), b.At(right), b.At(left), MathX.Up, band);
+        m.Quad(a.At(left), b.At(left), b.At(left, -s.Thickness), a.At(left, -s.Thickness), -side, s.Side);
+        m.Quad(a.At(right), b.At(right), b.At(right, -s.Thickness), a.At(right, -s.Thickness), side, s.Side);
     }
 
     private static float PositiveMod(float v, float m) => v - MathF.Floor(v / m) * m;
@@ -161,11 +175,12 @@ public static class RoadMesh
         m.Quad(a.At(inner, top), b.At(inner, top), b.At(inner, foot), a.At(inner, foot), outer > 0 ? -side : side, s.RailColour);
     }
 
-    /// <summary>A face across the road at a cross-section: the whole width (half 0) or the half a hole leaves out.</summary>
+    /// <summary>A face across the road at a cross-section: the whole width (half 0) or the part a hole leaves out.</summary>
     private static void Cap(MeshGeometry m, in Frame f, int half, Vec3 facing, RoadStyle s)
     {
         var w = s.Width * 0.5f;
         float from = half > 0 ? 0f : -w, to = half < 0 ? 0f : w;
+        if (half == MiddleHole) (from, to) = (-w * 0.5f, w * 0.5f);
         m.Quad(f.At(from), f.At(to), f.At(to, -s.Thickness), f.At(from, -s.Thickness), facing, s.Side);
     }
 }

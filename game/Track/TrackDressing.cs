@@ -7,10 +7,16 @@ namespace Runner.Game;
 public sealed class TrackHole
 {
     /// <summary>Index of the piece from the start, counting from 0.</summary>
-    public int Piece;
+    [LevelRange(0, 100_000)] public int Piece;
 
     /// <summary>The hole is on the left half (else on the right).</summary>
     public bool Left;
+
+    /// <summary>The hole is in the middle, half the road wide, between a strip along each edge (whatever <see cref="Left"/> says).</summary>
+    public bool Middle;
+
+    /// <summary>Which part of the road is missing, as the road mesh takes it: -1 the left half, 1 the right, 2 the middle.</summary>
+    public int Part => Middle ? RoadMesh.MiddleHole : Left ? -1 : 1;
 }
 
 /// <summary>
@@ -19,7 +25,7 @@ public sealed class TrackHole
 /// holes, the finish) is laid by a <see cref="CourseLayout"/>; one on the same object also says where the holes are.
 /// The road always lies where the spline takes the player.
 /// </summary>
-public class TrackDressing : SceneBehaviour
+public class TrackDressing : SceneBehaviour, ILevelDataCheck
 {
     public Spline? Track;
 
@@ -92,13 +98,23 @@ public class TrackDressing : SceneBehaviour
             var rotation = track.GetRotation(d);
             var right = track.GetRight(d);
             var centre = track.GetPosition(d);
-            var keep = hole is null ? 0f : (hole.Left ? Width / 4f : -Width / 4f);
-            Piece(Pieces[k % Pieces.Length], centre + right * keep + new Vec3(0f, -Thickness / 2f, 0f), rotation,
-                new Vec3(hole is null ? Width : Width / 2f, Thickness, PieceLength + Overlap), PieceColour(k));
+            var down = new Vec3(0f, -Thickness / 2f, 0f);
+            var pieceLength = PieceLength + Overlap;
+            if (hole is { Middle: true })
+            {
+                // A strip a quarter of the road wide along each edge.
+                for (var side = -1; side <= 1; side += 2)
+                    Piece(Pieces[k % Pieces.Length], centre + right * (side * Width * 3f / 8f) + down, rotation, new Vec3(Width / 4f, Thickness, pieceLength), PieceColour(k));
+            }
+            else
+            {
+                var keep = hole is null ? 0f : (hole.Left ? Width / 4f : -Width / 4f);
+                Piece(Pieces[k % Pieces.Length], centre + right * keep + down, rotation, new Vec3(hole is null ? Width : Width / 2f, Thickness, pieceLength), PieceColour(k));
+            }
             if (Rail is null) continue;
             for (var side = -1; side <= 1; side += 2)
             {
-                if (hole != null && (side < 0) == hole.Left) continue;
+                if (hole is { Middle: false } && (side < 0) == hole.Left) continue;
                 var at = centre + right * (side * (Width / 2f + RailSize.X / 2f)) + new Vec3(0f, RailSize.Y / 2f - 0.02f, 0f);
                 Piece(Rail, at, rotation, new Vec3(RailSize.X, RailSize.Y, PieceLength + Overlap), RailColour);
             }
@@ -141,7 +157,7 @@ public class TrackDressing : SceneBehaviour
     private int HoleSideAt(float distance)
     {
         if (distance < 0f) return 0;
-        return HoleAt((int)MathF.Floor(distance / PieceLength)) is { } hole ? (hole.Left ? -1 : 1) : 0;
+        return HoleAt((int)MathF.Floor(distance / PieceLength)) is { } hole ? hole.Part : 0;
     }
 
     private TrackHole? HoleAt(int piece)
@@ -149,7 +165,8 @@ public class TrackDressing : SceneBehaviour
         foreach (var h in Holes)
             if (h.Piece == piece) return h;
         // A course on the same object says where its hole rows leave the road out.
-        if (_course != null && _course.HoleOn(piece, out var left)) return new TrackHole { Piece = piece, Left = left };
+        if (_course != null && _course.HoleOn(piece, out var side))
+            return new TrackHole { Piece = piece, Left = side == CourseSide.Left, Middle = side == CourseSide.Middle };
         return null;
     }
 
@@ -208,5 +225,40 @@ public class TrackDressing : SceneBehaviour
         if (colour.A > 0f && copy.Get<MeshRenderer>() is { } r) r.Material.Colour = colour;
         _laid.Add(copy);
         Laid++;
+    }
+
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (Track is null)
+        {
+            check.Error("a dressing needs its Track: a spline to lay the road along", nameof(Track));
+            return;
+        }
+        if (Pieces.Length == 0) return;
+        var length = Track.Length;
+        var pieces = (long)(length / PieceLength);
+        var behind = (long)MathF.Ceiling(Behind / PieceLength);
+        var piece = Pieces.Max(p => LevelDataCheck.ObjectsIn(p));
+        var objects = (pieces + behind) * piece + pieces * 2 * LevelDataCheck.ObjectsIn(Rail)
+            + (Scenery is null ? 0 : 2 * ((long)(length / SceneryEvery) + 1) * LevelDataCheck.ObjectsIn(Scenery));
+        var triangles = 0L;
+        if (Seamless)
+        {
+            // As the road mesh lays it: steps of at most a metre, a mesh a stretch, quads for the top, the edges,
+            // the rails and every lane mark.
+            var style = new RoadStyle();
+            var steps = (pieces + behind) * (long)MathF.Ceiling(PieceLength / style.Step);
+            objects += 1 + (long)((pieces + behind) * PieceLength / style.Stretch) + 1;
+            triangles = steps * 2 * (3 + (Rail is null ? 0 : 6) + LaneMarks.Length) + 4 * Holes.Count;
+        }
+        // The length of the track is what a long road multiplies: the problem is shown at its points.
+        if (objects > check.Limits.MaxMadeObjects)
+            check.Error($"a road along {length:0} m of track, in pieces of {PieceLength} m, would make {objects} objects; "
+                + $"a scene's components may make at most {check.Limits.MaxMadeObjects}", Track, nameof(Spline.Points));
+        else check.Makes(objects, Track, nameof(Spline.Points));
+        if (triangles > check.Limits.MaxMadeTriangles)
+            check.Error($"a seamless road along {length:0} m of track would build {triangles} triangles; "
+                + $"a scene's components may build at most {check.Limits.MaxMadeTriangles}", Track, nameof(Spline.Points));
+        else check.Builds(triangles, Track, nameof(Spline.Points));
     }
 }

@@ -6,7 +6,8 @@ namespace Runner.Host.Balance;
 /// <summary>The figures of one level at one skill over all its seeds.</summary>
 public sealed record BalanceRow(
     string Level, string Skill, int Runs, int Completed, int Failed, int Unfinished,
-    double? ScoreMean, int? ScoreMin, int? ScoreMax, double? FinishMean, double? FinishMin, double? FinishMax)
+    double? ScoreMean, int? ScoreMin, int? ScoreMax, double? FinishMean, double? FinishMin, double? FinishMax,
+    double? ShareMean = null, bool CanEnd = true)
 {
     public double CompletionRate => Runs > 0 ? (double)Completed / Runs : 0;
 }
@@ -28,15 +29,17 @@ public static class BalanceReport
     {
         var scores = plays.Where(p => p.Score.HasValue).Select(p => p.Score!.Value).ToList();
         var finishes = plays.Where(p => p.Outcome == LevelOutcome.Completed).Select(p => p.Seconds).ToList();
+        var shares = plays.Where(p => p.Share.HasValue).Select(p => p.Share!.Value).ToList();
         return new BalanceRow(level, skill, plays.Count,
             plays.Count(p => p.Outcome == LevelOutcome.Completed),
             plays.Count(p => p.Outcome == LevelOutcome.Failed),
             plays.Count(p => p.Outcome == LevelOutcome.Unfinished),
             scores.Count > 0 ? scores.Average() : null, scores.Count > 0 ? scores.Min() : null, scores.Count > 0 ? scores.Max() : null,
-            finishes.Count > 0 ? finishes.Average() : null, finishes.Count > 0 ? finishes.Min() : null, finishes.Count > 0 ? finishes.Max() : null);
+            finishes.Count > 0 ? finishes.Average() : null, finishes.Count > 0 ? finishes.Min() : null, finishes.Count > 0 ? finishes.Max() : null,
+            shares.Count > 0 ? shares.Average() : null, plays.Count == 0 || plays.Any(p => p.CanEnd));
     }
 
-    private static readonly string[] Headings = ["level", "skill", "runs", "completed", "failed", "unfinished", "score mean", "min", "max", "time to finish (mean, min-max)"];
+    private static readonly string[] Headings = ["level", "skill", "runs", "completed", "failed", "unfinished", "score mean", "min", "max", "share of pickups", "time to finish (mean, min-max)"];
 
     /// <summary>The rows as a table of aligned columns, for the console.</summary>
     public static string Table(IReadOnlyList<BalanceRow> rows)
@@ -76,6 +79,6 @@ public static class BalanceReport
         string Or(double? v, string format) => v is { } x ? x.ToString(format, c) : "-";
         var finish = r.FinishMean is { } m ? string.Create(c, $"{m:0.0} s ({r.FinishMin:0.0}-{r.FinishMax:0.0})") : "-";
         return [r.Level, r.Skill, r.Runs.ToString(c), Percent(r.Completed), Percent(r.Failed), Percent(r.Unfinished),
-            Or(r.ScoreMean, "0.0"), Or(r.ScoreMin, "0"), Or(r.ScoreMax, "0"), finish];
+            Or(r.ScoreMean, "0.0"), Or(r.ScoreMin, "0"), Or(r.ScoreMax, "0"), r.ShareMean is { } sh ? string.Create(c, $"{100 * sh:0}%") : "-", finish];
     }
 }

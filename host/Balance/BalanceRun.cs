@@ -5,10 +5,16 @@ using Runner.Platform;
 
 namespace Runner.Host.Balance;
 
-/// <summary>One play of one level by the autopilot at one skill and seed, and how it ended.</summary>
-public sealed record PlayResult(string Level, string Skill, int Seed, LevelOutcome Outcome, int? Score, int Frames)
+/// <summary>
+/// One play of one level by the autopilot at one skill and seed, and how it ended; the pickups the level laid (null
+/// where it keeps no collector) and whether it can end at all.
+/// </summary>
+public sealed record PlayResult(string Level, string Skill, int Seed, LevelOutcome Outcome, int? Score, int Frames, int? Pickups = null, bool CanEnd = true)
 {
     public double Seconds => Frames * (double)SimCommand.FrameTime;
+
+    /// <summary>The score as a share of the level's pickups, where it has some.</summary>
+    public double? Share => Score is { } s && Pickups is { } p && p > 0 ? (double)s / p : null;
 }
 
 /// <summary>
@@ -69,6 +75,6 @@ public sealed class BalanceRun
         });
         // The last frame may have ended the level too.
         outcome ??= watch.Check();
-        return new PlayResult(level, skill.Name, seed, outcome ?? LevelOutcome.Unfinished, watch.Score, frames);
+        return new PlayResult(level, skill.Name, seed, outcome ?? LevelOutcome.Unfinished, watch.Score, frames, watch.Pickups, watch.CanEnd);
     }
 }

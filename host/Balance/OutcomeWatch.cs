@@ -19,6 +19,7 @@ public sealed class OutcomeWatch(World world)
     private Scene? _scene;
     private AddChar? _collector;
     private LevelFlow? _flow;
+    private int _checks;
 
     /// <summary>The scene the watch started in; a change to another scene ends the watch.</summary>
     public string? Level { get; private set; }
@@ -40,9 +41,25 @@ public sealed class OutcomeWatch(World world)
                 else if (Array.IndexOf(FailedPanels, name) >= 0) _panels.Add((panel.Object, LevelOutcome.Failed));
             }
         }
+        // What a level lays out when it is made exists once its first frame has run.
+        if (_checks++ == 1 && _collector != null) Pickups = CountPickups();
         foreach (var (panel, outcome) in _panels)
             if (!panel.IsDestroyed && panel.IsActiveInHierarchy) return outcome;
         return null;
+    }
+
+    /// <summary>Whether the scene shows an end at all: a level without a "Complete" or a failure panel cannot end.</summary>
+    public bool CanEnd => _panels.Count > 0;
+
+    /// <summary>The pickups a runner level laid out for its collector, counted after its first frame; null elsewhere.</summary>
+    public int? Pickups { get; private set; }
+
+    private int CountPickups()
+    {
+        var n = 0;
+        foreach (var o in world.Scene.FindAllWithTag(AddChar.PickupTag))
+            if (o.Get<CandyColor>() != null) n++;
+        return n;
     }
 
     /// <summary>

@@ -9,6 +9,12 @@ public static class CheckCommand
     public static Command Create()
     {
         var dir = new Argument<string?>("DIR") { Description = "The levels folder (default: levels next to the program, else ./levels).", Arity = ArgumentArity.ZeroOrOne };
+        // A folder named like an option is a mistyped option, unless such a folder is there.
+        dir.Validators.Add(result =>
+        {
+            if (result.Tokens is [{ Value: ['-', ..] and var word }] && !Directory.Exists(word))
+                result.AddError($"unknown option '{word}' for check" + Suggest.Hint(word, ["--help"]));
+        });
         var command = new Command("check", "Validate the level data: project, scenes, prefabs, assets and audio.") { dir };
         command.SetAction(parse =>
         {

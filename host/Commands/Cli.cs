@@ -1,6 +1,8 @@
 using System.CommandLine;
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
+using Runner.Platform;
 
 namespace Runner.Host.Commands;
 
@@ -12,7 +14,7 @@ public sealed record CommandSet(IReadOnlyList<Func<Command>> Commands, string De
 {
     /// <summary>The headless commands: they need no window. A chart writer, when given, draws the balance report's chart.</summary>
     public static CommandSet Headless(BalanceCommand.ChartWriter? chart = null) => new(
-        [CheckCommand.Create, SimCommand.Create, SchemaCommand.Create, () => BalanceCommand.Create(chart)],
+        [CheckCommand.Create, SimCommand.Create, SchemaCommand.Create, ReferenceCommand.Create, () => BalanceCommand.Create(chart)],
         "The runner game's level tools and headless simulator.");
 }
 
@@ -36,6 +38,8 @@ public sealed class Cli(CommandSet set)
     /// </summary>
     private sealed class Help(Cli cli) : SynchronousCommandLineAction
     {
+        public override bool ClearsParseErrors => true;
+
         public override int Invoke(ParseResult parse)
         {
             var text = new StringWriter();
@@ -67,12 +71,12 @@ public sealed class Cli(CommandSet set)
             EnableDefaultExceptionHandler = false,
         };
         var parse = Build().Parse(args);
-        if (parse.Errors.Count > 0)
+        // Asking for help is answered whatever else is wrong or missing on the line.
+        if (parse.Errors.Count > 0 && !AsksHelp(parse))
         {
             var command = parse.CommandResult.Command;
             var help = command is RootCommand ? $"{Exit.Program} --help" : $"{Exit.Program} {command.Name} --help";
-            var reasons = string.Join("; ", parse.Errors.Select(e => Plain(e.Message)));
-            return Exit.Fail(errors, Exit.BadUsage, $"{reasons} (see '{help}')");
+            return Exit.Fail(errors, Exit.BadUsage, $"{string.Join("; ", Reasons(parse))} (see '{help}')");
         }
         try { return parse.Invoke(config); }
         catch (Exception e)
@@ -81,6 +85,47 @@ public sealed class Cli(CommandSet set)
             var fault = e is AggregateException many && many.Flatten().InnerExceptions.Count > 0 ? many.Flatten().InnerExceptions[0] : e;
             return Exit.Fail(errors, Exit.BadContent, $"stopped by an unexpected {fault.GetType().Name}: {Plain(fault.Message)}");
         }
+    }
+
+    private static readonly string[] HelpNames = ["--help", "-h", "-?", "/h", "/?"];
+
+    private static bool AsksHelp(ParseResult parse) =>
+        parse.Tokens.TakeWhile(t => t.Type != TokenType.DoubleDash).Any(t => HelpNames.Contains(t.Value, StringComparer.Ordinal));
+
+    /// <summary>
+    /// The parser's errors as reasons: a word it does not know is an unknown option or command, with the nearest
+    /// name it would know; the value after an unknown option is that option's, so it is not a second error.
+    /// </summary>
+    private static IEnumerable<string> Reasons(ParseResult parse)
+    {
+        var command = parse.CommandResult.Command;
+        var options = new List<string>();
+        for (var r = parse.CommandResult; r != null; r = r.Parent as CommandResult)
+            foreach (var o in r.Command.Options)
+                if (r == parse.CommandResult || o.Recursive) options.AddRange([o.Name, .. o.Aliases]);
+        var unmatched = new HashSet<string>(parse.UnmatchedTokens, StringComparer.Ordinal);
+        var afterUnknown = false;
+        foreach (var token in parse.Tokens.Where(t => t.Type != TokenType.Command || unmatched.Contains(t.Value)))
+        {
+            if (!unmatched.Contains(token.Value))
+            {
+                // A word like an option taken for an argument is reported by its command as an unknown option.
+                afterUnknown = token.Type == TokenType.Argument && token.Value.StartsWith('-') && parse.Errors.Any(e => e.Message.Contains($"'{token.Value}'", StringComparison.Ordinal));
+                continue;
+            }
+            if (token.Value.StartsWith('-'))
+            {
+                afterUnknown = true;
+                var where = command is RootCommand ? "" : $" for {command.Name}";
+                yield return $"unknown option '{token.Value}'{where}" + Suggest.Hint(token.Value, options.Where(n => n.StartsWith('-')));
+                continue;
+            }
+            if (afterUnknown) { afterUnknown = false; continue; }
+            var hint = command.Subcommands.Count > 0 ? Suggest.Hint(token.Value, command.Subcommands.Select(c => c.Name)) : "";
+            yield return $"unrecognized command or argument '{token.Value}'" + hint;
+        }
+        foreach (var e in parse.Errors)
+            if (!e.Message.StartsWith("Unrecognized command or argument", StringComparison.Ordinal)) yield return Plain(e.Message);
     }
 
     // The parser's messages name .NET types and end in a full stop; the failure line reads as one sentence.

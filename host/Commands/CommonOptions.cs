@@ -9,6 +9,19 @@ public static class CommonOptions
     /// <summary>The sides a window may have, from the command line and from a replay alike.</summary>
     public const int MinSide = 16, MaxSide = 8192;
 
+    /// <summary>
+    /// The most pixels a window may have (a 4096x4096 one): a shot holds several copies of the picture, about 24
+    /// bytes a pixel on top of the game's 200 MB, so this keeps it near 600 MB, well within 1 GB.
+    /// </summary>
+    public const int MaxPixels = 4096 * 4096;
+
+    /// <summary>The size rule in words, for messages.</summary>
+    public static string SizeRule => $"each side from {MinSide} to {MaxSide} and at most {MaxPixels} pixels (4096x4096)";
+
+    /// <summary>Whether a window of this size is allowed.</summary>
+    public static bool IsAllowedSize(int width, int height) =>
+        width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide && (long)width * height <= MaxPixels;
+
     public static Option<string?> Scene() => new("--scene") { Description = "Scene to start (default: the first of the build list)" };
 
     public static Option<string?> Levels() => new("--levels") { Description = "Folder of the level files (default: the levels folder beside the program)" };
@@ -52,13 +65,13 @@ public static class CommonOptions
         if (parts.Length == 2 &&
             int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
-            w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide)
+            IsAllowedSize(w, h))
         {
             width = w;
             height = h;
             return true;
         }
-        error = $"--size '{text}' is not WIDTHxHEIGHT with each side from {MinSide} to {MaxSide}";
+        error = $"--size '{(text.Length <= 40 ? text : text[..37] + "...")}' is not WIDTHxHEIGHT with {SizeRule}";
         return false;
     }
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Runner.Host.Hosting;
 using Runner.Platform;
 
 namespace Runner.Host.Commands;
@@ -20,24 +21,19 @@ public static class SchemaCommand
 
     public static string Text => LevelSchema.Generate(ProjectTypes.Registry);
 
-    public static int Run(string? file, TextWriter output, TextWriter error)
+    public static int Run(string? file, TextWriter output, TextWriter error) => Write(file, Text, "schema", output, error);
+
+    /// <summary>Writes a generated text to standard output, or to a file, saying so; exit 1 when the file cannot be written.</summary>
+    internal static int Write(string? file, string text, string what, TextWriter output, TextWriter error)
     {
-        var text = Text;
         if (file is null)
         {
             output.Write(text);
-            return 0;
+            return Exit.Ok;
         }
-        try
-        {
-            File.WriteAllText(file, text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"{file}: {e.Message}");
-            return 1;
-        }
-        output.WriteLine($"{file}: schema written");
-        return 0;
+        // The old file stays whole when the new one cannot be written (a full disk, a folder that is not there).
+        if (OutputFile.WriteText(file, text, what) is { } failure) return Exit.Fail(error, Exit.BadContent, failure);
+        output.WriteLine($"{file}: {what} written");
+        return Exit.Ok;
     }
 }

@@ -25,6 +25,9 @@ public sealed class FrameAllocations : WorldService
     /// <summary>Frames of play counted.</summary>
     public int PlayFrames { get; private set; }
 
+    /// <summary>Whether the last frame was one of play (not of a level load), so counted in <see cref="Bytes"/>.</summary>
+    public bool LastWasPlay { get; private set; }
+
     /// <summary>Bytes allocated in the level-load frames.</summary>
     public long LoadBytes { get; private set; }
 
@@ -55,7 +58,8 @@ public sealed class FrameAllocations : WorldService
         Pause();
         var loaded = World.SceneLoader.LoadCount != _loadsSeen;
         _loadsSeen = World.SceneLoader.LoadCount;
-        if (loaded || _afterLoad)
+        LastWasPlay = !(loaded || _afterLoad);
+        if (!LastWasPlay)
         {
             LoadBytes += _frameBytes;
             _afterLoad = loaded;

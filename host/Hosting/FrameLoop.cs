@@ -2,8 +2,8 @@ using Runner.Host.Input;
 
 namespace Runner.Host.Hosting;
 
-/// <summary>What a frame of the loop cost the game thread: allocated in the world's frame and in drawing it.</summary>
-public readonly record struct FrameCost(long WorldBytes, long DrawBytes);
+/// <summary>What a frame allocated in the world's work and in drawing; <paramref name="Load"/> when a level load fell in it.</summary>
+public readonly record struct FrameCost(long WorldBytes, long DrawBytes, bool Load = false);
 
 /// <summary>
 /// What shows a run's frames: nothing when headless, a window, an offscreen picture. The loop calls it at the same
@@ -71,7 +71,7 @@ public static class FrameLoop
             var t3 = GC.GetAllocatedBytesForCurrentThread();
             frames++;
             options.Done?.Invoke(frames);
-            if (!presenter.Ended(session, new FrameCost((t1 - t0) + (t3 - t2), t2 - t1))) break;
+            if (!presenter.Ended(session, new FrameCost((t1 - t0) + (t3 - t2), t2 - t1, !session.Allocations.LastWasPlay))) break;
         }
         return frames;
     }

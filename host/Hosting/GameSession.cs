@@ -68,8 +68,7 @@ public sealed class GameSession : IDisposable
     public static string? UnknownScene(IReadOnlyList<string> list, string name)
     {
         if (list.Contains(name)) return null;
-        var near = Suggest.Nearest(name, list);
-        return $"No scene named '{name}' in the build list." + (near is null ? "" : $" Did you mean '{near}'?");
+        return $"No scene named '{name}' in the build list" + Suggest.Hint(name, list);
     }
 
     public static GameSession Start(ISceneSource source, string? scene, int seed) => Start(_ => source, scene, seed);
@@ -80,8 +79,28 @@ public sealed class GameSession : IDisposable
     /// <summary>What the summary adds beside the engine's own figures: the game's fields unless the spec names others.</summary>
     public IReadOnlyList<SimSummary.Contributor> SummaryFields { get; set; } = SimSummary.GameFields();
 
-    /// <summary>Finishes the recording; null when it is whole, else why it is not.</summary>
-    public string? CloseRecording() => Recorder?.Close();
+    /// <summary>
+    /// Null when no behaviour threw in the run, else one line with how many exceptions and the first: a run whose
+    /// behaviours threw is bad content, however far it got.
+    /// </summary>
+    public string? Threw()
+    {
+        var log = World.Log;
+        if (log.ExceptionCount == 0) return null;
+        var count = log.ExceptionCount == 1 ? "an exception" : $"{log.ExceptionCount} exceptions";
+        return $"behaviours threw {count} in the run; the first: {Exit.Clause(log.FirstException ?? "unknown")}";
+    }
+
+    /// <summary>
+    /// Ends the trace and the recording of a run that came to its end and puts their files in place; null when both
+    /// are whole, else why the first is not (that file keeps what it had).
+    /// </summary>
+    public string? CloseOutputs()
+    {
+        var trace = Trace?.Close();
+        var record = Recorder?.Close();
+        return trace ?? record;
+    }
 
     /// <summary>Applies the frame's app events and pointer, then starts the world's frame unless paused. Returns whether it runs.</summary>
     public bool Begin(in FrameInput input)
@@ -123,9 +142,15 @@ public sealed class GameSession : IDisposable
         Allocations.FrameEnded();
     }
 
-    /// <summary>Closes what the session writes to.</summary>
+    /// <summary>Writes the debug log as JSON lines, when set; the session closes it in <see cref="Dispose"/>.</summary>
+    public JsonLogSink? LogFile { get; set; }
+
+    /// <summary>Closes what the session writes to; outputs not closed by <see cref="CloseOutputs"/> are dropped, the old files staying.</summary>
     public void Dispose()
     {
+        if (LogFile != null) World.Log.RemoveSink(LogFile);
+        LogFile?.Dispose();
+        LogFile = null;
         Trace?.Dispose();
         Trace = null;
         Recorder?.Dispose();

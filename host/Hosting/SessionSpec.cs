@@ -24,6 +24,12 @@ public sealed record SessionSpec
     /// <summary>Writes a line per frame of what was drawn here.</summary>
     public string? Trace { get; init; }
 
+    /// <summary>Writes the debug log here as JSON lines; "-" is <see cref="ErrorStream"/>.</summary>
+    public string? LogFile { get; init; }
+
+    /// <summary>Where a log file of "-" goes: the command's error stream.</summary>
+    public TextWriter? ErrorStream { get; init; }
+
     /// <summary>Records the seed and every frame's input here as a replay.</summary>
     public string? Record { get; init; }
 
@@ -72,17 +78,38 @@ public sealed record SessionSpec
     /// </summary>
     public GameSession Open()
     {
+        if (OutputFile.Clash((Trace, "trace"), (Record, "replay"), (SdkLog, "SDK log"), (LogFile, "log")) is { } clash) throw new SessionException(clash);
         var world = new World(Seed);
-        if (Log != null) world.Log.AddSink(Log);
+        // Opened first, so the log of the levels' loading is in it too.
+        var logFile = LogFile is null ? null : JsonLogSink.Open(LogFile, ErrorStream ?? Console.Error, world);
+        if (logFile != null) world.Log.AddSink(logFile);
         Configure?.Invoke(world);
-        var sources = Sources ?? SceneSources.Resolve(Levels, Scene);
-        var source = sources(world);
-        world.SceneLoader.Source = source;
-        var list = source.BuildList;
-        var scene = Scene ?? (list.Count > 0 ? list[0] : "");
-        if (scene.Length > 0 && GameSession.UnknownScene(list, scene) is { } unknown) throw new SessionException(unknown, UnknownSceneExit);
-        if (SdkLog != null) SimCommand.OpenSdkLog(world, SdkLog);
-        var session = new GameSession(world, scene);
+        string scene;
+        try
+        {
+            var sources = Sources ?? SceneSources.Resolve(Levels, Scene);
+            var source = sources(world);
+            world.SceneLoader.Source = source;
+            var list = source.BuildList;
+            // Nothing to run is said in one line: the first problem of project.yaml when it has one.
+            if (list.Count == 0 && Scene is null)
+                throw new SessionException(source is LevelLoader { StartupErrors: [var first, ..] } ? first.ToString() : "the build list of project.yaml has no scenes");
+            if (Log != null)
+            {
+                // The sink hears what the levels said while they were read, then the rest as it comes.
+                foreach (var entry in world.Log.Entries) Log.Write(entry);
+                world.Log.AddSink(Log);
+            }
+            scene = Scene ?? list[0];
+            if (scene.Length > 0 && GameSession.UnknownScene(list, scene) is { } unknown) throw new SessionException(unknown, UnknownSceneExit);
+            if (SdkLog != null) SimCommand.OpenSdkLog(world, SdkLog);
+        }
+        catch
+        {
+            logFile?.Dispose();
+            throw;
+        }
+        var session = new GameSession(world, scene) { LogFile = logFile };
         if (SummaryFields != null) session.SummaryFields = SummaryFields;
         try
         {
@@ -97,12 +124,5 @@ public sealed record SessionSpec
         return session;
     }
 
-    private static ReplayWriter OpenRecord(string path, int seed, string scene)
-    {
-        try { return new ReplayWriter(path, seed, scene); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SessionException($"{path}: cannot write the replay ({e.Message})");
-        }
-    }
+    private static ReplayWriter OpenRecord(string path, int seed, string scene) => new(path, seed, scene);
 }

@@ -7,13 +7,11 @@ namespace Runner.Host.Input;
 /// <summary>
 /// The autopilot's way of fighting in a top-down arena, with the pointer only: it steps out of the path of bolts
 /// coming at it and away from enemies that come too close (holding the pointer down where it wants to go), and
-/// otherwise keeps the pointer on the enemy the area selector lights up and taps to fire once it is lit.
+/// otherwise keeps the pointer on the enemy the area selector lights up and taps to fire once it is lit. Its skill
+/// says how late it notices a bolt, how far its aim strays, how near it lets an enemy come and how fast it taps.
 /// </summary>
 internal sealed class ArenaPilot
 {
-    /// <summary>Closer than this an enemy is walked away from.</summary>
-    public const float MinRange = 5.5f;
-
     /// <summary>Further than this the target is walked toward.</summary>
     public const float MaxRange = 17f;
 
@@ -21,8 +19,6 @@ internal sealed class ArenaPilot
     private const float BoltMiss = 1.2f;
     private const float BoltLookAhead = 11f;
     private const float Bound = 12.5f;
-    // About four shots a second, as fast as a person taps.
-    private const int FramesBetweenShots = 15;
     private const int FramesUnseenBeforeApproach = 90;
     private const int MinWalkFrames = 24;
 
@@ -32,14 +28,23 @@ internal sealed class ArenaPilot
     private readonly Zenk_RaycastAreaSelector? _selector;
     private readonly Transform _player;
     private readonly List<(SceneObject Enemy, Zenk_Health Health)> _enemies = new();
+    private readonly AutopilotSkill _skill;
+    private readonly Rng _stray;
+    // Bolts in flight and the frame each was first seen: one is dodged only once the skill's reaction has passed.
+    private readonly SceneObject?[] _bolts = new SceneObject?[64];
+    private readonly int[] _boltSeen = new int[64];
+    private Vec3 _strayFrom, _strayTo;
 
-    private int _sinceShot = FramesBetweenShots, _unseen, _walkFrames;
+    private int _sinceShot, _unseen, _walkFrames, _frame;
     private bool _tapping, _approaching;
     private Vec3? _walkTo;
 
-    private ArenaPilot(World world, int width, int height, PointerAim aim)
+    private ArenaPilot(World world, int width, int height, PointerAim aim, AutopilotSkill skill)
     {
         _world = world;
+        _skill = skill;
+        _stray = new Rng(skill.Seed + 101);
+        _sinceShot = skill.ShotFrames;
         _width = width;
         _height = height;
         _aim = aim;
@@ -50,10 +55,10 @@ internal sealed class ArenaPilot
     }
 
     /// <summary>The arena pilot of the scene now loaded, or null when the scene is no arena (no pointer aim, no enemies).</summary>
-    public static ArenaPilot? For(World world, int width, int height)
+    public static ArenaPilot? For(World world, int width, int height, AutopilotSkill skill)
     {
         if (world.Scene.FindFirst<PointerAim>(includeInactive: true) is not { } aim) return null;
-        var pilot = new ArenaPilot(world, width, height, aim);
+        var pilot = new ArenaPilot(world, width, height, aim, skill);
         return pilot._enemies.Count > 0 ? pilot : null;
     }
 
@@ -66,6 +71,7 @@ internal sealed class ArenaPilot
     public void Decide(ref bool pressed, ref Vec2 position)
     {
         _sinceShot++;
+        _frame++;
         if (_tapping)
         {
             // The second frame of a shot: let go where it was pressed.
@@ -104,12 +110,12 @@ internal sealed class ArenaPilot
                 Walk(e, "approach", ref pressed, ref position);
                 return;
             }
-            if (d < MinRange)
+            if (d < _skill.KeepAway)
             {
                 Walk(Away(at, e), "retreat", ref pressed, ref position);
                 return;
             }
-            position = Pixel(enemy.Transform.Position + new Vec3(0f, _aim.PlaneHeight, 0f));
+            position = Pixel(enemy.Transform.Position + Stray() + new Vec3(0f, _aim.PlaneHeight, 0f));
             if (pressed)
             {
                 // Let go of a walk before aiming, so the next press is a shot and not a step.
@@ -117,7 +123,7 @@ internal sealed class ArenaPilot
                 Doing = "aim";
                 return;
             }
-            if (lit && _sinceShot >= FramesBetweenShots)
+            if (lit && _sinceShot >= _skill.ShotFrames)
             {
                 pressed = _tapping = true;
                 _sinceShot = 0;
@@ -172,7 +178,7 @@ internal sealed class ArenaPilot
         var nearest = float.MaxValue;
         foreach (var bolt in _world.Scene.FindAllWithTag("EnemyShot"))
         {
-            if (!bolt.IsActiveInHierarchy) continue;
+            if (!bolt.IsActiveInHierarchy || !Noticed(bolt)) continue;
             var b = Flat(bolt.Transform.Position);
             var f = Flat(bolt.Transform.Forward);
             if (f.LengthSquared() < 1e-6f) continue;
@@ -191,6 +197,43 @@ internal sealed class ArenaPilot
             dodge = Clamp(to);
         }
         return dodge;
+    }
+
+    /// <summary>Whether the bolt has been in flight for the skill's reaction time; it is remembered from the frame it is first seen.</summary>
+    private bool Noticed(SceneObject bolt)
+    {
+        if (_skill.ReactionFrames <= 0) return true;
+        var free = -1;
+        for (var i = 0; i < _bolts.Length; i++)
+        {
+            var b = _bolts[i];
+            if (ReferenceEquals(b, bolt)) return _frame - _boltSeen[i] >= _skill.ReactionFrames;
+            // A bolt put away (or gone) frees its place; a pooled one fired again is seen afresh.
+            if (b is null || b.IsDestroyed || !b.IsActiveInHierarchy)
+            {
+                _bolts[i] = null;
+                if (free < 0) free = i;
+            }
+        }
+        if (free >= 0)
+        {
+            _bolts[free] = bolt;
+            _boltSeen[free] = _frame;
+        }
+        return false;
+    }
+
+    /// <summary>How far the aim strays from the enemy now: a flat offset gliding between draws within the skill's wander.</summary>
+    private Vec3 Stray()
+    {
+        if (_skill.Noise <= 0f) return Vec3.Zero;
+        if (_frame % AutopilotSkill.NoiseFrames == 0)
+        {
+            _strayFrom = _strayTo;
+            _strayTo = new Vec3(_stray.Range(-_skill.Noise, _skill.Noise), 0f, _stray.Range(-_skill.Noise, _skill.Noise));
+        }
+        var t = (_frame % AutopilotSkill.NoiseFrames + 1) / (float)AutopilotSkill.NoiseFrames;
+        return _strayFrom + (_strayTo - _strayFrom) * t;
     }
 
     private static Vec3 Away(Vec3 at, Vec3 enemy)

@@ -11,7 +11,14 @@ namespace Runner.Host.Replays;
 /// </summary>
 public sealed class Replay
 {
-    public const string Header = "runner-replay 1";
+    /// <summary>The first line of a replay written now: version 2 ends with the <see cref="EndKey"/> line.</summary>
+    public const string Header = "runner-replay 2";
+
+    /// <summary>The first line of the replays written before: they have no end line and still play.</summary>
+    public const string HeaderWithoutEnd = "runner-replay 1";
+
+    /// <summary>The last line of a whole replay, with its frame count: a file without it was cut short.</summary>
+    public const string EndKey = "end";
 
     /// <summary>Longest line read; a written line is under 200 characters, so more is not a replay (or an endless stream).</summary>
     public const int MaxLineLength = 1024;
@@ -54,6 +61,8 @@ public sealed class Replay
         var sawSeed = false;
         var sawScene = false;
         var buffer = new StringBuilder();
+        var hasEnd = false;
+        int? endLine = null;
         string? line;
         while ((line = ReadLine(reader, buffer, fileName, lineNo + 1)) != null)
         {
@@ -61,10 +70,20 @@ public sealed class Replay
             var text = line.Trim();
             if (lineNo == 1)
             {
-                if (text != Header) throw new ReplayFormatException(fileName, lineNo, $"not a replay file (expected '{Header}')");
+                if (text != Header && text != HeaderWithoutEnd) throw new ReplayFormatException(fileName, lineNo, $"not a replay file (expected '{Header}')");
+                hasEnd = text == Header;
                 continue;
             }
             if (text.Length == 0 || text[0] == '#') continue;
+            if (endLine != null) throw new ReplayFormatException(fileName, lineNo, $"nothing follows the '{EndKey}' line of line {endLine}");
+            if (inFrames && hasEnd && text.StartsWith(EndKey + " ", StringComparison.Ordinal))
+            {
+                var count = text[(EndKey.Length + 1)..].Trim();
+                if (count != replay.Frames.Count.ToString(CultureInfo.InvariantCulture))
+                    throw new ReplayFormatException(fileName, lineNo, $"the '{EndKey}' line counts {count} frames, but the replay has {replay.Frames.Count}");
+                endLine = lineNo;
+                continue;
+            }
             if (!inFrames)
             {
                 var space = text.IndexOf(' ');
@@ -98,6 +117,8 @@ public sealed class Replay
         if (!sawSeed) throw new ReplayFormatException(fileName, lineNo, "no 'seed' entry");
         if (!sawScene) throw new ReplayFormatException(fileName, lineNo, "no 'scene' entry");
         if (!inFrames) throw new ReplayFormatException(fileName, lineNo, "no 'frames' section");
+        if (hasEnd && endLine is null)
+            throw new ReplayFormatException(fileName, lineNo + 1, $"the replay is incomplete: it has no '{EndKey}' line (the recording stopped before its end)");
         return replay;
     }
 
@@ -135,6 +156,8 @@ public sealed class Replay
             throw new ReplayFormatException(file, line, $"pointer position ({parts[2]}, {parts[3]}) is more than {MaxPointer} pixels from the window");
         var w = Side(parts[4], "width");
         var h = Side(parts[5], "height");
+        if (!CommonOptions.IsAllowedSize(w, h))
+            throw new ReplayFormatException(file, line, $"window {w}x{h} has more than {CommonOptions.MaxPixels} pixels (at most 4096x4096)");
         var events = FrameEvents.None;
         if (parts[6] != "-")
         {

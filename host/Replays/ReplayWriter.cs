@@ -6,25 +6,32 @@ namespace Runner.Host.Replays;
 
 /// <summary>
 /// Writes a replay as the run goes, one line a frame, formatting into a reused buffer so recording adds
-/// nothing to the garbage of a frame. The file is complete after every frame's line but is flushed in blocks.
-/// A file that cannot be made is a <see cref="SessionException"/>; one that fails later (a full disk) stops being
-/// written, the run goes on, and <see cref="Close"/> says what happened.
+/// nothing to the garbage of a frame. The file grows beside its place and <see cref="Close"/> ends it with the line
+/// that marks it whole and puts it there; a run that stops before (killed, a full disk) leaves the old file as it
+/// was. A file that cannot be made is a <see cref="SessionException"/>; one that fails later stops being written,
+/// the run goes on, and <see cref="Close"/> says what happened.
 /// </summary>
 public sealed class ReplayWriter : IDisposable
 {
     private readonly StreamWriter _writer = null!;
+    private readonly PendingFile? _file;
     private readonly string _path;
     private readonly char[] _line = new char[160];
     private int _unflushed;
     private string? _failure;
     private bool _closed;
 
-    public ReplayWriter(string path, int seed, string scene) : this(Open(path), path, seed, scene) { }
+    public ReplayWriter(string path, int seed, string scene) : this(PendingFile.Create(path, "replay"), seed, scene) { }
+
+    private ReplayWriter(PendingFile file, int seed, string scene) : this(file.Stream, file.Path, seed, scene, file) { }
 
     /// <summary>Writes to a stream of the caller's, named in messages as <paramref name="name"/>.</summary>
-    public ReplayWriter(Stream stream, string name, int seed, string scene)
+    public ReplayWriter(Stream stream, string name, int seed, string scene) : this(stream, name, seed, scene, null) { }
+
+    private ReplayWriter(Stream stream, string name, int seed, string scene, PendingFile? file)
     {
         _path = name;
+        _file = file;
         try
         {
             _writer = new StreamWriter(stream) { NewLine = "\n" };
@@ -39,21 +46,6 @@ public sealed class ReplayWriter : IDisposable
         {
             Abandon();
             throw new SessionException($"{name}: cannot write the replay ({e.Message})");
-        }
-    }
-
-    private static FileStream Open(string path)
-    {
-        if (OutputFile.Problem(path, what: "replay") is { } problem) throw new SessionException(problem);
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new SessionException($"{path}: cannot write the replay ({e.Message})");
         }
     }
 
@@ -80,19 +72,31 @@ public sealed class ReplayWriter : IDisposable
         _closed = true;
         if (_failure is null)
         {
-            try { _writer.Dispose(); }
+            try
+            {
+                _writer.WriteLine($"{Replay.EndKey} {FrameCount.ToString(CultureInfo.InvariantCulture)}");
+                if (_file is null) _writer.Dispose();
+                else _writer.Flush();
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _failure = $"the replay '{_path}' is incomplete: writing it failed after {FrameCount} frames ({e.Message})";
                 Abandon();
             }
         }
+        if (_failure is null && _file?.Commit("replay") is { } failure) _failure = failure;
+        _file?.Dispose();
         return _failure;
     }
 
     // Drops the file without the flush a close would try again (and fail again) on a full disk.
     private void Abandon()
     {
+        if (_file != null)
+        {
+            _file.Dispose();
+            return;
+        }
         try { _writer?.BaseStream.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
     }
@@ -154,5 +158,11 @@ public sealed class ReplayWriter : IDisposable
         n += s.Length;
     }
 
-    public void Dispose() => Close();
+    /// <summary>Closes the file: a replay not yet closed was cut short, so its file is dropped and the old one stays.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        Abandon();
+    }
 }

@@ -12,6 +12,8 @@ public sealed partial class Animator
     internal void Evaluate()
     {
         if (!Built) return;
+        // Only a look, and nothing draws: not worked out at all (its state is where Play put it).
+        if (_drawnOnly && !World.Drawn) return;
         var time = World.Time;
         var dt = (UnscaledTime ? time.UnscaledDelta : time.FrameDelta) * Speed;
         if (float.IsNaN(dt) || dt < 0f) dt = 0f;
@@ -35,7 +37,7 @@ public sealed partial class Animator
             if (l.Current is null) continue;
             Advance(l, dt);
         }
-        ApplyPose();
+        if (!OutOfSight || !_drawnOnly) ApplyPose();
     }
 
     private void Advance(LayerState l, float dt)

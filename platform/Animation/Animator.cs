@@ -24,6 +24,15 @@ public sealed partial class Animator : SceneBehaviour, ILevelDataCheck
 
     private float _heldTime;
 
+    // On or under an object that is only drawn: it is evaluated only where frames are drawn, and posed only in sight.
+    private bool _drawnOnly;
+
+    /// <summary>
+    /// Set by what knows where the camera looks: while true, an animator of a drawn-only object keeps its states,
+    /// times and events but does not pose its object, which nobody would see.
+    /// </summary>
+    public bool OutOfSight { get; set; }
+
     internal int ServiceSlot = -1;
 
     private ControllerGraph? _graph;
@@ -43,7 +52,13 @@ public sealed partial class Animator : SceneBehaviour, ILevelDataCheck
         _ = Built;
     }
 
-    protected internal override void OnEnable() => World.GetService<AnimatorService>().Register(this);
+    protected internal override void OnEnable()
+    {
+        _drawnOnly = false;
+        for (var t = Transform; t != null && !_drawnOnly; t = t.Parent) _drawnOnly = t.Object.Get<IDrawnOnly>() != null;
+        World.GetService<AnimatorService>().Register(this);
+    }
+
 
     protected internal override void OnDisable() => World.FindService<AnimatorService>()?.Unregister(this);
 

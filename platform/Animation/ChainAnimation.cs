@@ -6,8 +6,11 @@ namespace Runner.Platform;
 /// <see cref="BlendAmount"/>: 0 holds the chain rigid, 1 is the full trailing motion. It runs after the spline
 /// followers move the root and before the cameras look at it.
 /// </summary>
-public sealed class ChainAnimation : SceneBehaviour, IRosterMember
+public sealed class ChainAnimation : SceneBehaviour, IRosterMember, ILevelDataCheck
 {
+    /// <summary>Most links a chain may have: each is posed every frame, and each pose moves the links after it.</summary>
+    public const int MaxLinks = 256;
+
     /// <summary>0 = rigid, 1 = full trailing motion.</summary>
     public float BlendAmount = 1f;
 
@@ -98,11 +101,17 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
     internal void Animate(float dt)
     {
         if (!_captured) CaptureRestPose();
-        var blend = MathX.Clamp01(BlendAmount);
+        var mix = MathX.Clamp01(BlendAmount);
         var decay = MathF.Exp(-MathF.Max(0f, Damping) * dt);
         // The tail springs where it is drawn: behind a root moved in physics steps, springing against the exact
         // root would shake it at the rhythm of the steps.
         var poses = World.DrawnPoses;
+        // How the parent of the link at hand is moved as drawn. A link that is not blended itself is drawn as its
+        // parent moves it, so down a tower of nested links the blend found for one link holds for the next, and is
+        // looked up once rather than up the whole tower for every link.
+        Transform? blendOf = null;
+        var blended = false;
+        DrawnPoses.Correction blend = default;
         var maxLean = MathX.Clamp(MaxLean, 0f, 180f) * MathF.PI / 180f;
         var upright = Quat.Identity;
         for (var i = 0; i < _links.Length; i++)
@@ -113,13 +122,24 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
             if (i == 0 || link.Parent != _links[i - 1]) upright = link.Parent is { } root ? poses.Rotation(root) : Quat.Identity;
             var uprightDir = Vec3.Transform(_restLocalPosition[i], upright);
             upright = Quat.Normalize(upright * _restLocalRotation[i]);
-            // The rigid pose follows from the (already placed) link before it.
-            link.LocalPosition = _restLocalPosition[i];
-            link.LocalRotation = _restLocalRotation[i];
-            poses.GetPose(link, out var rigid, out var rigidRotation);
             var parent = link.Parent;
-            if (blend <= 0f || dt <= 0f || parent is null)
+            // The rigid pose follows from the (already placed) link before it; it is worked out without being set,
+            // so each link is written once a frame.
+            var restPosition = _restLocalPosition[i];
+            var restRotation = Quat.Normalize(_restLocalRotation[i]);
+            if (parent != null && parent != blendOf) blended = poses.FindBlend(parent, out blend);
+            blendOf = link.DrawnSlot < 0 ? link : null;
+            link.WorldPoseWith(restPosition, restRotation, out var rigid, out var rigidRotation);
+            if (link.DrawnSlot >= 0)
             {
+                // A link blended by its own physics steps: its drawn pose depends on its own, so it is set first.
+                link.SetLocalPoseExact(restPosition, restRotation);
+                if (poses.FindBlend(link, out var own)) own.Apply(ref rigid, ref rigidRotation);
+            }
+            else if (blended) blend.Apply(ref rigid, ref rigidRotation);
+            if (mix <= 0f || dt <= 0f || parent is null)
+            {
+                link.SetLocalPoseExact(restPosition, restRotation);
                 _position[i] = rigid;
                 _velocity[i] = Vec3.Zero;
                 continue;
@@ -129,15 +149,18 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
             v *= decay;
             var p = _position[i] + v * dt;
             // Keep the link's length to its parent so the tail bends rather than stretches.
-            var anchor = poses.Position(parent);
+            var anchor = parent.Position;
+            if (blended) { var unused = Quat.Identity; blend.Apply(ref anchor, ref unused); }
             var restLength = Vec3.Distance(anchor, rigid);
             var dir = p - anchor;
             if (dir.LengthSquared() > 1e-12f && restLength > 1e-6f) p = anchor + Vec3.Normalize(dir) * restLength;
             _velocity[i] = (p - _position[i]) / dt;
             _position[i] = p;
 
-            var shown = Vec3.Lerp(rigid, p, blend);
-            Quat? turned = null;
+            var shown = Vec3.Lerp(rigid, p, mix);
+            var localRotation = restRotation;
+            var turnedRotation = rigidRotation;
+            var turned = false;
             if (restLength > 1e-6f)
             {
                 // Turn the parent's frame so the link lies along the bent direction.
@@ -147,11 +170,15 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
                 {
                     var toDir = WithinCone(Vec3.Normalize(to), uprightDir, maxLean);
                     var turn = FromTo(from, toDir);
-                    turned = Quat.Normalize(turn * rigidRotation);
+                    turnedRotation = Quat.Normalize(turn * rigidRotation);
+                    turned = true;
                     shown = anchor + toDir * restLength;
                 }
             }
-            poses.SetPose(link, shown, turned);
+            // Placed where it is drawn: what the parent's blend adds is taken back out first.
+            if (blended) blend.Undo(ref shown, ref turnedRotation);
+            if (turned) localRotation = link.LocalRotationFor(turnedRotation);
+            link.SetLocalPoseExact(link.LocalPositionFor(shown), localRotation);
         }
     }
 
@@ -188,5 +215,17 @@ public sealed class ChainAnimation : SceneBehaviour, IRosterMember
         }
         var c = Vec3.Cross(a, b);
         return Quat.Normalize(new Quat(c.X, c.Y, c.Z, 1f + d));
+    }
+
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        if (Links.Length > MaxLinks) check.Error($"a chain has at most {MaxLinks} links, not {Links.Length}", nameof(Links));
+        var seen = new HashSet<Transform>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < Links.Length && i <= MaxLinks; i++)
+            if (!seen.Add(Links[i]))
+            {
+                check.Error($"'{Links[i].Object.Name}' is a link of the chain already; each link is named once", nameof(Links), i);
+                break;
+            }
     }
 }

@@ -49,4 +49,30 @@ public static class SightLine
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether a shape drawn in the scene that shows more than half (a faded one no longer counts) stands across
+    /// the line from <paramref name="eye"/> to <paramref name="point"/>; what is under <paramref name="except"/>
+    /// (the object looked at and what it carries) aside. Walks the scene without making anything.
+    /// </summary>
+    public static bool Covered(Scene scene, Vec3 eye, Vec3 point, Transform? except)
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+            if (Covered(roots[i].Transform, eye, point, except)) return true;
+        return false;
+    }
+
+    private static bool Covered(Transform t, Vec3 eye, Vec3 point, Transform? except)
+    {
+        if (t == except || !t.Object.IsActive) return false;
+        var components = t.Object.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { IsVisible: true } r && r.Fade * r.Material.Colour.A > 0.5f && Crosses(r, eye, point, 0f))
+                return true;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (Covered(children[i], eye, point, except)) return true;
+        return false;
+    }
 }

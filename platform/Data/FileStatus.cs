@@ -6,7 +6,7 @@ namespace Runner.Platform;
 /// What the file system says of a path without following a link: its kind, its identity and how many names it
 /// has. Read where the platform offers it (Linux); elsewhere <see cref="Of"/> returns null and callers go on.
 /// </summary>
-internal readonly record struct FileStatus(bool IsRegular, bool IsDirectory, uint Links, ulong Device, ulong Inode)
+public readonly record struct FileStatus(bool IsRegular, bool IsDirectory, uint Links, ulong Device, ulong Inode)
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
@@ -16,13 +16,14 @@ internal readonly record struct FileStatus(bool IsRegular, bool IsDirectory, uin
     [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
     private static extern int StatX(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
-    public static FileStatus? Of(string path)
+    /// <summary>The status of the path itself, or of what a link at it names when <paramref name="followLinks"/>; null when unknown.</summary>
+    public static FileStatus? Of(string path, bool followLinks = false)
     {
         if (_unavailable) return null;
         var buffer = new byte[256];
         try
         {
-            if (StatX(AtFdCwd, path, AtSymlinkNoFollow, WantTypeModeLinksInode, buffer) != 0) return null;
+            if (StatX(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, WantTypeModeLinksInode, buffer) != 0) return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

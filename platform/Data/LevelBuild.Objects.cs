@@ -15,6 +15,7 @@ internal sealed partial class LevelBuild
             {
                 var o = BuildObject(item, null, scope);
                 if (o != null) roots.Add(o);
+                else if (UnbuiltName(item) is { } name) scope.Unbuilt.Add(name);
             }
             return true;
         }
@@ -22,6 +23,14 @@ internal sealed partial class LevelBuild
         {
             return false;
         }
+    }
+
+    // The name a root that failed would have had: its own, else its prefab's as written.
+    private static string? UnbuiltName(LevelNode item)
+    {
+        if (item is not LevelMapping map) return null;
+        if (map["name"] is LevelScalar { IsNull: false } n) return n.Value;
+        return map["prefab"] is LevelScalar { IsNull: false } p ? p.Value[(p.Value.LastIndexOf('/') + 1)..] : null;
     }
 
     /// <summary>Builds one prefab as a template root (for "prefab:" references).</summary>
@@ -307,7 +316,7 @@ internal sealed partial class LevelBuild
                     continue;
                 }
             }
-            BuildObject(item, obj.Transform, scope);
+            if (BuildObject(item, obj.Transform, scope) is null && UnbuiltName(item) is { } name) scope.UnbuiltChild(obj.Transform, name);
         }
     }
 }

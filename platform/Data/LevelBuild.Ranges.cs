@@ -8,7 +8,7 @@ namespace Runner.Platform;
 // exhaust memory in play.
 internal sealed partial class LevelBuild
 {
-    /// <summary>Whether every number in a value read for a field lies in the field's range (or, for reals, the default one).</summary>
+    /// <summary>Whether every number in a value read for a field lies in the field's range, or the default one where the field names none.</summary>
     private bool InRange(string name, LevelRangeAttribute? range, LevelNode node, object? value)
     {
         switch (value)
@@ -16,7 +16,9 @@ internal sealed partial class LevelBuild
             case float f: return Number(name, range, node, f, real: true);
             case double d: return Number(name, range, node, d, real: true);
             case int or long or short or sbyte or byte or ushort or uint or ulong:
-                return range is null || Number(name, range, node, Convert.ToDouble(value, CultureInfo.InvariantCulture), real: false);
+                // A whole number is a count, an index or a size far more often than not: one from the ends of its type
+                // would make a loop, a table or a sum overflow in play.
+                return Number(name, range, node, Convert.ToDouble(value, CultureInfo.InvariantCulture), real: false);
             case Vec2 v: return Components(name, range, node, [v.X, v.Y]);
             case Vec3 v: return Components(name, range, node, [v.X, v.Y, v.Z]);
             case Vector4 v: return Components(name, range, node, [v.X, v.Y, v.Z, v.W]);

@@ -62,7 +62,7 @@ internal sealed partial class LevelBuild
             var obj = scope.Find(path, out var error);
             if (obj is null)
             {
-                Error(node, error!);
+                if (error != null) Error(node, error);
                 return false;
             }
             return FromObject(node, obj, hash < 0 ? null : text[(hash + 1)..], type, text, out value);
@@ -90,6 +90,9 @@ internal sealed partial class LevelBuild
             var name = text[7..];
             var template = _context.Prefabs.Template(name, Errors, node);
             if (template is null) return false;
+            // Code makes copies of this template as it is: a reference its prefab left to the scene stays empty.
+            foreach (var left in LevelDataCheck.RequiredLeftOut(template))
+                Error(node, $"'prefab:{name}' is copied by code with nothing to give it what a scene would: {left}");
             return FromObject(node, template, null, type, text, out value);
         }
         if (TryKindReference(s, type, out value, out var handled)) return handled;

@@ -21,6 +21,11 @@ internal sealed partial class LevelBuild
         if (type == typeof(string))
         {
             if (node is not LevelScalar s) return Fail(node, "a text", node);
+            if (!s.IsNull && s.Value.Length > Limits.MaxTextLength)
+            {
+                Error(node, $"a text is at most {Limits.MaxTextLength} characters, not {s.Value.Length}");
+                return false;
+            }
             value = s.IsNull ? null : s.Value;
             return true;
         }
@@ -129,8 +134,17 @@ internal sealed partial class LevelBuild
         var ok = true;
         var items = new object?[seq.Items.Count];
         for (var i = 0; i < items.Length; i++)
-            if (TryRead(seq.Items[i], element, scope, out var v)) items[i] = v;
-            else ok = false;
+        {
+            if (!TryRead(seq.Items[i], element, scope, out var v)) ok = false;
+            // Code walks a list of references or records without asking for holes: an empty entry would throw in
+            // play, far from the file.
+            else if (v is null && Nullable.GetUnderlyingType(element) is null)
+            {
+                Error(seq.Items[i], $"a list of {Readable(element)} holds no empty entry (null); leave the entry out");
+                ok = false;
+            }
+            else items[i] = v;
+        }
         if (!ok) return false;
         if (asArray)
         {

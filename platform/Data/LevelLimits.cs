@@ -26,6 +26,18 @@ public sealed class LevelLimits
     /// <summary>Most files of one kind in a levels folder.</summary>
     public int MaxFiles { get; init; } = 10_000;
 
-    /// <summary>Largest size of a real number in level data where a field says nothing narrower (see <see cref="LevelRangeAttribute"/>).</summary>
+    /// <summary>Largest size of a number in level data where a field says nothing narrower (see <see cref="LevelRangeAttribute"/>).</summary>
     public double MaxMagnitude { get; init; } = 100_000;
+
+    /// <summary>Longest text one field may hold, in characters: a name, a label, a line on screen.</summary>
+    public int MaxTextLength { get; init; } = 4096;
+
+    /// <summary>
+    /// Most objects the components of one scene may make when it starts (a course laid, a track dressed), each copy
+    /// counted with its children. Below the frame's own bound, so the scene's objects fit beside them.
+    /// </summary>
+    public int MaxMadeObjects { get; init; } = 20_000;
+
+    /// <summary>Most triangles the components of one scene may build into meshes of their own (a road along a track).</summary>
+    public int MaxMadeTriangles { get; init; } = 500_000;
 }

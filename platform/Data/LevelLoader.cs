@@ -31,7 +31,7 @@ public sealed class LevelLoader : ISceneSource
         Options = options ?? new LevelLoaderOptions();
         ReferenceContext = new LevelReferenceContext(world, files, Limits);
         _prefabs = new LevelPrefabs(files, ReadFile, SceneBuild);
-        _context = new LevelBuildContext(world, types, Limits, Options.AcceptAnyTag, ReferenceContext, _prefabs);
+        _context = new LevelBuildContext(world, types, Limits, Options.AcceptAnyTag, ReferenceContext, _prefabs, _buildList);
     }
 
     public World World { get; }
@@ -271,7 +271,7 @@ public sealed class LevelLoader : ISceneSource
                 AssetReferences = references,
             };
             build.Fill(asset, asset.GetType(), node, LevelScope.ForAsset(node.File), skipTypeKeys: true);
-            LevelDataCheck.RunAll([(asset, node)], _context.Records, errors);
+            LevelDataCheck.RunAll([(asset, node)], _context.Records, errors, Limits, Options.AcceptAnyTag ? null : World.Project.Tags);
             for (var i = before; i < references.Count; i++) referrer.Add(asset);
             if (errors.Count > 0) broken.Add(asset);
             _startupErrors.AddRange(errors);

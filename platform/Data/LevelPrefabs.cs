@@ -40,7 +40,7 @@ internal sealed class LevelPrefabs
         var template = build.BuildPrefabRoot(name, node);
         // Registered before its fields are filled, so a prefab may refer to itself (a spawner that spawns its own kind).
         _prefabTemplates[name] = (template, own);
-        if (template != null) build.RunFills();
+        if (template != null) build.RunFills(template: true);
         if (own.Count > 0)
         {
             var distinct = LevelLoader.Distinct(own);

@@ -13,7 +13,7 @@ namespace Runner.Platform;
 /// vectors, colours, layers, references (paths, <c>prefab:</c>, <c>asset:</c> and registered kinds such as
 /// <c>clip:</c>), lists, records and event bindings. A field the schema does not list is a field the loader refuses.
 /// </summary>
-public static class LevelSchema
+public static partial class LevelSchema
 {
     private const string Draft = "http://json-schema.org/draft-07/schema#";
 
@@ -25,7 +25,6 @@ public static class LevelSchema
         var root = new JsonObject
         {
             ["$schema"] = Draft,
-            ["title"] = "Runner level data",
             ["description"] = "A scene (objects:), a prefab (one object), a data asset (type:) or project.yaml (tags:, layers:, physics:, scenes:).",
             ["if"] = new JsonObject { ["required"] = new JsonArray("objects") },
             ["then"] = Ref("sceneFile"),
@@ -55,7 +54,7 @@ public static class LevelSchema
 
     private static JsonArray Types(params string[] names) => new([.. names.Select(n => (JsonNode)n)]);
 
-    private sealed class Writer(LevelTypes types, SortedDictionary<string, JsonNode> defs)
+    private sealed partial class Writer(LevelTypes types, SortedDictionary<string, JsonNode> defs)
     {
         public void WriteFiles()
         {
@@ -76,10 +75,11 @@ public static class LevelSchema
             var binding = Closed(new JsonObject
             {
                 ["target"] = Pattern("^\\s*(/|asset:|prefab:)", "What is called: /Path (the object), /Path#Type (its component), asset:NAME or prefab:NAME"),
-                ["method"] = new JsonObject { ["description"] = "A public method of the target", ["type"] = "string" },
+                ["method"] = new JsonObject { ["description"] = "An operation of the target (docs/reference.md lists each type's)", ["type"] = "string" },
                 ["arg"] = new JsonObject { ["description"] = "A constant argument, read as the method's parameter; none passes the event's own arguments on" },
             }, "One binding of an event");
             binding["required"] = new JsonArray("target", "method");
+            binding["allOf"] = Operations();
             defs["binding"] = binding;
             defs["component"] = Typed(types.ComponentTypes, "component", "A component: '- type: Name' and its fields");
             defs["assetFile"] = Typed(types.AssetTypes, "asset", "A data asset: 'type: Name' and its fields");
@@ -103,31 +103,26 @@ public static class LevelSchema
             });
         }
 
-        // An entry with 'type:' naming one of the types, and the fields of the type it names.
+        // An entry with 'type:' naming one of the types, and the fields of the type it names: one branch per type,
+        // told apart by its 'type:' values, so a language server picks the branch and completes its fields in block
+        // and flow mappings alike.
         private JsonObject Typed(IReadOnlyList<Type> list, string kind, string description)
         {
-            var names = new SortedSet<string>(StringComparer.Ordinal);
             var branches = new JsonArray();
             foreach (var t in list.OrderBy(LevelTypes.FullName, StringComparer.Ordinal))
             {
                 var def = kind + "." + LevelTypes.FullName(t);
                 var own = NamesOf(t, kind);
                 if (own.Count == 0) continue;
-                names.UnionWith(own);
-                defs[def] = Fields(t, kind == "component" && typeof(SceneBehaviour).IsAssignableFrom(t));
-                branches.Add(new JsonObject
-                {
-                    ["if"] = new JsonObject { ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = new JsonArray([.. own.Select(n => (JsonNode)n)]) } } },
-                    ["then"] = Ref(def),
-                });
+                defs[def] = Fields(t, own, kind == "component" && typeof(SceneBehaviour).IsAssignableFrom(t));
+                branches.Add(Ref(def));
             }
             return new JsonObject
             {
                 ["description"] = description,
                 ["type"] = "object",
                 ["required"] = new JsonArray("type"),
-                ["properties"] = new JsonObject { ["type"] = new JsonObject { ["enum"] = new JsonArray([.. names.Select(n => (JsonNode)n)]) } },
-                ["allOf"] = branches,
+                ["anyOf"] = branches,
             };
         }
 
@@ -147,19 +142,28 @@ public static class LevelSchema
             return found;
         }
 
-        private JsonObject Fields(Type t, bool behaviour)
+        private JsonObject Fields(Type t, List<string> names, bool behaviour)
         {
-            var props = new JsonObject { ["type"] = new JsonObject() };
-            if (behaviour) props["enabled"] = new JsonObject { ["type"] = "boolean" };
-            foreach (var m in SerializedMember.Of(t))
-                props[m.Name] = Value(m.Type);
-            return Closed(props, LevelTypes.FullName(t));
+            var summary = LevelDocs.Summary(t);
+            var props = new JsonObject
+            {
+                ["type"] = new JsonObject
+                {
+                    ["description"] = summary ?? LevelTypes.FullName(t),
+                    ["enum"] = new JsonArray([.. names.Select(n => (JsonNode)n)]),
+                },
+            };
+            if (behaviour) props["enabled"] = new JsonObject { ["description"] = "Whether it runs; true unless set", ["type"] = "boolean", ["default"] = true };
+            AddFields(props, t);
+            var o = Closed(props, summary is null ? LevelTypes.FullName(t) : LevelTypes.FullName(t) + ": " + summary);
+            o["type"] = "object";
+            return o;
         }
 
-        private JsonNode Value(Type type)
+        private JsonNode? Value(Type type)
         {
             var under = Nullable.GetUnderlyingType(type);
-            if (under != null) return OrNull(Value(under));
+            if (under != null) return Value(under) is { } inner ? OrNull(inner) : null;
             if (type == typeof(string)) return Text(null);
             if (type == typeof(bool)) return new JsonObject { ["type"] = "boolean" };
             if (type == typeof(float) || type == typeof(double) || type == typeof(decimal)) return new JsonObject { ["type"] = "number" };
@@ -182,15 +186,15 @@ public static class LevelSchema
                     ["anyOf"] = new JsonArray(new JsonObject { ["type"] = Types("string", "integer", "null") },
                         new JsonObject { ["type"] = "array", ["items"] = new JsonObject { ["type"] = Types("string", "integer") } }),
                 };
-            if (type.IsArray && type.GetArrayRank() == 1) return ListOf(Value(type.GetElementType()!));
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ListOf(Value(type.GetGenericArguments()[0]));
+            if (type.IsArray && type.GetArrayRank() == 1) return Value(type.GetElementType()!) is { } item ? ListOf(item) : null;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return Value(type.GetGenericArguments()[0]) is { } entry ? ListOf(entry) : null;
             if (typeof(MulticastEventBase).IsAssignableFrom(type)) return ListOf(Ref("binding"), "Event bindings: target, method and an optional constant arg");
             if (IsReference(type)) return Reference(type);
             var kinds = types.References.PrefixesFor(type);
             if (kinds.Count > 0) return Pattern($"^({string.Join("|", kinds)}):", $"A reference: {string.Join(" or ", kinds.Select(k => k + ":NAME"))}");
             if (IsRecord(type)) return Record(type);
-            // The loader refuses to fill it, so nothing written there is valid.
-            return new JsonObject { ["description"] = $"{LevelBuild.Readable(type)} cannot be read from level data", ["not"] = new JsonObject() };
+            // The loader refuses to fill it: the field is left out.
+            return null;
         }
 
         private static bool IsReference(Type t) =>
@@ -216,8 +220,9 @@ public static class LevelSchema
             {
                 defs[def] = new JsonObject(); // placed first: a record may hold a list of its own kind
                 var props = new JsonObject();
-                foreach (var m in SerializedMember.Of(t)) props[m.Name] = Value(m.Type);
-                defs[def] = Closed(props, LevelTypes.FullName(t));
+                AddFields(props, t);
+                var summary = LevelDocs.Summary(t);
+                defs[def] = Closed(props, summary is null ? LevelTypes.FullName(t) : LevelTypes.FullName(t) + ": " + summary);
                 if (!t.IsValueType) ((JsonObject)defs[def])["type"] = Types("object", "null");
             }
             return Ref(def);

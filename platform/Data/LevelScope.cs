@@ -22,6 +22,23 @@ internal sealed class LevelScope
 
     public string? RootName { get; }
 
+    /// <summary>Names of scene roots that could not be built (a missing prefab, say): the error is given where they are
+    /// written, so a path to one of them, or to what the designer meant by it, is not a second error.</summary>
+    public List<string> Unbuilt { get; } = [];
+
+    // The same for children, by the parent they would have had.
+    private Dictionary<Transform, List<string>>? _unbuiltChildren;
+
+    public void UnbuiltChild(Transform parent, string name)
+    {
+        _unbuiltChildren ??= new Dictionary<Transform, List<string>>(ReferenceEqualityComparer.Instance);
+        if (!_unbuiltChildren.TryGetValue(parent, out var names)) _unbuiltChildren[parent] = names = [];
+        names.Add(name);
+    }
+
+    private static bool Meant(List<string>? unbuilt, string name) =>
+        unbuilt != null && (unbuilt.Contains(name) || Suggest.Nearest(name, unbuilt) != null);
+
     public bool IsAsset => Roots is null && RootName is null;
 
     public static LevelScope ForScene(string file, List<SceneObject> roots) => new(file, roots, null, null);
@@ -30,7 +47,8 @@ internal sealed class LevelScope
 
     public static LevelScope ForAsset(string file) => new(file, null, null, null);
 
-    /// <summary>The object at a "/A/B" path, or null with an error naming the first part not found.</summary>
+    /// <summary>The object at a "/A/B" path, or null with an error naming the first part not found (no error when the
+    /// path leads into a root already reported as not built).</summary>
     public SceneObject? Find(string path, out string? error)
     {
         error = null;
@@ -47,6 +65,7 @@ internal sealed class LevelScope
                 if (r.Name == parts[0]) { current = r; break; }
             if (current is null)
             {
+                if (Meant(Unbuilt, parts[0])) return null;
                 error = $"no object '/{parts[0]}' at the top of the scene" + Suggest.Hint(parts[0], Roots.Select(r => r.Name));
                 return null;
             }
@@ -73,6 +92,7 @@ internal sealed class LevelScope
                 if (c.Object.Name == parts[i]) { next = c.Object; break; }
             if (next is null)
             {
+                if (_unbuiltChildren != null && Meant(_unbuiltChildren.GetValueOrDefault(current.Transform), parts[i])) return null;
                 error = $"'{walked}' has no child '{parts[i]}'" + Suggest.Hint(parts[i], current.Transform.Children.Select(c => c.Object.Name));
                 return null;
             }

@@ -59,13 +59,15 @@ public static partial class LevelYaml
         }
         catch (YamlException e)
         {
-            errors.Add(new LevelError(file, Math.Max(1, (int)e.Start.Line), Math.Max(1, (int)e.Start.Column), "YAML syntax: " + Clean(e.Message)));
+            var (line, column, message) = Explain(text, Math.Max(1, (int)e.Start.Line), Math.Max(1, (int)e.Start.Column), Clean(e.Message));
+            errors.Add(new LevelError(file, line, column, message));
             return null;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
         {
             // The YAML library's scanner fails this way on some malformed input; it is still a syntax error of the file.
-            errors.Add(new LevelError(file, state.LastLine, state.LastColumn, "YAML syntax: malformed YAML after this point"));
+            var (line, column, message) = Explain(text, state.LastLine, state.LastColumn, "malformed YAML after this point");
+            errors.Add(new LevelError(file, line, column, message));
             return null;
         }
     }

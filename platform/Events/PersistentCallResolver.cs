@@ -32,6 +32,7 @@ public static class PersistentCallResolver
             }
             var near = Suggest.Nearest(method, NamesOf(targetType));
             if (near != null) error += $" (did you mean '{near}'?)";
+            error += "; " + OperationList(targetType);
             return null;
         }
 
@@ -67,6 +68,16 @@ public static class PersistentCallResolver
     /// </summary>
     public static bool IsBindable(MethodInfo m) =>
         m.IsPublic && !m.IsStatic && !m.IsSpecialName && !m.IsGenericMethodDefinition && !BehaviourTypeInfo.IsLifecycle(m);
+
+    // What the designer can bind instead, so the next try needs no look at the code.
+    private static string OperationList(Type t)
+    {
+        const int shown = 16;
+        var names = LevelOperations.Of(t).Select(o => o.Signature).Distinct().ToList();
+        if (names.Count == 0) return $"{t.Name} has no operations a binding can call";
+        var list = string.Join(", ", names.Take(shown));
+        return $"its operations: {list}" + (names.Count > shown ? $" and {names.Count - shown} more (docs/reference.md)" : "");
+    }
 
     private static bool Fits(Type parameter, object? value) =>
         value is null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) != null : parameter.IsInstanceOfType(value);

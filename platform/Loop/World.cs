@@ -34,6 +34,12 @@ public sealed partial class World
     /// <summary>Where objects moved in physics steps are drawn: blended between their last two step poses.</summary>
     public DrawnPoses DrawnPoses { get; } = new();
 
+    /// <summary>
+    /// Whether anything draws this world's frames (a window does; tests, `sim` and benchmarks do not). Without it,
+    /// what only changes the look (the limbs of little people, a bounce) is not worked out at all; the run is the same.
+    /// </summary>
+    public bool Drawn { get; set; }
+
     public AssetRegistry Assets { get; } = new();
 
     public SceneLoader SceneLoader { get; }

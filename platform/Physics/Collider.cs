@@ -59,10 +59,12 @@ public abstract class Collider : SceneBehaviour
     internal int ListIndex = -1, TriggerIndex = -1;
     internal bool Dirty;
     internal int PairCount;
+    // The step in which a body's collider last touched this trigger's bounds: only then can it report.
+    internal long TouchedStep = -1;
     internal RigidBody? Owner;
     internal Jitter2.Dynamics.RigidBody? StaticBody;
     internal RigidBodyShape? Shape;
-    internal int TransformVersion = -1;
+    internal long TransformVersion = -1;
     internal Vec3 BuiltScale;
     internal Vec3 BuiltOffset;
     internal Quat BuiltRotation = Quat.Identity;

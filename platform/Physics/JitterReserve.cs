@@ -21,13 +21,31 @@ internal static class JitterReserve
     private static readonly FieldInfo? Nodes = typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Fields);
     private static readonly FieldInfo? MovedProxies = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Fields);
     private static readonly FieldInfo? SlimBagArray = MovedProxies?.FieldType.GetField("array", Fields);
+    private static readonly FieldInfo? Arbiters = typeof(Jitter2.World).GetField("arbiters", Fields);
+    private static readonly FieldInfo? Shards = Arbiters?.FieldType.GetField("dictionaries", Fields);
+    private static readonly FieldInfo? BodyContacts = typeof(Jitter2.Dynamics.RigidBody).GetField("InternalContacts", Fields);
+    private static readonly FieldInfo? HandleToIsland = typeof(Jitter2.World).GetField("handleToIsland", Fields);
+    private static readonly FieldInfo? IslandBodies = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Fields);
+    private static readonly FieldInfo[] ArbiterLists =
+        [.. new[] { "dispatchArbiters", "retiredArbiters", "sortedContacts", "islandRanges" }
+            .Select(n => typeof(Jitter2.World).GetField(n, Fields)).OfType<FieldInfo>()];
+    private static readonly FieldInfo[] ArbiterBags =
+        [.. new[] { "deferredArbiters", "brokenArbiters" }.Select(n => typeof(Jitter2.World).GetField(n, Fields)).OfType<FieldInfo>()];
+
+    /// <summary>Contacts a body is readied for: a carried figure touches its neighbours, the road and a gate or two.</summary>
+    private const int ContactsPerBody = 8;
+
+    /// <summary>Bodies an island is readied to hold when islands merge (a crowd knocked into a heap).</summary>
+    private const int BodiesPerIsland = 16;
+
     private static readonly FieldInfo[] PerThreadQueues =
         [.. new[] { "deferredContacts", "deferredConstraints", "deferredSmallConstraints" }
             .Select(n => typeof(Jitter2.World).GetField(n, Fields)).OfType<FieldInfo>()];
 
     /// <summary>Whether every buffer this knows of was found in the library.</summary>
     public static bool Complete =>
-        SleepingIslands != null && ArbiterPool != null && IslandPool != null && FreeNodes != null && Nodes != null && SlimBagArray != null && PerThreadQueues.Length == 3;
+        SleepingIslands != null && ArbiterPool != null && IslandPool != null && FreeNodes != null && Nodes != null && SlimBagArray != null && PerThreadQueues.Length == 3
+        && Shards != null && HandleToIsland != null && BodyContacts != null && IslandBodies != null && ArbiterLists.Length == 4 && ArbiterBags.Length == 2;
 
     /// <summary>Grows the buffers to what the world's bodies and tree could need in one step.</summary>
     public static void For(Jitter2.World world)
@@ -36,19 +54,10 @@ internal static class JitterReserve
         var tree = world.DynamicTree;
         if (SleepingIslands?.GetValue(world) is Stack<(Jitter2.Collision.Island, bool)> sleeping) sleeping.EnsureCapacity(bodies);
         // Contacts that end hand their records back to a pool, and islands that merge hand theirs back to another.
-        if (ArbiterPool?.GetValue(world) is Stack<Jitter2.Dynamics.Arbiter> arbiters) arbiters.EnsureCapacity(Math.Max(64, 4 * bodies));
-        if (IslandPool?.GetValue(world) is Stack<Jitter2.Collision.Island> islands) islands.EnsureCapacity(bodies);
+        ReserveContacts(world, Math.Max(64, 4 * bodies));
+        ReserveIslands(world, bodies);
         if (FreeNodes?.GetValue(tree) is Stack<int> free && Nodes?.GetValue(tree) is Array nodes) free.EnsureCapacity(nodes.Length);
-        if (MovedProxies?.GetValue(tree) is { } moved && SlimBagArray?.GetValue(moved) is Array array)
-        {
-            var want = tree.Proxies.Count;
-            if (array.Length < want)
-            {
-                var grown = Array.CreateInstance(array.GetType().GetElementType()!, want);
-                Array.Copy(array, grown, array.Length);
-                SlimBagArray.SetValue(moved, grown);
-            }
-        }
+        if (MovedProxies?.GetValue(tree) is { } moved) GrowBag(moved, tree.Proxies.Count);
         // Queues the library makes per thread on its first step from that thread.
         foreach (var f in PerThreadQueues)
             if (f.GetValue(world) is { } local) local.GetType().GetProperty("Value")?.GetValue(local);
@@ -58,6 +67,54 @@ internal static class JitterReserve
         tree.Query(ref none, in all);
         // The overlap test keeps its own per-thread solver, made by its first call.
         Jitter2.Collision.NarrowPhase.Overlap(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f));
+    }
+
+    /// <summary>
+    /// A new contact takes its record from the pool, or makes one when the pool is empty, and enters it in the
+    /// table of pairs and in both bodies' sets; the step lists it to solve. All of them are filled or grown now.
+    /// </summary>
+    private static void ReserveContacts(Jitter2.World world, int contacts)
+    {
+        if (ArbiterPool?.GetValue(world) is Stack<Jitter2.Dynamics.Arbiter> pool)
+        {
+            pool.EnsureCapacity(contacts);
+            while (pool.Count < contacts) pool.Push(new Jitter2.Dynamics.Arbiter());
+        }
+        if (Arbiters?.GetValue(world) is { } table && Shards?.GetValue(table) is Array shards)
+            foreach (var shard in shards)
+                if (shard is Dictionary<Jitter2.Dynamics.ArbiterKey, Jitter2.Dynamics.Arbiter> d) d.EnsureCapacity(contacts / shards.Length + 8);
+        foreach (var f in ArbiterLists)
+            f.GetValue(world)?.GetType().GetMethod("EnsureCapacity")?.Invoke(f.GetValue(world), [contacts]);
+        foreach (var f in ArbiterBags)
+            if (f.GetValue(world) is { } bag) GrowBag(bag, contacts);
+        foreach (var body in world.RigidBodies)
+            if (BodyContacts?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> set) set.EnsureCapacity(ContactsPerBody);
+    }
+
+    /// <summary>Islands merge when bodies touch: the pool is filled and every island's set of bodies has room.</summary>
+    private static void ReserveIslands(Jitter2.World world, int bodies)
+    {
+        // The solver's map of bodies to islands, filled each step from the bodies awake.
+        if (HandleToIsland?.GetValue(world) is Dictionary<int, int> map) map.EnsureCapacity(bodies);
+        if (IslandPool?.GetValue(world) is not Stack<Jitter2.Collision.Island> pool) return;
+        pool.EnsureCapacity(bodies);
+        while (pool.Count < Math.Min(bodies, 64)) pool.Push(new Jitter2.Collision.Island());
+        foreach (var island in pool) Room(island);
+        foreach (var island in world.Islands) Room(island);
+
+        static void Room(Jitter2.Collision.Island island)
+        {
+            if (IslandBodies?.GetValue(island) is HashSet<Jitter2.Dynamics.RigidBody> set) set.EnsureCapacity(BodiesPerIsland);
+        }
+    }
+
+    private static void GrowBag(object bag, int want)
+    {
+        var field = bag.GetType().GetField("array", Fields);
+        if (field?.GetValue(bag) is not Array array || array.Length >= want) return;
+        var grown = Array.CreateInstance(array.GetType().GetElementType()!, want);
+        Array.Copy(array, grown, array.Length);
+        field.SetValue(bag, grown);
     }
 
     private static readonly Jitter2.Collision.Shapes.SphereShape Probe = new(1f);

@@ -103,17 +103,38 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => list.Add(item);
     }
 
-    /// <summary>Tests every trigger against what its bounds touch and turns the results into enter, stay and exit.</summary>
+    /// <summary>
+    /// Tests the triggers against what their bounds touch and turns the results into enter, stay and exit. A pair
+    /// reports only with a body on one side, so the triggers that can report are found from the bodies' colliders
+    /// (a few) rather than by asking the tree about every trigger (every pickup and gate of a level); those are then
+    /// tested in their own order, as they always were, so what is told and in which order stays the same.
+    /// </summary>
     private void DetectTriggers()
     {
         if (_triggers.Count == 0 && _triggerPairs.Count == 0) return;
         var stamp = StepCount;
         var tree = _world.DynamicTree;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var cols = _bodies[i].Colliders;
+            for (var k = 0; k < cols.Count; k++)
+            {
+                var o = cols[k];
+                if (o.Shape is not { } shape) continue;
+                if (o.IsTrigger) o.TouchedStep = stamp;
+                var box = shape.WorldBoundingBox;
+                _candidates.Clear();
+                var sink = new CandidateSink(_candidates);
+                tree.Query(ref sink, in box);
+                for (var j = 0; j < _candidates.Count; j++)
+                    if (_candidates[j] is IColliderShape { Collider: { IsTrigger: true } t }) t.TouchedStep = stamp;
+            }
+        }
         for (var i = 0; i < _triggers.Count; i++)
         {
             var c = _triggers[i];
             var shape = c.Shape;
-            if (shape == null) continue;
+            if (shape == null || c.TouchedStep != stamp) continue;
             var box = shape.WorldBoundingBox;
             _candidates.Clear();
             var sink = new CandidateSink(_candidates);

@@ -179,6 +179,9 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         b.Physics = this;
         b.ListIndex = _bodies.Count;
         _bodies.Add(b);
+        // A readied body switched on is counted once, among the bodies: counted twice, every pooled figure a
+        // knock throws would grow the pair tables in play.
+        if (b.Readied && _preparedBodies > 0) _preparedBodies--;
 
         var t = b.Transform;
         var jb = TakeParked(_parkedBodies) ?? NewBody();
@@ -250,6 +253,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         b.Physics = null;
         SwapRemove(_bodies, b.ListIndex, static (x, i) => x.ListIndex = i);
         b.ListIndex = -1;
+        if (b.Readied && !_unloading) _preparedBodies++;
         b.TransformVersion = -1;
         b.PendingForce = b.PendingTorque = b.PendingAngularAcceleration = default;
         b.HasMove = b.HasRotate = false;

@@ -183,7 +183,7 @@ public sealed class RigidBody : Component
     internal Jitter2.Dynamics.RigidBody? JBody;
     internal readonly List<Collider> Colliders = new();
     internal int ListIndex = -1;
-    internal int TransformVersion = -1;
+    internal long TransformVersion = -1;
     internal bool Queued, MassDirty;
 
     // A library body was made for it while switched off (PhysicsWorld.Prepare); one is enough.

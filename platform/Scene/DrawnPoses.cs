@@ -17,12 +17,12 @@ public sealed class DrawnPoses
         public Transform Transform;
         public Vec3 PrevPosition, CurrPosition;
         public Quat PrevRotation, CurrRotation;
-        public int StepVersion;
+        public long StepVersion;
         public bool Moved, Snapped;
     }
 
     /// <summary>How the blend moves a tracked object and everything under it, in world space.</summary>
-    private readonly struct Correction(Vec3 from, Quat turn, Vec3 to)
+    internal readonly struct Correction(Vec3 from, Quat turn, Vec3 to)
     {
         public readonly Vec3 From = from;
         public readonly Quat Turn = turn;
@@ -61,6 +61,9 @@ public sealed class DrawnPoses
         rotation = t.Rotation;
         if (Find(t, out var c)) c.Apply(ref position, ref rotation);
     }
+
+    /// <summary>How the blend moves the transform as drawn (false: it is drawn where it is).</summary>
+    internal bool FindBlend(Transform t, out Correction correction) => Find(t, out correction);
 
     public Vec3 Position(Transform t)
     {

@@ -20,6 +20,8 @@ public sealed class SerializedMember
         Name = f.Name;
         Type = f.FieldType;
         Range = f.GetCustomAttribute<LevelRangeAttribute>();
+        IsSceneName = f.IsDefined(typeof(LevelSceneNameAttribute));
+        IsRequired = f.IsDefined(typeof(LevelRequiredAttribute));
     }
 
     private SerializedMember(PropertyInfo p)
@@ -28,6 +30,8 @@ public sealed class SerializedMember
         Name = p.Name;
         Type = p.PropertyType;
         Range = p.GetCustomAttribute<LevelRangeAttribute>();
+        IsSceneName = p.IsDefined(typeof(LevelSceneNameAttribute));
+        IsRequired = p.IsDefined(typeof(LevelRequiredAttribute));
     }
 
     public string Name { get; }
@@ -38,6 +42,12 @@ public sealed class SerializedMember
 
     /// <summary>The values level data may give it, when the member says.</summary>
     public LevelRangeAttribute? Range { get; private init; }
+
+    /// <summary>Whether the member names a scene of the build list (see <see cref="LevelSceneNameAttribute"/>).</summary>
+    public bool IsSceneName { get; }
+
+    /// <summary>Whether level data must fill the member (see <see cref="LevelRequiredAttribute"/>).</summary>
+    public bool IsRequired { get; }
 
     public object? Get(object target) => _field != null ? _field.GetValue(target) : _property!.GetValue(target);
 

@@ -11,7 +11,15 @@ public sealed class Transform
     private Vec3 _localScale = Vec3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quat _worldRotation = Quat.Identity;
+    private Vec3 _lossyScale = Vec3.One;
+    // Stale flags: a stale transform has stale descendants, so marking a subtree stops where it finds one already
+    // marked, and a tower of nested links costs its height to move, not its square.
     private bool _dirty = true;
+    private bool _versionStale = true;
+    // When this transform's own pose (or its parent) last changed, from one counter rising across every transform.
+    private long _stamp;
+    private long _version;
+    private static long _stamps;
 
     /// <summary>Where this transform's step poses are kept while the engine moves it in physics steps; -1 when it is not.</summary>
     internal int DrawnSlot = -1;
@@ -31,8 +39,22 @@ public sealed class Transform
     /// <summary>Makes room for that many children, so gaining them later (a pooled object parented here) allocates nothing.</summary>
     public void ReserveChildren(int count) => _children.EnsureCapacity(count);
 
-    /// <summary>Bumped whenever this transform or an ancestor moves, so caches can tell a stale pose.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform or an ancestor moves (and never comes back to an earlier value), so caches can
+    /// tell a stale pose. It is the latest change along the path from the root.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            if (_versionStale)
+            {
+                _version = Parent is null ? _stamp : Math.Max(_stamp, Parent.Version);
+                _versionStale = false;
+            }
+            return _version;
+        }
+    }
 
     public Vec3 LocalPosition
     {
@@ -86,7 +108,10 @@ public sealed class Transform
     }
 
     /// <summary>Approximate world scale (exact without skewed rotations in the parents).</summary>
-    public Vec3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
+    public Vec3 LossyScale
+    {
+        get { Refresh(); return _lossyScale; }
+    }
 
     public Matrix4x4 WorldMatrix
     {
@@ -291,31 +316,69 @@ public sealed class Transform
 
     private void Invalidate()
     {
-        Version++;
-        if (_dirty) { InvalidateChildren(); return; }
-        _dirty = true;
-        InvalidateChildren();
+        _stamp = Interlocked.Increment(ref _stamps);
+        MarkStale();
     }
 
-    private void InvalidateChildren()
+    private void MarkStale()
     {
-        for (var i = 0; i < _children.Count; i++) _children[i].Invalidate();
+        if (_dirty && _versionStale) return;
+        _dirty = true;
+        _versionStale = true;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkStale();
     }
 
     private void Refresh()
     {
         if (!_dirty) return;
-        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        Compose(_localPosition, _localRotation, out _world, out _worldRotation);
+        _lossyScale = Parent is null ? _localScale : Parent.LossyScale * _localScale;
+        _dirty = false;
+    }
+
+    // The world matrix and rotation for a local pose under the current parent, as the cached pose is built.
+    private void Compose(Vec3 localPosition, Quat localRotation, out Matrix4x4 world, out Quat worldRotation)
+    {
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (Parent is null)
         {
-            _world = local;
-            _worldRotation = _localRotation;
+            world = local;
+            worldRotation = localRotation;
         }
         else
         {
-            _world = local * Parent.WorldMatrix;
-            _worldRotation = Quat.Normalize(Parent.Rotation * _localRotation);
+            world = local * Parent.WorldMatrix;
+            worldRotation = Quat.Normalize(Parent.Rotation * localRotation);
         }
-        _dirty = false;
+    }
+
+    /// <summary>
+    /// The world pose this transform would have with the given local pose (rotation already normalised), to the bit
+    /// what setting it and reading back gives, without setting anything.
+    /// </summary>
+    internal void WorldPoseWith(Vec3 localPosition, Quat localRotation, out Vec3 position, out Quat rotation)
+    {
+        Compose(localPosition, localRotation, out var world, out rotation);
+        position = world.Translation;
+    }
+
+    /// <summary>The local position that puts this transform at a world position, as the <see cref="Position"/> setter finds it.</summary>
+    internal Vec3 LocalPositionFor(Vec3 position)
+    {
+        if (Parent is null) return position;
+        Matrix4x4.Invert(Parent.WorldMatrix, out var inv);
+        return Vector3.Transform(position, inv);
+    }
+
+    /// <summary>The local rotation that gives this transform a world rotation, as the <see cref="Rotation"/> setter finds it.</summary>
+    internal Quat LocalRotationFor(Quat rotation) =>
+        Quat.Normalize(Parent is null ? rotation : Quat.Inverse(Parent.Rotation) * rotation);
+
+    /// <summary>Sets the local position and an already normalised local rotation with one change, as a pose set directly.</summary>
+    internal void SetLocalPoseExact(Vec3 position, Quat normalisedRotation)
+    {
+        _localPosition = position;
+        _localRotation = normalisedRotation;
+        SetDirectly();
     }
 }

@@ -29,6 +29,9 @@ public sealed class DebugLog
     /// <summary>Exceptions caught and logged by the loop (each is also an error).</summary>
     public int ExceptionCount { get; private set; }
 
+    /// <summary>The first exception logged since the last <see cref="Clear"/>, as its line says it, or null.</summary>
+    public string? FirstException { get; private set; }
+
     public IReadOnlyCollection<LogEntry> Entries => _recent;
 
     internal void SetFrameSource(Func<int> frame) => _frame = frame;
@@ -50,7 +53,9 @@ public sealed class DebugLog
     {
         ExceptionCount++;
         var who = context is Component c ? c.GetType().Name + "." + phase : phase;
-        Write(LogLevel.Error, $"{e.GetType().Name} in {who}: {e.Message}", context, e.StackTrace);
+        var message = $"{e.GetType().Name} in {who}: {e.Message}";
+        FirstException ??= _frame is null ? message : $"{message} (frame {_frame()})";
+        Write(LogLevel.Error, message, context, e.StackTrace);
     }
 
     public bool Contains(string text) => Find(text) != null;
@@ -75,6 +80,7 @@ public sealed class DebugLog
         _recent.Clear();
         _errors.Clear();
         ErrorCount = WarningCount = ExceptionCount = 0;
+        FirstException = null;
     }
 
     private void Write(LogLevel level, string message, object? context, string? detail)

@@ -20,13 +20,11 @@ public sealed class SdkJournal : WorldService
     /// <summary>The file calls are appended to, or null.</summary>
     public string? FilePath { get; private set; }
 
-    /// <summary>Appends every later call to the file as JSON lines; the file is created when missing.</summary>
+    /// <summary>Appends every later call to the file as JSON lines; the file is created when missing (its folder is not).</summary>
     public void AppendTo(string path)
     {
         CloseFile();
         var full = System.IO.Path.GetFullPath(path);
-        var dir = System.IO.Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         FilePath = full;
     }

@@ -5,8 +5,11 @@ namespace Runner.Platform;
 /// corners), measured by an arc-length table so that followers move at true speed along it. Control points are in
 /// the object's local space: moving the object moves the track.
 /// </summary>
-public sealed class Spline : Component
+public sealed class Spline : Component, ILevelDataCheck
 {
+    /// <summary>Most samples in one arc-length table: more spans take fewer samples each, so a long list of points cannot exhaust memory.</summary>
+    public const int MaxTableSamples = 1 << 20;
+
     /// <summary>Control points, local to the object. After editing elements in place call <see cref="Rebuild"/>.</summary>
     public Vec3[] Points = [];
 
@@ -14,7 +17,7 @@ public sealed class Spline : Component
     public bool Closed;
 
     /// <summary>Samples per span in the arc-length table; more gives a closer length on tight curves.</summary>
-    public int SamplesPerSpan = 24;
+    [LevelRange(1, 4096)] public int SamplesPerSpan = 24;
 
     // Arc-length table: at sample k the curve parameter is k / SamplesPerSpan (span index plus fraction).
     private float[] _lengths = [];
@@ -22,7 +25,7 @@ public sealed class Spline : Component
     private bool _closedSeen;
     private int _samplesSeen;
     private int _lengthsPoints = -1;
-    private int _transformVersion = -1;
+    private long _transformVersion = -1;
     private Transform? _transformSeen;
     private System.Numerics.Matrix4x4 _world = System.Numerics.Matrix4x4.Identity;
     private Quat _worldRotation = Quat.Identity;
@@ -162,7 +165,7 @@ public sealed class Spline : Component
             _pointsSeen = [];
         }
         var pts = Points ?? [];
-        var samples = Math.Clamp(SamplesPerSpan, 1, 4096);
+        var samples = Math.Clamp(SamplesPerSpan, 1, Math.Clamp(MaxTableSamples / Math.Max(1, SpanCount), 1, 4096));
         if (ReferenceEquals(pts, _pointsSeen) && Closed == _closedSeen && samples == _samplesSeen && pts.Length == _lengthsPoints) return;
         Build(pts, samples);
     }
@@ -265,5 +268,15 @@ public sealed class Spline : Component
         var b1 = (t2 - t) / (t2 - t0) * a1 + (t - t0) / (t2 - t0) * a2;
         var b2 = (t3 - t) / (t3 - t1) * a2 + (t - t1) / (t3 - t1) * a3;
         return (t2 - t) / (t2 - t1) * b1 + (t - t1) / (t2 - t1) * b2;
+    }
+
+    public void CheckLevelData(LevelDataCheck check)
+    {
+        var spans = (long)SpanCount;
+        if (spans > MaxTableSamples)
+            check.Error($"a spline has at most {MaxTableSamples} spans, not {spans}", nameof(Points));
+        else if (spans * SamplesPerSpan > MaxTableSamples)
+            check.Error($"{spans} spans of {SamplesPerSpan} samples make {spans * SamplesPerSpan} samples; a spline's table holds at most {MaxTableSamples}: "
+                + $"at most {MaxTableSamples / spans} samples a span", nameof(SamplesPerSpan));
     }
 }

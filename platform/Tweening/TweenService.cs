@@ -80,6 +80,44 @@ public sealed class TweenService : WorldService
         if (!_updating) Compact();
     }
 
+    /// <summary>
+    /// Where the running world-position tween of the target (the first found) will have put it after
+    /// <paramref name="seconds"/> more of its time, as far as the tween alone decides; false when no such tween
+    /// moves it. A tween still waiting out its delay starts from where the target is now.
+    /// </summary>
+    public bool PositionAhead(Transform target, float seconds, out Vec3 position)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            var s = _active[i];
+            if (!s.Active || s.What != TweenState.Kind.Position || !ReferenceEquals(s.Target, target)) continue;
+            var from = s.Started ? s.FromV : target.Position;
+            var to = !s.Started && s.Relative ? s.ToV + from : s.ToV;
+            var t = s.Position - s.Delay + (s.Playing ? Math.Max(0f, seconds) : 0f);
+            if (t < 0 || (!s.Playing && !s.Started))
+            {
+                position = target.Position;
+                return true;
+            }
+            int loop;
+            float p;
+            if (s.Duration <= 0f) (loop, p) = (s.LoopCount - 1, 1f);
+            else
+            {
+                loop = (int)Math.Min(Math.Floor(t / s.Duration), int.MaxValue - 1);
+                p = (float)((t - (double)loop * s.Duration) / s.Duration);
+                if (!s.Endless && loop >= s.LoopCount) (loop, p) = (s.LoopCount - 1, 1f);
+            }
+            var backwards = s.LoopKind == LoopType.Yoyo && (loop & 1) == 1;
+            var e = Easing.Evaluate(s.EaseKind, backwards ? 1f - p : p, s.Overshoot, s.Period);
+            var offset = s.LoopKind == LoopType.Incremental ? loop : 0;
+            position = from + (to - from) * (offset + e);
+            return true;
+        }
+        position = target.Position;
+        return false;
+    }
+
     private Tween Vector(TweenState.Kind kind, Transform target, Vec3 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);

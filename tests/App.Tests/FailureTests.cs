@@ -28,17 +28,25 @@ public sealed class FailureTests : TempFolderTest
         { "bogus", 2, "runner: unrecognized command or argument 'bogus' (see 'runner --help')" },
         { "sim --frames abc", 2, "runner: cannot parse argument 'abc' for option '--frames' as a whole number (see 'runner sim --help')" },
         { "sim --frames -5", 2, "runner: --frames must be 0 or more" },
-        { "sim --scene Levle01 --levels @", 2, "runner: no scene named 'Levle01' in the build list. Did you mean 'Level01'?" },
-        { "sim --sceen Level01", 2, "runner: unrecognized command or argument '--sceen'; unrecognized command or argument 'Level01' (see 'runner sim --help')" },
+        { "sim --scene Levle01 --levels @", 2, "runner: no scene named 'Levle01' in the build list; did you mean 'Level01'?" },
+        { "check --levels @", 2, "runner: unknown option '--levels' for check (see 'runner check --help')" },
+        { "reference --out $/a-file/r.md", 1, "runner: $/a-file/r.md: cannot write the reference (" },
+        { "sim --sceen Level01", 2, "runner: unknown option '--sceen' for sim; did you mean '--scene'? (see 'runner sim --help')" },
+        { "sim --frmes 5 --seed 2", 2, "runner: unknown option '--frmes' for sim; did you mean '--frames'? (see 'runner sim --help')" },
+        { "balance --seed 3", 2, "runner: unknown option '--seed' for balance; did you mean '--seeds'? (see 'runner balance --help')" },
+        { "check --hepl", 2, "runner: unknown option '--hepl' for check; did you mean '--help'? (see 'runner check --help')" },
+        { "sim --quux", 2, "runner: unknown option '--quux' for sim (see 'runner sim --help')" },
+        { "chek", 2, "runner: unrecognized command or argument 'chek'; did you mean 'check'? (see 'runner --help')" },
+        { "schema --out $/a-file/s.json", 1, "runner: $/a-file/s.json: cannot write the schema (" },
         { "shot", 2, "runner: option '--out' is required (see 'runner shot --help')" },
         { "shot --out $/x.png --frames 0", 2, "runner: --frames must be at least 1" },
-        { "play --size 3x3", 2, "runner: --size '3x3' is not WIDTHxHEIGHT with each side from 16 to 8192" },
+        { "play --size 3x3", 2, "runner: --size '3x3' is not WIDTHxHEIGHT with each side from 16 to 8192 and at most 16777216 pixels (4096x4096)" },
         { "replay", 2, "runner: required argument 'file' missing for command: 'replay'" },
         { "check a b", 2, "runner: unrecognized command or argument 'b'" },
         { "balance --skill pro", 2, "runner: no skill named 'pro'; the skills are perfect, skilled, casual, novice" },
-        { "balance --skill casul", 2, "runner: no skill named 'casul'; the skills are perfect, skilled, casual, novice; did you mean 'casual'?" },
-        { "balance --seeds 0", 2, "runner: --seeds must be at least 1" },
-        { "balance --scene Nope --levels @", 2, "runner: no scene named 'Nope' in the build list" },
+        { "balance --skill casul", 2, "runner: no skill named 'casul'; the skills are perfect, skilled, casual, novice, idle; did you mean 'casual'?" },
+        { "balance --seeds 0", 2, "runner: --seeds is a whole number from 1 to 10000, not 0" },
+        { "balance --scene Nope --levels @ --out $", 2, "runner: no scene named 'Nope' in the build list" },
         // The content is bad: 1.
         { "check $/none", 1, "runner: $/none: no such levels folder" },
         { "check $/bad", 1, "runner: 1 error in 1 file" },
@@ -51,7 +59,7 @@ public sealed class FailureTests : TempFolderTest
         { "shot --out $/a-file/x.png --levels @", 1, "runner: $/a-file/x.png: cannot write the picture" },
         { "shot --input $/not-a-replay.txt --out $/x.png", 1, "runner: $/not-a-replay.txt:1: not a replay file" },
         { "balance --levels $/bad", 1, "runner: " },
-        { "balance --levels @ --scene Level01 --skill perfect --seeds 1 --frames 10 --out $/a-file", 1, "runner: $/a-file: cannot write the report" },
+        { "balance --levels @ --scene Level01 --skill perfect --seeds 1 --frames 10 --out $/a-file", 1, "runner: $/a-file/balance.md: cannot write the report ('$/a-file' is a file, not a folder)" },
     };
 
     private string Place(string text) => text.Replace("$", Dir, StringComparison.Ordinal).Replace("@", ShippedLevels.Root, StringComparison.Ordinal);
@@ -96,6 +104,35 @@ public sealed class FailureTests : TempFolderTest
         Assert.DoesNotMatch(@"(?m)^\s+at \S", errors + output);
         Assert.DoesNotContain("Exception", errors + output);
         Assert.DoesNotContain("Usage:", errors + output);
+    }
+
+    [Theory]
+    // Help answers first: before a required option or argument is missed, and whatever else is wrong on the line.
+    [InlineData("--help")]
+    [InlineData("shot --help")]
+    [InlineData("replay --help")]
+    [InlineData("replay -?")]
+    [InlineData("sim --frames abc -h")]
+    [InlineData("check a b --help")]
+    [InlineData("balance --help --skill pro")]
+    public void Help_exits_0_whatever_else_the_line_holds(string line)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, Runner.App.AppCommands.Cli().Run(Args(line), output, errors));
+        Assert.Contains("Usage:", output.ToString());
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void Every_command_answers_help()
+    {
+        foreach (var command in Runner.App.AppCommands.Cli().Build().Subcommands)
+        {
+            var output = new StringWriter();
+            Assert.True(Runner.App.AppCommands.Cli().Run([command.Name, "--help"], output, new StringWriter()) == 0, command.Name);
+            Assert.Contains("Usage:", output.ToString());
+        }
     }
 
     [Fact]

@@ -14,8 +14,18 @@ public static class ShippedLevels
     private static string? _root;
     private static LevelTypes? _types;
 
-    /// <summary>The repository's `levels` folder, found above the running program.</summary>
-    public static string Root => _root ??= FindRoot();
+    /// <summary>
+    /// The repository's `levels` folder, found above the running program; or the folder RUNNER_TEST_LEVELS names,
+    /// so CI can run the tests over a copy of the levels with a level added as the level guide says.
+    /// </summary>
+    public static string Root => _root ??= Environment.GetEnvironmentVariable("RUNNER_TEST_LEVELS") is { Length: > 0 } given
+        ? Path.GetFullPath(given)
+        : Path.Combine(RepoRoot, "levels");
+
+    /// <summary>The repository's root folder (docs, tools, the solution), found above the running program.</summary>
+    public static string RepoRoot => _repo ??= FindRepo();
+
+    private static string? _repo;
 
     /// <summary>The project's component and asset types; scanned once, as the game does.</summary>
     public static LevelTypes Types => _types ??= Runner.Host.ProjectTypes.Registry;
@@ -29,6 +39,9 @@ public static class ShippedLevels
             return [.. LevelLoader.Attach(world, new LevelFolder(Root), Types).BuildList];
         }
     }
+
+    /// <summary>The runner levels: the build list up to the Arena, which comes after the last of them.</summary>
+    public static IReadOnlyList<string> RunnerLevels => [.. BuildList.TakeWhile(s => s != "Arena")];
 
     /// <summary>A world whose scenes come from the levels folder; nothing is loaded yet.</summary>
     public static World NewWorld(int seed = 1, ILogSink? sink = null)
@@ -155,11 +168,11 @@ public static class ShippedLevels
         }
     }
 
-    private static string FindRoot()
+    private static string FindRepo()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
             for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Runner.slnx"))) return Path.Combine(d.FullName, "levels");
-        throw new DirectoryNotFoundException("the levels folder was not found above the running program");
+                if (File.Exists(Path.Combine(d.FullName, "Runner.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository was not found above the running program");
     }
 }

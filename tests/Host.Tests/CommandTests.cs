@@ -8,15 +8,7 @@ namespace Host.Tests;
 
 public sealed class CommandTests() : TempFolderTest("runner-cli-")
 {
-    internal static string RepoLevels
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Runner.slnx"))) return Path.Combine(d.FullName, "levels");
-            throw new InvalidOperationException("the repository root was not found");
-        }
-    }
+    internal static string RepoLevels => ShippedLevels.Root;
 
     private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
 
@@ -51,7 +43,7 @@ public sealed class CommandTests() : TempFolderTest("runner-cli-")
         Assert.True(File.Exists(output.Split(':')[0]), output);
         Assert.Equal([
             "assets/A.asset.yaml:2:1: ZenkIntVariables has no field 'Valu'; did you mean 'Value'?",
-            "prefabs/P.prefab.yaml:2:1: YAML syntax: while parsing a node, did not find expected node content",
+            "prefabs/P.prefab.yaml:1:13: this '[' is never closed; end it with ']'",
             "project.yaml:2:16: scene 'Missing' has no file scenes/Missing.scene.yaml",
             "scenes/Main.scene.yaml:3:10: unknown tag 'Chr'; declare it under 'tags:' in project.yaml; did you mean 'Char'?",
             "scenes/Main.scene.yaml:5:15: unknown component 'AnalyticsIntegraton'; did you mean 'AnalyticsIntegration'?",

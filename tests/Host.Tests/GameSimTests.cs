@@ -29,6 +29,7 @@ public sealed class GameSimTests() : TempFolderTest("runner-game-")
     {
         StartupLevel();
         var log = Path.Combine(Dir, "out", "sdk.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(log)!);
         var (code, _, err) = Run("sim", "--frames", "5", "--levels", Path.Combine(Dir, "levels"), "--sdk-log", log);
         Assert.True(code == 0, err);
         var calls = File.ReadAllLines(log).Select(l => JsonDocument.Parse(l).RootElement)
@@ -62,9 +63,11 @@ public sealed class GameSimTests() : TempFolderTest("runner-game-")
                   - type: UiText
               - name: Player
                 components:
+                  - type: Animator
                   - type: AddChar
                     Score: {score}
                     ScoreText: /Score#UiText
+                    PlayerAnim: /Player#Animator
             """;
         Write("levels/scenes/Level01.scene.yaml", "objects:\n  - name: Services\n    components:\n      - type: AnalyticsIntegration\n" + player);
         var (code, output, err) = Run("sim", "--frames", "3", "--levels", Path.Combine(Dir, "levels"));

@@ -7,28 +7,38 @@ using Runner.Host.Input;
 
 namespace Host.Tests;
 
-// Numbers: every number written in the shipped levels, set to 0, negative, tiny, huge and infinite values. Each
-// mutated folder either fails the check with a position, or its scene loads and runs 300 frames within a time and
-// memory budget without an exception. By default a spread sample of the cases runs; LEVEL_FUZZ_NUMBERS=all runs
-// every case (LEVEL_FUZZ_NUMBERS=N a sample of N).
+// Values: every number written in the shipped levels set to 0, negative, tiny, huge, infinite and the ends of a whole
+// number; every text set to an empty, a missing and a very long one; every list grown ten and a thousand times over
+// (rows, points, candies, curves, events...); every spline given the most samples a span. Each mutated folder either
+// fails the check with a position, or its scene loads and runs 600 frames within a time and memory budget without an
+// exception. By default a spread sample of the cases runs; LEVEL_FUZZ_NUMBERS=all runs every case
+// (LEVEL_FUZZ_NUMBERS=N a sample of N).
 public partial class LevelFuzzTests
 {
-    private const int Frames = 300;
+    private const int Frames = 600;
     private const int DefaultSample = 40;
     private static readonly TimeSpan TimeBudget = TimeSpan.FromSeconds(60);
     private const long MemoryBudget = 1L << 30;
-    private static readonly string[] NumberValues = ["0", "-1", "1e-30", "1e30", ".inf", "-.inf", "2147483647"];
+    private static readonly string[] NumberValues = ["0", "-1", "1e-30", "1e30", ".inf", "-.inf", "2147483647", "-2147483648"];
+    private static readonly string[] TextValues = ["\"\"", "~", new('x', 5000)];
+    private static readonly int[] Growth = [10, 1000];
 
-    /// <summary>One number in a file: where it is, its text, and the field it belongs to (type and key, with its index in a vector).</summary>
+    /// <summary>One value in a file: where it is, its text, and the field it belongs to (type and key, with its index in a vector).</summary>
     public sealed record Site(string File, int Line, int Column, string Text, string Field);
 
-    private sealed record Levels(Dictionary<string, byte[]> Files, List<Site> Sites, Dictionary<string, string> SceneOf, List<string> BuildList);
+    /// <summary>One mutation: the text at a site replaced with another.</summary>
+    public sealed record Case(Site Site, string Value)
+    {
+        public override string ToString() => $"{Site.File}:{Site.Line}:{Site.Column} {Site.Field} = {(Value.Length > 60 ? Value[..60] + $"... ({Value.Length} characters)" : Value)}";
+    }
+
+    private sealed record Levels(Dictionary<string, byte[]> Files, List<Case> Cases, Dictionary<string, string> SceneOf, List<string> BuildList);
 
     private static readonly Lazy<Levels> Shipped = new(Survey);
 
     private static int NumberSampleCount()
     {
-        var all = Shipped.Value.Sites.Count * NumberValues.Length;
+        var all = Shipped.Value.Cases.Count;
         var setting = Environment.GetEnvironmentVariable("LEVEL_FUZZ_NUMBERS");
         return setting == "all" ? all : int.TryParse(setting, out var n) && n > 0 ? Math.Min(n, all) : Math.Min(DefaultSample, all);
     }
@@ -50,7 +60,7 @@ public partial class LevelFuzzTests
     {
         var (from, to) = (block / 100_000, block % 100_000);
         var levels = Shipped.Value;
-        var all = levels.Sites.Count * NumberValues.Length;
+        var all = levels.Cases.Count;
         var count = NumberSampleCount();
         var watch = Stopwatch.StartNew();
         var failures = new List<string>();
@@ -58,13 +68,11 @@ public partial class LevelFuzzTests
         Parallel.For(from, to, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) }, i =>
         {
             // Case i of the sample stands for case i * all / count of all, in site-major order.
-            var k = (int)((long)i * all / count);
-            var site = levels.Sites[k / NumberValues.Length];
-            var value = NumberValues[k % NumberValues.Length];
-            var problem = RunCase(levels, site, value, out var wasRefused);
+            var c = levels.Cases[(int)((long)i * all / count)];
+            var problem = RunCase(levels, c.Site, c.Value, out var wasRefused);
             lock (failures)
             {
-                if (problem != null) failures.Add($"{site.File}:{site.Line}:{site.Column} {site.Field} = {value}: {problem}");
+                if (problem != null) failures.Add($"{c}: {problem}");
                 else if (wasRefused) refused++;
                 else ran++;
             }
@@ -144,13 +152,14 @@ public partial class LevelFuzzTests
         var root = CommandTests.RepoLevels;
         var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(root, f).Replace('\\', '/'), File.ReadAllBytes);
-        var sites = new List<Site>();
+        var cases = new List<Case>();
         var seen = new HashSet<string>();
         foreach (var (path, bytes) in files.OrderBy(f => f.Key, StringComparer.Ordinal))
         {
             if (!path.EndsWith(".yaml", StringComparison.Ordinal)) continue;
-            var node = LevelYaml.Parse(path, Encoding.UTF8.GetString(bytes), new List<LevelError>());
-            if (node != null) Walk(node, path.EndsWith(".asset.yaml", StringComparison.Ordinal) ? "asset" : "object", null, sites, seen);
+            var text = Encoding.UTF8.GetString(bytes);
+            var node = LevelYaml.Parse(path, text, new List<LevelError>());
+            if (node != null) Walk(node, path.EndsWith(".asset.yaml", StringComparison.Ordinal) ? "asset" : "object", null, cases, seen, text.Split('\n'));
         }
 
         // Which scene reads each file: the scene itself, the prefabs it reads, and the assets they name, transitively.
@@ -174,38 +183,83 @@ public partial class LevelFuzzTests
             }
             foreach (var f in reached) sceneOf.TryAdd(f, scene);
         }
-        return new Levels(files, sites, sceneOf, loader.BuildList.ToList());
+        return new Levels(files, cases, sceneOf, loader.BuildList.ToList());
     }
 
     [GeneratedRegex(@"asset:([A-Za-z0-9_/\-]+)")]
     private static partial Regex AssetReference();
 
-    // One site per field (type and key, and index within a list of numbers), at its first appearance.
-    private static void Walk(LevelNode node, string type, string? key, List<Site> sites, HashSet<string> seen)
+    // The cases of one field (type and key, and index within a list of numbers), at its first appearance: a number
+    // set to each number value, a text to each text value, a list written on one line grown, a spline's samples raised.
+    private static void Walk(LevelNode node, string type, string? key, List<Case> cases, HashSet<string> seen, string[] lines)
     {
         switch (node)
         {
             case LevelMapping map:
                 var t = map["type"] is LevelScalar { IsNull: false } ts ? ts.Value : type;
+                if (t == "Spline" && map.KeyNode("Points") is { } points && seen.Add("Spline.SamplesPerSpan"))
+                    cases.Add(new Case(new Site(points.File, points.Line, 1, "", "Spline.SamplesPerSpan"), new string(' ', points.Column - 1) + "SamplesPerSpan: 4096\n"));
                 foreach (var (k, v) in map.Entries)
-                    if (k.Value != "type") Walk(v, t, k.Value, sites, seen);
+                    if (k.Value != "type") Walk(v, t, k.Value, cases, seen, lines);
                 break;
             case LevelSequence seq:
+                Grow(seq, $"{type}.{key}", cases, seen, lines);
                 for (var i = 0; i < seq.Items.Count; i++)
                 {
-                    if (seq.Items[i] is LevelScalar s && IsNumber(s)) Add(s, $"{type}.{key}[{i}]");
-                    else Walk(seq.Items[i], type, key, sites, seen);
+                    if (seq.Items[i] is LevelScalar s && IsNumber(s)) Numbers(s, $"{type}.{key}[{i}]");
+                    else Walk(seq.Items[i], type, key, cases, seen, lines);
                 }
                 break;
             case LevelScalar s when IsNumber(s):
-                Add(s, $"{type}.{key}");
+                Numbers(s, $"{type}.{key}");
+                break;
+            case LevelScalar { IsNull: false } s when key != null && !s.IsQuoted && s.Value.Length > 0 && lines[s.Line - 1].AsSpan(s.Column - 1).StartsWith(s.Value):
+                if (seen.Add($"{type}.{key}"))
+                    foreach (var v in TextValues) cases.Add(new Case(new Site(s.File, s.Line, s.Column, s.Value, $"{type}.{key}"), v));
                 break;
         }
 
-        void Add(LevelScalar s, string field)
+        void Numbers(LevelScalar s, string field)
         {
-            if (seen.Add(field)) sites.Add(new Site(s.File, s.Line, s.Column, s.Value, field));
+            if (seen.Add(field))
+                foreach (var v in NumberValues) cases.Add(new Case(new Site(s.File, s.Line, s.Column, s.Value, field), v));
         }
+    }
+
+    // A list grown by writing its items again and again: one written on one line, [a, b, c], inside its brackets;
+    // one written an item a line (rows, curves, events...) by writing its lines again above it.
+    private static void Grow(LevelSequence seq, string field, List<Case> cases, HashSet<string> seen, string[] lines)
+    {
+        if (seq.Items.Count == 0 || !seen.Add(field + "[]")) return;
+        var line = lines[seq.Line - 1];
+        var open = seq.Column - 1;
+        if (open < line.Length && line[open] == '[')
+        {
+            var depth = 0;
+            for (var i = open; i < line.Length; i++)
+            {
+                if (line[i] == '[') depth++;
+                else if (line[i] == ']' && --depth == 0)
+                {
+                    var text = line[open..(i + 1)];
+                    var inner = text[1..^1].Trim();
+                    foreach (var n in Growth)
+                        cases.Add(new Case(new Site(seq.File, seq.Line, seq.Column, text, field + "[]"), "[" + string.Join(", ", Enumerable.Repeat(inner, n)) + "]"));
+                    return;
+                }
+            }
+            return;
+        }
+        var first = seq.Items[0].Line - 1;
+        var dash = lines[first].Length - lines[first].TrimStart().Length;
+        if (dash >= lines[first].Length || lines[first][dash] != '-') return;
+        var last = first;
+        while (last + 1 < lines.Length && lines[last + 1].Length > dash && lines[last + 1][..dash].Trim().Length == 0 && lines[last + 1][dash] == '-') last++;
+        // Only lists whose every item is one line; an item of several lines is an object, grown by the random edits.
+        if (last - first + 1 != seq.Items.Count) return;
+        var block = string.Join("\n", lines[first..(last + 1)]);
+        foreach (var n in Growth)
+            cases.Add(new Case(new Site(seq.File, first + 1, 1, lines[first], field + "[]"), string.Concat(Enumerable.Repeat(block + "\n", n - 1)) + lines[first]));
     }
 
     private static bool IsNumber(LevelScalar s) =>

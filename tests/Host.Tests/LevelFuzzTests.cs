@@ -7,7 +7,7 @@ namespace Host.Tests;
 /// Seeded mutations of every shipped level file must never throw and must report each failure with a position.
 /// LEVEL_FUZZ_SEEDS sets the mutations per file; by default about 600 mutations are shared out over all the shipped
 /// files (at least 8 each) so CI stays quick however many files the levels have; LEVEL_FUZZ_SEEDS=1000 (or more) for
-/// a thorough run.
+/// a thorough run, with LEVEL_FUZZ_PROGRESS=FILE to have a line added to FILE as each level file is done.
 /// </summary>
 public partial class LevelFuzzTests(ITestOutputHelper output)
 {
@@ -73,7 +73,11 @@ public partial class LevelFuzzTests(ITestOutputHelper output)
                 Assert.True(e.Line >= 1 && e.Column >= 1 && e.Message.Length > 0, $"seed {seed}: error without a position: {e}");
             }
         }
-        output.WriteLine($"{file}: {Seeds} mutations, {failures} reported problems");
+        var line = $"{file}: {Seeds} mutations, {failures} reported problems";
+        output.WriteLine(line);
+        // The test runner shows a test's output only once it ends; a long run tells a file how far it has got.
+        if (Environment.GetEnvironmentVariable("LEVEL_FUZZ_PROGRESS") is { Length: > 0 } progress)
+            File.AppendAllText(progress, $"{DateTime.Now:HH:mm:ss} {line}\n");
     }
 
     private static string Mutate(string text, Random rng)

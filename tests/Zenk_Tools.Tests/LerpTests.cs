@@ -112,6 +112,25 @@ public class LerpTests
     }
 
     [Fact]
+    public void Lerps_set_off_in_play_for_the_first_time_allocate_nothing()
+    {
+        var w = new TestWorld();
+        w.LoadYamlClean(("scenes/Test.scene.yaml", """
+            objects:
+              - name: Box
+              - { name: A, components: [{ type: Zenk_Lerp, MoveThisObject: /Box, LerpTime: 1, TargetMovePosition: [4, 0, 0], Loop: Yoyo, LoopTime: -1 }] }
+              - { name: B, components: [{ type: Zenk_Lerp, MoveThisObject: /Box, LerpTime: 1, TargetMovePosition: [0, 4, 0] }] }
+              - { name: C, components: [{ type: Zenk_Lerp, MoveThisObject: /Box, LerpTime: 1, TargetMovePosition: [0, 0, 4] }] }
+            """));
+        w.Step();
+        var lerps = w.Scene.FindAll<Zenk_Lerp>().ToList();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var l in lerps) l.MoveObject();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3, w.World.Tweens().ActiveCount);
+    }
+
+    [Fact]
     public void Two_float_tweens_both_write_and_both_report()
     {
         var (w, l, seen) = Rig("""

@@ -261,7 +261,7 @@ public class PolicyAndRelayTests
                 components:
                   - type: Zenk_CollisionIgnore
                     AwakeActive: false
-                    Source: [/Ghost, null]
+                    Source: [/Ghost]
                     Target: [/Floor]
             """));
         w.Step();

@@ -7,7 +7,7 @@ namespace App.Tests.Balance;
 public sealed class BalanceChartTests() : TempFolderTest("runner-chart-")
 {
     [Fact]
-    public void The_chart_of_a_report_is_a_png_of_the_curve_in_a_folder_it_makes()
+    public void The_chart_of_a_report_is_a_png_of_the_curve()
     {
         PlayResult[] plays =
         [
@@ -17,7 +17,7 @@ public sealed class BalanceChartTests() : TempFolderTest("runner-chart-")
             new("Arena", "casual", 1, LevelOutcome.Unfinished, 1, 3600),
         ];
         var rows = BalanceReport.Rows(plays, ["Level01", "Arena"], ["perfect", "casual"]);
-        var path = Path.Combine(Dir, "deeper", "balance.png");
+        var path = Path.Combine(Dir, "balance.png");
 
         BalanceChart.Save(rows, ["Level01", "Arena"], ["perfect", "casual"], path);
 

@@ -39,6 +39,34 @@ public static class RunnerProcess
         return Wait(psi, TimeSpan.FromSeconds(120));
     }
 
+    /// <summary>
+    /// Starts the program in a window and kills it, and everything it started, without warning once
+    /// <paramref name="ready"/> holds (checked every 50 ms), as a power cut or a kill -9 would; false when the
+    /// program ended or two minutes passed first.
+    /// </summary>
+    public static bool KillWindowedWhen(Func<bool> ready, params string[] args)
+    {
+        var psi = HasDisplay
+            ? Start(Dotnet, ["exec", Dll, .. args])
+            : Start(XvfbRun ?? throw new InvalidOperationException(WindowSkipReason), ["-a", "-s", "-screen 0 1920x1080x24", Dotnet, "exec", Dll, .. args]);
+        using var p = Process.Start(psi)!;
+        _ = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        var clock = Stopwatch.StartNew();
+        while (!p.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2))
+        {
+            if (ready())
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                return true;
+            }
+            Thread.Sleep(50);
+        }
+        if (!p.HasExited) p.Kill(entireProcessTree: true);
+        return false;
+    }
+
     private static ProcessStartInfo Start(string file, string[] args)
     {
         var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -63,6 +63,22 @@ public sealed class WindowTests() : TempFolderTest("runner-window-")
         Assert.Equal(Summaries.OfRun(LastLine(sim.Output)), Summaries.OfRun(LastLine(back.Output)));
     }
 
+    [WindowFact]
+    public void A_recording_killed_midway_leaves_the_old_replay_and_what_it_wrote_is_refused_as_incomplete()
+    {
+        const string old = "the old replay\n";
+        var file = Write("run.replay", old);
+        string[] Parts() => Directory.GetFiles(Dir).Where(f => f != file).ToArray();
+        // Killed once frames have reached the disk: the part beside the replay holds more than its header.
+        Assert.True(RunnerProcess.KillWindowedWhen(() => Parts() is [var part] && new FileInfo(part).Length > 4096,
+            "play", "--levels", ShippedLevels.Root, "--frames", "100000", "--record", file, "--seed", "3"), "the recording was not under way");
+
+        Assert.Equal(old, File.ReadAllText(file));
+        var sim = RunnerProcess.Headless("sim", "--input", Assert.Single(Parts()), "--levels", ShippedLevels.Root);
+        Assert.Equal(1, sim.ExitCode);
+        Assert.Matches(@"^runner: .*\.replay:\d+: the replay is incomplete: it has no 'end' line", sim.Errors.TrimEnd());
+    }
+
     public static TheoryData<string> BuildList() => [.. ShippedLevels.BuildList];
 
     // Lit shapes give many shades and no colour covers nearly all of the frame; an empty sky is one colour.

@@ -147,6 +147,19 @@ public class CourseLayoutTests
     }
 
     [Fact]
+    public void A_hole_in_the_middle_lays_its_dead_area_on_the_centre_line_and_keeps_a_strip_along_each_edge()
+    {
+        var w = Laid("          - { At: 41, Kind: Hole, Side: Middle }");
+        var pit = Assert.Single(Copies(w, "DeadArea"));
+        Assert.Equal("0,42.5", Xz(pit));
+        var strips = w.Scene.Find("/Track")!.Transform.Children
+            .Where(c => MathF.Abs(c.Position.Z - 42.5f) < 0.01f && c.Object.Get<MeshRenderer>() != null).OrderBy(c => c.Position.X).ToList();
+        Assert.Equal(2, strips.Count);
+        Assert.Equal([-2.25f, 2.25f], strips.Select(c => MathF.Round(c.Position.X, 3)));
+        Assert.All(strips, c => Assert.Equal(1.5f, c.LocalScale.X, 3));
+    }
+
+    [Fact]
     public void The_finish_and_the_candy_box_go_to_the_end_of_the_track()
     {
         var w = Laid("          - { At: 10, Kind: Line, Lane: 0, Colour: Red }", "[[0, 0, 0], [0, 0, 50], [50, 0, 100]]");
@@ -171,6 +184,12 @@ public class CourseLayoutTests
     [InlineData("{ At: 10, Kind: Gate, Lane: 0, Slot: 8 }", "16:50", "slot 8 is not in the tower: its slots are 0 to 7")]
     [InlineData("{ At: 10, Kind: Line, Colour: Bleu }", "16:43", "unknown colour 'Bleu'; the palette has Red, Blue; did you mean 'Blue'?")]
     [InlineData("{ At: 10, Kind: Scenery }", "16:29", "a Scenery row needs something to copy: set Scenery on the course or Template on the row")]
+    // Integers at the ends of their type, and what the rows multiply into, are refused before anything is laid.
+    [InlineData("{ At: 10, Kind: Line, Lane: -2147483648, Colour: Red }", "16:41", "Lane is a whole number from -49 to 49, not -2147483648")]
+    [InlineData("{ At: 10, Kind: Line, Lane: 0, Colour: Red, Count: 3000 }", "16:64", "Count is a whole number from 1 to 1000, not 3000")]
+    [InlineData("{ At: 10, Kind: Line, Lane: 0, Colour: Red, Count: 3 }\n        Spacing: 0", "17:18", "Spacing is a number from 0.25 to 100, not 0")]
+    [InlineData("{ At: 10, Kind: Gate, Lane: 0, Slot: 2147483647 }", "16:50", "Slot is a whole number from 0 to 63, not 2147483647")]
+    [InlineData("{ At: 10, Kind: Line, Lane: 0, Colour: Red }\n        Lanes: 2147483647", "17:16", "Lanes is a whole number from 1 to 99, not 2147483647")]
     public void A_bad_row_is_a_load_error_at_its_position(string row, string at, string message)
     {
         var w = new TestWorld();
@@ -179,5 +198,20 @@ public class CourseLayoutTests
         Assert.Equal("scenes/T.scene.yaml:" + at, $"{e.File}:{e.Line}:{e.Column}");
         Assert.Contains(message, e.Message);
         Assert.Empty(w.Scene.Roots);
+    }
+
+    [Fact]
+    public void Rows_that_would_make_more_objects_than_a_scene_may_are_refused_at_the_rows()
+    {
+        // 5,000 rows of four pickups on 100 m: 20,000 copies, each a pickup of one object.
+        var rows = string.Join("\n", Enumerable.Range(0, 5000).Select(i => $"          - {{ At: {i % 90}, Kind: Line, Lane: 0, Colour: Red }}"));
+        var w = new TestWorld();
+        var e = Assert.Single(w.LoadYaml(Files(rows)));
+        Assert.Equal("scenes/T.scene.yaml:16:11", $"{e.File}:{e.Line}:{e.Column}");
+        Assert.StartsWith("this CourseLayout would make 20000 objects when the scene starts, ", e.Message);
+        Assert.EndsWith("a scene's components may make at most 20000 objects when the scene starts", e.Message);
+        Assert.Empty(w.Scene.Roots);
+        // Copies count with their children: 1,000 gates of four objects, two beams each, are 8,000.
+        Assert.Empty(new TestWorld().LoadYaml(Files(string.Join("\n", Enumerable.Range(0, 1000).Select(i => $"          - {{ At: {i % 90}, Kind: Gate, Lane: 0 }}")))));
     }
 }

@@ -134,6 +134,23 @@ public class RoadMeshTests
         Assert.Equal(2, caps);
     }
 
+    [Fact]
+    public void A_hole_in_the_middle_takes_out_the_middle_half_of_its_piece_and_leaves_a_strip_along_each_edge()
+    {
+        var track = Bend();
+        int HoleAt(float d) => d is >= 20f and < 25f ? RoadMesh.MiddleHole : 0;
+        var whole = Area(Top(RoadMesh.Build(track, 0f, 40f, 5f, _ => 0, Style)));
+        var top = Top(RoadMesh.Build(track, 0f, 40f, 5f, HoleAt, Style));
+        var inHole = top.Where(t => InPiece(track, (t.A + t.B + t.C) / 3f)).ToList();
+        // Nothing of the road's top within a quarter of its width of the centre line; the strips reach the edges.
+        Assert.NotEmpty(inHole);
+        Assert.All(inHole, t => Assert.InRange(MathF.Abs(Across(track, (t.A + t.B + t.C) / 3f)), Style.Width / 4f, Style.Width / 2f + Style.Rail.X + 0.01f));
+        Assert.Contains(inHole, t => Across(track, (t.A + t.B + t.C) / 3f) < 0f);
+        Assert.Contains(inHole, t => Across(track, (t.A + t.B + t.C) / 3f) > 0f);
+        // Half the piece is gone, the middle half.
+        Assert.InRange(whole - Area(top), 0.4f * Style.Width * 5f, 0.6f * Style.Width * 5f);
+    }
+
     private static bool InPiece(Spline track, Vec3 p, float margin = 0f)
     {
         var d = track.GetNearestDistance(p);

@@ -5,6 +5,8 @@ namespace Game.Tests.Track;
 public class TrackDressingTests
 {
     // A straight 20 m track along +Z, dressed with 5 m pieces in two colours, rails, and a tree every 10 m.
+    private const string Far = "[[0, 0, 0], [0, 0, 100000], [10, 0, 0], [20, 0, 100000]]";
+
     private static TestWorld Dressed(string holes = "[]") => Load(DressedScene(holes));
 
     private static string DressedScene(string holes = "[]", bool seamless = false) => $$"""
@@ -175,16 +177,35 @@ public class TrackDressingTests
     }
 
     [Fact]
-    public void Without_a_track_nothing_is_laid_and_the_missing_reference_is_logged()
+    public void Without_a_track_the_dressing_is_refused_at_its_entry()
     {
-        var w = Load("""
+        var w = new TestWorld();
+        var errors = w.LoadYaml(("prefabs/Piece.prefab.yaml", "components:\n  - type: MeshRenderer\n"), ("scenes/T.scene.yaml", """
             objects:
               - name: Dressing
                 components:
                   - type: TrackDressing
                     Pieces: [prefab:Piece]
-            """);
-        Assert.Empty(Laid(w));
-        Assert.NotEmpty(w.Errors);
+            """));
+        Assert.Equal(["scenes/T.scene.yaml:4:9: a dressing needs its Track: a spline to lay the road along"], errors.Select(e => e.ToString()));
+        Assert.Empty(w.Scene.Roots);
+    }
+
+    [Theory]
+    // What a long track multiplies into: pieces and rails past the objects a scene may make, or a seamless road past
+    // its triangles, refused at the track's points. Three spans of 100 km, a straight 30 km and 5 km.
+    [InlineData(Far, 5, false, "a road along 300000 m of track, in pieces of 5 m, would make 239998 objects; a scene's components may make at most 20000")]
+    [InlineData("[[0, 0, 0], [0, 0, 30000]]", 1000, false, null)]
+    [InlineData("[[0, 0, 0], [0, 0, 30000]]", 1000, true, "a seamless road along 30000 m of track would build 682000 triangles; a scene's components may build at most 500000")]
+    [InlineData("[[0, 0, 0], [0, 0, 5000]]", 5, true, null)]
+    public void A_track_too_long_to_dress_is_refused_at_its_points(string points, int pieceLength, bool seamless, string? error)
+    {
+        var w = new TestWorld();
+        var scene = DressedScene(seamless: seamless).Replace("[[0, 0, 0], [0, 0, 20]]", points).Replace("PieceLength: 5", $"PieceLength: {pieceLength}");
+        var errors = w.LoadYaml(("prefabs/Piece.prefab.yaml", "components:\n  - type: BoxCollider\n  - type: MeshRenderer\n"),
+            ("prefabs/Tree.prefab.yaml", "scale: 2\n"), ("scenes/T.scene.yaml", scene)).Select(e => e.ToString()).ToList();
+        var all = string.Join("\n", errors);
+        if (error is null) Assert.True(errors.Count == 0, all);
+        else Assert.True(errors.Count == 1 && errors[0].StartsWith("scenes/T.scene.yaml:5:17: ", StringComparison.Ordinal) && errors[0].Contains(error), all);
     }
 }

@@ -77,7 +77,7 @@ public sealed class BalanceTests() : TempFolderTest("runner-balance-")
     [Fact]
     public void Balance_prints_its_table_and_writes_it_with_its_chart_the_same_on_one_thread_or_many()
     {
-        string[] Args(int jobs, string dir) => ["balance", "--levels", CommandTests.RepoLevels, "--scene", "Level01", "--scene", "Arena", "--skill", "perfect",
+        string[] Args(int jobs, string dir) => ["balance", "--levels", CommandTests.RepoLevels, "--scene", "Level01", "--scene", "Arena", "--scene", "Demo", "--skill", "perfect",
             "--skill", "casual", "--seeds", "2", "--frames", "900", "--jobs", jobs.ToString(), "--out", dir];
         var one = new StringWriter();
         var many = new StringWriter();
@@ -85,23 +85,33 @@ public sealed class BalanceTests() : TempFolderTest("runner-balance-")
         BalanceCommand.ChartWriter chart = (rows, levels, skills, path) =>
             File.WriteAllText(path, $"{rows.Count} rows; {string.Join(",", levels)}; {string.Join(",", skills)}");
         var cli = new Cli(CommandSet.Headless(chart));
+        Directory.CreateDirectory(Path.Combine(Dir, "one"));
+        Directory.CreateDirectory(Path.Combine(Dir, "many"));
         Assert.Equal(0, cli.Run(Args(1, Path.Combine(Dir, "one")), one, new StringWriter()));
         Assert.Equal(0, cli.Run(Args(8, Path.Combine(Dir, "many")), many, new StringWriter()));
         Assert.Equal(one.ToString().Replace("one", "many", StringComparison.Ordinal), many.ToString());
 
         var lines = one.ToString().TrimEnd().Split('\n');
         Assert.StartsWith("level    skill    runs  completed", lines[0]);
-        Assert.Equal(6, lines.Length);
+        // Five lines of table, a line of curve for each level that can end, the scenes that cannot, the files.
+        Assert.Equal(9, lines.Length);
         Assert.StartsWith("wrote ", lines[^1]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("Demo", StringComparison.Ordinal));
+        Assert.StartsWith("Level01: the curve holds. Completed perfect 0%, casual 0%; share of pickups perfect ", lines[5]);
+        Assert.Equal("Arena: the curve holds. Completed perfect 100%, casual 100%.", lines[6]);
+        Assert.StartsWith("Not in the table: Demo, ", lines[7]);
         // 900 frames are too few to finish a runner level: unfinished, with the score it had. In the arena the
         // autopilot fights and clears it: completed, a point for each of its three enemies.
-        Assert.Matches(@"^Level01  perfect +2 +0 \(0%\) +0 \(0%\) +2 \(100%\) +\d", lines[1]);
-        Assert.Matches(@"^Arena    casual +2 +2 \(100%\) +0 \(0%\) +0 \(0%\) +3\.0 +3 +3 +[\d.]+ s \(", lines[4]);
+        Assert.Matches(@"^Level01  perfect +2 +0 \(0%\) +0 \(0%\) +2 \(100%\) +[\d.]+ +\d+ +\d+ +\d+% +-$", lines[1]);
+        Assert.Matches(@"^Arena    casual +2 +2 \(100%\) +0 \(0%\) +0 \(0%\) +3\.0 +3 +3 +- +[\d.]+ s \(", lines[4]);
 
         var table = File.ReadAllText(Path.Combine(Dir, "one", BalanceCommand.TableFile));
         Assert.Equal(table, File.ReadAllText(Path.Combine(Dir, "many", BalanceCommand.TableFile)));
         Assert.Contains("| Arena | casual | 2 | 2 (100%) | 0 (0%) | 0 (0%) | 3.0 | 3 | 3 |", table);
         Assert.Contains("![The difficulty curve](balance.png)", table);
+        Assert.Contains("\n- Arena: the curve holds.", table);
+        Assert.Contains("Not in the table: Demo, ", table);
+        Assert.DoesNotContain("| Demo |", table);
         Assert.Equal("4 rows; Level01,Arena; perfect,casual", File.ReadAllText(Path.Combine(Dir, "one", BalanceCommand.ChartFile)));
     }
 

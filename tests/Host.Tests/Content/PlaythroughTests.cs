@@ -12,7 +12,7 @@ namespace Host.Tests.Content;
 [Collection(Host.Tests.Support.HeapCollection.Name)]
 public class PlaythroughTests(ITestOutputHelper output)
 {
-    private const int FrameLimit = 60 * 60 * 4;
+    private const int FrameLimit = 60 * 60 * 8;
 
     /// <summary>
     /// What the frames of play may allocate over the whole playthrough, outside level loads: about 0.7 KB is
@@ -44,7 +44,7 @@ public class PlaythroughTests(ITestOutputHelper output)
         public readonly Autopilot Pilot;
         public readonly GameSession Session;
 
-        public Run(string first = "Level01")
+        public Run(string first)
         {
             var loader = LevelLoader.Attach(World, new LevelFolder(CommandTests.RepoLevels), ProjectTypes.Registry);
             Assert.Empty(loader.StartupErrors);
@@ -85,26 +85,27 @@ public class PlaythroughTests(ITestOutputHelper output)
     [Fact]
     public void The_autopilot_finishes_every_level_in_order_with_a_score_and_one_game_start_each()
     {
-        var run = new Run();
+        var levels = ShippedLevels.RunnerLevels;
+        var run = new Run(levels[0]);
         var finished = false;
         run.PlayUntil(() =>
         {
             // The last level is finished when its panel offers to play again.
             var s = run.World.Scene;
-            finished = s.Name == "Level04" && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true };
-            return finished || run.Loads.Count > 4;
+            finished = s.Name == levels[^1] && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true };
+            return finished || run.Loads.Count > levels.Count;
         });
         var last = run.World.Scene.FindFirst<AddChar>()!.Score;
         var why = $"taps {string.Join(",", run.Pilot.Taps)}\n{run.Trace}";
 
-        Assert.True(finished, "Level04 was not finished\n" + why);
-        Assert.Equal(["Level01", "Level02", "Level03", "Level04"], run.Loads);
-        foreach (var level in new[] { "Level01", "Level02", "Level03" })
+        Assert.True(finished, $"{levels[^1]} was not finished\n" + why);
+        Assert.Equal(levels, run.Loads);
+        foreach (var level in levels.SkipLast(1))
             Assert.True(run.Scores[level] > 0, $"{level} ended with score {run.Scores[level]}\n{why}");
         Assert.True(last > 0, why);
         // One "GameStart" for each level, sent as it started.
-        Assert.Equal([0, 1, 2, 3], run.StartsAtLoad);
-        Assert.Equal(4, run.Sent("GameStart"));
+        Assert.Equal(Enumerable.Range(0, levels.Count), run.StartsAtLoad);
+        Assert.Equal(levels.Count, run.Sent("GameStart"));
         Assert.Equal(0, run.World.Log.ExceptionCount);
         Assert.Equal(0, run.World.Log.ErrorCount);
 
@@ -115,8 +116,8 @@ public class PlaythroughTests(ITestOutputHelper output)
         Assert.True(alloc.Bytes <= AllocationBudget, $"{alloc.Bytes} B allocated in play ({perLevel})");
         // Each later level holds to next to nothing. The runtime's own one-offs (a few KB now and then, in any level)
         // do not come back in a second playthrough, while what the game allocates does: judged on the lower of two.
-        var again = new Run();
-        again.PlayUntil(() => again.World.Scene is { Name: "Level04" } s && s.Find("/Canvas/Complete") is { IsActiveInHierarchy: true } || again.Loads.Count > 4);
+        var again = new Run(levels[0]);
+        again.PlayUntil(() => again.World.Scene.Name == levels[^1] && again.World.Scene.Find("/Canvas/Complete") is { IsActiveInHierarchy: true } || again.Loads.Count > levels.Count);
         var second = again.Session.Allocations.PerScene;
         foreach (var level in alloc.PerScene.Skip(1))
         {
@@ -182,18 +183,22 @@ public class PlaythroughTests(ITestOutputHelper output)
 public class BuildListLoopTests
 {
     [Fact]
-    public void The_autopilot_plays_the_levels_then_the_arena_then_the_first_level_again_and_the_score_is_the_runs_total()
+    public void The_autopilot_plays_the_eight_runner_levels_then_the_arena_then_the_first_level_again_and_the_score_is_the_runs_total()
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(0, HostCli.Run(["sim", "--autopilot", "--frames", "10500", "--seed", "7", "--levels", CommandTests.RepoLevels], output, error));
+        // The levels, the arena, and the first level again: about 2200 frames a level and 2500 for the arena.
+        var levels = ShippedLevels.RunnerLevels;
+        string[] loop = [.. levels, "Arena", levels[0]];
+        var frames = 2200 * (levels.Count + 1) + 2500;
+        Assert.Equal(0, HostCli.Run(["sim", "--autopilot", "--frames", $"{frames}", "--seed", "7", "--levels", CommandTests.RepoLevels], output, error));
         using var json = System.Text.Json.JsonDocument.Parse(output.ToString().TrimEnd().Split('\n')[^1]);
         var summary = json.RootElement;
         var results = summary.GetProperty("results").EnumerateArray()
             .Select(r => (Scene: r.GetProperty("scene").GetString(), Outcome: r.GetProperty("outcome").GetString(), Score: r.GetProperty("score").GetInt32(), Frame: r.GetProperty("frame").GetInt32()))
             .ToList();
-        Assert.True(results.Count >= 6, string.Join("\n", results));
-        Assert.Equal(["Level01", "Level02", "Level03", "Level04", "Arena", "Level01"], results.Take(6).Select(r => r.Scene));
+        Assert.True(results.Count >= loop.Length, string.Join("\n", results));
+        Assert.Equal(loop, results.Take(loop.Length).Select(r => r.Scene));
         Assert.All(results, r => Assert.Equal("completed", r.Outcome));
         Assert.All(results, r => Assert.True(r.Score > 0, $"{r.Scene} scored {r.Score}"));
         Assert.Equal(results.Select(r => r.Frame).Order(), results.Select(r => r.Frame));

@@ -28,30 +28,19 @@ internal sealed class LevelView
         Player = World.Scene.FindWithTag("Player")!;
         Collector = Player.Get<AddChar>()!;
         Cameras = World.GetService<CameraService>();
-        _drawn = World.Scene.FindAll<Renderer>(includeInactive: true);
     }
-
-    private readonly List<Renderer> _drawn;
 
     /// <summary>Whether anything stands faded out of the camera's way.</summary>
     public bool AnyFaded => World.Scene.FindAll<FadeInTheWay>().Exists(f => f.Shown < 0.99f);
+
+    /// <summary>What the player sees of the runner in this window, as the trace writes it.</summary>
+    public RunnerOnScreen Seen => RunnerOnScreen.Of(World, Player, Width, Height);
 
     /// <summary>
     /// Whether the runner's middle is hidden from the camera by a shape of the level that shows more than half
     /// (the runner and what it carries aside).
     /// </summary>
-    public bool RunnerHidden
-    {
-        get
-        {
-            var eye = Cameras.Current.Position;
-            var centre = Player.Get<KeepInSight>()!.DrawnCentre;
-            foreach (var r in _drawn)
-                if (r.IsVisible && r.Fade * r.Material.Colour.A > 0.5f && !r.Transform.IsChildOf(Player.Transform)
-                    && SightLine.Crosses(r, eye, centre, 0f)) return true;
-            return false;
-        }
-    }
+    public bool RunnerHidden => Seen.Hidden;
 
     /// <summary>The runner levels steered with a drag, each in a landscape and a portrait window.</summary>
     public static TheoryData<string, int, int> SteeredLevels()
@@ -104,16 +93,7 @@ internal sealed class LevelView
     }
 
     /// <summary>The highest carried figure's slot that is filled, or null with none carried.</summary>
-    public Transform? TopFigure
-    {
-        get
-        {
-            Transform? top = null;
-            foreach (var slot in Collector.Slots)
-                if (slot.Get<CharChilds>() is { SlotFull: true } s) top = s.Transform;
-            return top;
-        }
-    }
+    public Transform? TopFigure => RunnerOnScreen.TopFigure(Player);
 
     /// <summary>The bottom edge of the screen's top row (name, progress, score) in pixels.</summary>
     public float TopRowBottom

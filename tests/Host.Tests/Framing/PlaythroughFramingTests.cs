@@ -1,4 +1,5 @@
 using Runner.Game;
+using Runner.Host.Hosting;
 using Runner.Host.Input;
 using Xunit.Abstractions;
 
@@ -13,7 +14,7 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
     public static TheoryData<string, int, int, bool> Cases()
     {
         var data = new TheoryData<string, int, int, bool>();
-        foreach (var level in new[] { "Level01", "Level02", "Level03", "Level04" })
+        foreach (var level in new[] { "Level01", "Level02", "Level03", "Level04", "Level05", "Level06", "Level07", "Level08" })
             foreach (var (w, h) in new[] { (1280, 720), (540, 960) })
             {
                 data.Add(level, w, h, false);
@@ -62,16 +63,13 @@ public class PlaythroughFramingTests(ITestOutputHelper output)
                 longestFall = Math.Max(longestFall, n + 1);
                 if (v.OnScreen(f.Transform.DrawnPosition) is { } fp && fp.Y < topRow) figuresOverTopRow++;
             }
-            var top = v.TopFigure;
-            if (top is null) continue;
+            if (RunnerOnScreen.TowerTop(v.Player) is not { } tip) continue;
             var carried = v.Collector.Slots.FindLastIndex(s => s.Get<CharChilds>()!.SlotFull) + 1;
             tallest = Math.Max(tallest, carried);
-            var basePoint = v.Player.Transform.DrawnPosition;
-            var tip = top.DrawnPosition + Vec3.Transform(new Vec3(0, 0.6f, 0), top.DrawnRotation);
-            var rise = tip - basePoint;
+            var rise = tip - v.Player.Transform.DrawnPosition;
             var lean = MathF.Acos(Math.Clamp(Vec3.Normalize(rise).Y, -1f, 1f)) * 180f / MathF.PI;
             leanMost = MathF.Max(leanMost, lean);
-            var at = v.OnScreen(tip);
+            var at = v.Seen.Top;
             if (at is not { } p || p.Y < topRow || p.Y > height || p.X < 0 || p.X > width) offScreen++;
             else highestTop = MathF.Min(highestTop, p.Y);
         }

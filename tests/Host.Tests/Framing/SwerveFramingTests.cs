@@ -20,7 +20,7 @@ public class SwerveFramingTests(ITestOutputHelper output)
         for (var i = 0; i < 10; i++) v.Frame(true, x -= 60f);
         for (var i = 0; i < 40; i++) v.Frame(true, x);
 
-        var startX = v.OnScreen(v.Player.Transform.DrawnPosition)!.Value.X;
+        var startX = v.Seen.Player!.Value.X;
         var lastRunner = v.Player.Transform.DrawnPosition;
         var lastCamera = v.CameraAcross;
         var runner = new List<float>();
@@ -37,7 +37,7 @@ public class SwerveFramingTests(ITestOutputHelper output)
             camera.Add(v.CameraAcross - lastCamera);
             lastRunner = drawn;
             lastCamera = v.CameraAcross;
-            mostAcross = MathF.Max(mostAcross, MathF.Abs(v.OnScreen(drawn)!.Value.X - startX));
+            mostAcross = MathF.Max(mostAcross, MathF.Abs(v.Seen.Player!.Value.X - startX));
         }
         v.Frame(false, x);
 

@@ -79,7 +79,7 @@ public sealed class GameSessionTests
     {
         var e = Assert.Throws<SessionException>(() => GameSession.Start(new CodeSceneSource().Add("Level01", _ => { }), "Levl01", 1));
         Assert.Contains("'Levl01'", e.Message);
-        Assert.Contains("Did you mean 'Level01'", e.Message);
+        Assert.Contains("; did you mean 'Level01'?", e.Message);
     }
 
     [Fact]

@@ -55,13 +55,15 @@ public sealed class OutputFileTests : TempFolderTest
     [InlineData("picture.PNG", ".png", null)]
     [InlineData("{dir}", null, "is a folder")]
     [InlineData("{dir}/file.txt/x.png", ".png", "is a file, not a folder")]
-    [InlineData("{dir}/new/folder/x.png", ".png", null)]
+    [InlineData("{dir}/new/folder/x.png", ".png", "(the folder '{dir}/new/folder' does not exist)")]
+    [InlineData("{dir}/x.png", ".png", null)]
+    [InlineData("/dev/null", null, "it is not a regular file")]
     public void Problems_are_found_before_the_run(string path, string? extension, string? problem)
     {
         File.WriteAllText(Path.Combine(Dir, "file.txt"), "");
         var found = OutputFile.Problem(path.Replace("{dir}", Dir), extension);
         if (problem is null) Assert.Null(found);
-        else Assert.Contains(problem, found);
+        else Assert.Contains(problem.Replace("{dir}", Dir), found);
     }
 
     /// <summary>A disk with room for so many bytes; past them every write fails as a full one does.</summary>

@@ -10,7 +10,7 @@ public class ProjectTypesTests
     {
         // A module is a project of the solution outside the host, the app, the tests and the benchmarks; level data
         // can name its types only if the host lists it, so one left out would be missing from the game and its tests alike.
-        var root = Path.GetDirectoryName(CommandTests.RepoLevels)!;
+        var root = ShippedLevels.RepoRoot;
         var solution = File.ReadAllText(Path.Combine(root, "Runner.slnx"));
         var modules = Regex.Matches(solution, "Path=\"([^\"]+)\\.csproj\"")
             .Select(m => m.Groups[1].Value)

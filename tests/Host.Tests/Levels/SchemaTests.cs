@@ -43,7 +43,7 @@ public class SchemaTests
             Assert.Equal(File.ReadAllText(SchemaFile), File.ReadAllText(file));
             var error = new StringWriter();
             Assert.Equal(1, HostCli.Run(["schema", "--out", Path.Combine(file + ".missing", "s.json")], new StringWriter(), error));
-            Assert.StartsWith(Path.Combine(file + ".missing", "s.json") + ": ", error.ToString());
+            Assert.StartsWith("runner: " + Path.Combine(file + ".missing", "s.json") + ": cannot write the schema (the folder ", error.ToString());
         }
         finally
         {
@@ -80,6 +80,34 @@ public class SchemaTests
         var text = File.ReadAllText(Path.Combine(CommandTests.RepoLevels, file));
         Assert.Contains(good, text);
         Assert.NotEqual("", Problems(text.Replace(good, typo)));
+    }
+
+    [Theory]
+    // What an editor shows of a field: its doc comment, its kind, its range and its default, and the bounds it checks.
+    [InlineData("component.Runner.Platform.SplineFollower", "FollowSpeed", "World units per second along the curve; negative travels backward. A number. Default: 0.", null, null)]
+    [InlineData("component.Runner.Platform.NavSurface", "CellSize", "A number. From 0.05 to 100. Default: 0.5.", 0.05, 100.0)]
+    [InlineData("component.Runner.Platform.NavSurface", "HeightTolerance", "How far above or below the surface a point still counts as on it. A number. Default: 1.", null, null)]
+    [InlineData("component.Runner.Platform.SplineFollower", "EndBehaviour", "One of: Stop, Loop, PingPong. Default: \"Stop\".", null, null)]
+    public void A_field_carries_its_description_range_and_default(string definition, string field, string description, double? min, double? max)
+    {
+        var entry = JsonNode.Parse(File.ReadAllText(SchemaFile))!["definitions"]![definition]!["properties"]![field]!;
+        Assert.Equal(description, (string?)entry["description"]);
+        Assert.Equal(min, (double?)entry["minimum"]);
+        Assert.Equal(max, (double?)entry["maximum"]);
+        if (min is { } low)
+        {
+            var type = definition[(definition.LastIndexOf('.') + 1)..];
+            Assert.NotEqual("", Problems($"objects:\n  - components:\n      - {{ type: {type}, {field}: {low / 2} }}\n"));
+        }
+    }
+
+    [Fact]
+    public void Every_component_and_asset_field_has_a_description()
+    {
+        var definitions = JsonNode.Parse(File.ReadAllText(SchemaFile))!["definitions"]!.AsObject();
+        var bare = definitions.Where(d => d.Key.StartsWith("component.") || d.Key.StartsWith("asset.") || d.Key.StartsWith("record."))
+            .SelectMany(d => d.Value!["properties"]!.AsObject().Where(p => p.Value!["description"] is null).Select(p => d.Key + "." + p.Key));
+        Assert.Empty(bare);
     }
 
     internal static string Problems(string yaml)

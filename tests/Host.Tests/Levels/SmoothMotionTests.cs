@@ -15,7 +15,7 @@ public class SmoothMotionTests(ITestOutputHelper output)
 {
     private const int SteadyFrames = 300;
 
-    public static TheoryData<string> RunnerLevels() => new() { "Level01", "Level02", "Level03", "Level04" };
+    public static TheoryData<string> RunnerLevels() => new(ShippedLevels.RunnerLevels);
 
     [Theory]
     [MemberData(nameof(RunnerLevels))]

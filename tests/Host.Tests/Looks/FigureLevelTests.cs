@@ -41,6 +41,8 @@ public class FigureLevelTests
     public void Figures_far_from_the_camera_are_animated_on_fewer_frames_the_farther_they_stand()
     {
         var world = ShippedLevels.Load("Level04");
+        // Paced where frames are drawn; elsewhere the figures are not animated at all.
+        world.Drawn = true;
         ShippedLevels.Play(world, 3);
         var eye = world.GetService<CameraService>().Current.Position;
         var paced = world.Scene.FindAllWithTag(AddChar.PickupTag).Where(p => p.Get<CandyColor>() != null)
@@ -89,5 +91,50 @@ public class FigureLevelTests
         Assert.Equal(["Cheer", "Idle", "Run"], seen.Order(StringComparer.Ordinal));
         Assert.True(fallen > 0, "no knocked figure was seen");
         Assert.Equal(0, world.Log.ErrorCount);
+    }
+
+    // The limbs are a look: where nothing draws, they are not animated, and the run is the same to the bit.
+    [Theory]
+    [InlineData("Level01")]
+    [InlineData("Level03")]
+    public void Where_nothing_draws_the_limbs_stay_still_and_the_run_is_the_same(string level)
+    {
+        string Run(bool drawn, out int limbMoves, out List<string> states)
+        {
+            var world = ShippedLevels.Load(level);
+            world.Drawn = drawn;
+            var arm = world.Scene.FindWithTag("Player")!.Transform.Find("Body/Person/Pose/ArmL")!;
+            var last = arm.LocalRotation;
+            limbMoves = 0;
+            states = [];
+            for (var frame = 0; frame < 900; frame++)
+            {
+                ShippedLevels.PlayFrame(world, frame);
+                if (arm.LocalRotation != last) limbMoves++;
+                last = arm.LocalRotation;
+                if (frame % 30 == 0) states.Add(StateOf(arm.Parent!.Parent!.Object.Get<Figure>()!));
+            }
+            return PoseHash.Of(world);
+        }
+
+        var drawnHash = Run(true, out var drawnMoves, out var drawnStates);
+        var headlessHash = Run(false, out var headlessMoves, out var headlessStates);
+        Assert.True(drawnMoves > 100, $"the arm moved on {drawnMoves} frames in a drawn run");
+        Assert.Equal(0, headlessMoves);
+        Assert.Equal(drawnStates, headlessStates);
+        Assert.Equal(drawnHash, headlessHash);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, true)]     // straight ahead
+    [InlineData(0f, 0f, -10f, false)]   // behind
+    [InlineData(0f, 0f, -2f, true)]     // just behind, within the margin
+    [InlineData(30f, 0f, 10f, false)]   // far out to the side
+    [InlineData(12f, 0f, 10f, true)]    // inside a wide window's sides
+    [InlineData(0f, 15f, 10f, false)]   // above a wide window's top
+    public void A_figure_is_in_sight_inside_the_view_widened_by_a_margin(float x, float y, float z, bool seen)
+    {
+        var camera = new CameraPose(Vec3.Zero, Quat.Identity, 60f);
+        Assert.Equal(seen, Figure.InSight(camera, new Vec3(x, y, z), 1280, 720));
     }
 }

@@ -10,6 +10,8 @@ public class JuiceLevelTests
     public void Pickups_pop_a_plus_one_the_tower_bounces_a_knock_shakes_the_view_the_bar_fills_and_the_finish_throws_confetti()
     {
         var world = ShippedLevels.Load("Level01");
+        // The bounce is a look: it is played where the frames are drawn.
+        world.Drawn = true;
         var player = world.Scene.FindWithTag("Player")!;
         var juice = player.Get<RunnerJuice>()!;
         var mood = player.Get<CrowdMood>()!;

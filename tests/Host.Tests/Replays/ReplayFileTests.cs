@@ -35,6 +35,7 @@ public sealed class ReplayFileTests() : TempFolderTest("runner-replay-")
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 15 720 -\n", 5, "width '15' is not a whole number from 16 to 8192")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 1280 8193 -\n", 5, "height '8193' is not a whole number from 16 to 8192")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 2000000000 720 -\n", 5, "width '2000000000'")]
+    [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 8192 8192 -\n", 5, "window 8192x8192 has more than 16777216 pixels")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n0.016 0 1 10 1280 -720 -\n", 5, "height '-720'")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n61 0 1 10 1280 720 -\n", 5, "frame time 61 is not a number of seconds from 0 to 60")]
     [InlineData("runner-replay 1\nseed 1\nscene A\nframes\n3e38 0 1 10 1280 720 -\n", 5, "frame time 3e38")]

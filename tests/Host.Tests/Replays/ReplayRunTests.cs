@@ -37,6 +37,7 @@ public sealed class ReplayRunTests() : TempFolderTest("runner-replay-run-")
                 live.Run(input);
             }
             recorded = Digest(live);
+            Assert.Null(writer.Close());
         }
 
         var replay = Replay.Load(path);
@@ -64,6 +65,7 @@ public sealed class ReplayRunTests() : TempFolderTest("runner-replay-run-")
                 writer.Write(input);
                 live.Run(input);
             }
+            Assert.Null(writer.Close());
         }
         var recorded = SimCommand.Summarize(live.World, live.StartScene, loads).ToJson();
         Assert.Equal(2, loads.Count);

@@ -32,6 +32,34 @@ public class KeepInSightTests
         Assert.False(SightLine.Crosses(r, new Vec3(-5, 0, 2.2f), new Vec3(5, 0, 2.2f), 0f));
     }
 
+    [Theory]
+    [InlineData("shown", true)]
+    [InlineData("made in play", true)] // a shape made after the level loaded counts as much as one made with it
+    [InlineData("faded", false)] // faded to less than half, it no longer hides
+    [InlineData("see-through", false)]
+    [InlineData("switched off", false)]
+    [InlineData("carried", false)] // what the looked-at object carries is not in its way
+    public void The_point_is_covered_by_a_nearer_shape_that_shows_more_than_half(string shape, bool covered)
+    {
+        var w = new TestWorld();
+        var runner = w.World.CreateObject("Runner");
+        var parent = shape == "carried" ? runner.Transform : w.World.CreateObject("Gate").Transform;
+        if (shape != "made in play") Wall();
+        w.Step();
+        if (shape == "made in play") { Wall(); w.Step(); }
+        Assert.Equal(covered, SightLine.Covered(w.World.Scene, new Vec3(0, 0, -10f), new Vec3(0, 0, 5f), runner.Transform));
+
+        void Wall()
+        {
+            var wall = w.World.CreateObject("Wall");
+            wall.Transform.SetParent(parent);
+            var r = wall.AddComponent<MeshRenderer>();
+            if (shape == "faded") r.Fade = 0.45f;
+            if (shape == "see-through") r.Material.Colour = new Rgba(1f, 1f, 1f, 0.4f);
+            if (shape == "switched off") wall.SetActive(false);
+        }
+    }
+
     [Fact]
     public void What_stands_between_the_camera_and_the_kept_object_fades_and_comes_back_once_out_of_the_way()
     {

@@ -27,7 +27,7 @@ public sealed class AllKinds : SceneBehaviour
 {
     public bool Flag;
     public int Count;
-    public long Big;
+    [LevelRange(-1e10, 1e10)] public long Big;
     public byte Small;
     public float Speed;
     public double Precise;
@@ -65,6 +65,9 @@ public sealed class Bounded : SceneBehaviour
     [LevelRange(0, 5)] public List<int> Counts = new();
     public float Free;
     public Vec2 FreeAt;
+    public int FreeCount;
+    public string Label = "";
+    [LevelSceneName] public string Next = "";
 }
 
 public sealed class Marker : SceneBehaviour
@@ -150,4 +153,10 @@ public sealed class PairReceiver : SceneBehaviour
     public void Pair(string s, int n) => Calls.Add("Pair " + s + " " + n);
 
     public void Any(object o) => Calls.Add("Any " + o);
+}
+
+/// <summary>A component that cannot play without its marker.</summary>
+public sealed class Needs : SceneBehaviour
+{
+    [LevelRequired] public Marker? Marker;
 }

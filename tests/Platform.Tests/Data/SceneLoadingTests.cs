@@ -167,7 +167,7 @@ public class SceneLoadingTests
                         AnyAsset: asset:scores/Main
                         Template: prefab:Pickup
                         TemplateMarker: prefab:Pickup
-                        Markers: [/A/B, ~]
+                        Markers: [/A/B, /A/B]
                 """));
         Assert.Equal("", string.Join("\n", errors));
         var b = w.Scene.Find("/A/B")!;
@@ -185,7 +185,7 @@ public class SceneLoadingTests
         Assert.Same(r.Template.Get<Marker>(), r.TemplateMarker);
         Assert.Equal(9, r.TemplateMarker!.Id);
         Assert.Equal(2, r.Markers.Length);
-        Assert.Null(r.Markers[1]);
+        Assert.Same(r.Markers[0], r.Markers[1]);
         // The template is what spawners copy.
         var copy = w.World.Instantiate(r.Template);
         Assert.Equal(9, copy.Get<Marker>()!.Id);

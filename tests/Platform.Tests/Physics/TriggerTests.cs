@@ -37,6 +37,28 @@ public class TriggerTests
         Assert.Equal("enter Gate, stay Gate x2, exit Gate", mover.Summary());
     }
 
+    // Triggers are found from the bodies' colliders: one without a body moved by code onto a body at rest reports as
+    // well as a body moving into a trigger, and triggers that touch only each other stay quiet.
+    [Fact]
+    public void A_trigger_moved_onto_a_resting_body_reports_and_triggers_alone_stay_quiet()
+    {
+        _w.Physics().AllowSleeping = true;
+        var gate = Gate();
+        gate.Transform.Position = new Vec3(10f, 0f, 0f);
+        var other = Static<BoxCollider>(_w, "OtherGate", new Vec3(10f, 0f, 0f), trigger: true).Object.AddComponent<ContactRecorder>();
+        var (_, mover) = Mover(Vec3.Zero);
+        Steps(_w, 60);
+        Assert.Equal("", gate.Summary());
+        Assert.Equal("", other.Summary());
+        gate.Transform.Position = Vec3.Zero;
+        Steps(_w, 2);
+        gate.Transform.Position = new Vec3(10f, 0f, 0f);
+        Steps(_w, 1);
+        Assert.Equal("enter Mover, stay Mover, exit Mover", gate.Summary());
+        Assert.Equal("enter Gate, stay Gate, exit Gate", mover.Summary());
+        Assert.Equal("", other.Summary());
+    }
+
     [Fact]
     public void A_trigger_never_pushes_a_falling_body()
     {

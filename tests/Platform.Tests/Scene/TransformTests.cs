@@ -22,6 +22,45 @@ public class TransformTests
         Near(new Vec3(0, 2, 0), c.Transform.LocalPosition);
     }
 
+    // Marking a subtree stale stops at what is already stale: the versions and poses below must still follow every
+    // move above them, whichever parts were read in between.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Versions_and_poses_below_follow_every_move_above(bool readMiddle, bool readLeafBetween)
+    {
+        var w = new World();
+        var chain = new Transform[6];
+        for (var i = 0; i < chain.Length; i++)
+        {
+            chain[i] = w.CreateObject("L" + i, i == 0 ? null : chain[i - 1]).Transform;
+            chain[i].LocalPosition = new Vec3(0, 1, 0);
+        }
+        var leaf = chain[^1];
+        var seen = new HashSet<long> { leaf.Version };
+        Near(new Vec3(0, 6, 0), leaf.Position);
+        for (var move = 1; move <= 4; move++)
+        {
+            chain[0].LocalPosition = new Vec3(move, 1, 0);
+            if (readMiddle) _ = chain[2].Version + chain[2].Position.X;
+            if (readLeafBetween) Assert.True(seen.Add(leaf.Version), "the leaf's version did not change after its root moved");
+            chain[3].LocalRotation = MathX.Euler(0, 0, 90 * (move % 2));
+            Assert.True(seen.Add(leaf.Version), "the leaf's version came back to an earlier value or did not change");
+            var expected = move % 2 == 1 ? new Vec3(move - 2, 4, 0) : new Vec3(move, 6, 0);
+            Near(expected, leaf.Position);
+            var version = leaf.Version;
+            Assert.Equal(version, leaf.Version);
+        }
+        // A move to another parent is a change too.
+        var other = w.CreateObject("Other").Transform;
+        var before = leaf.Version;
+        chain[4].SetParent(other, keepWorldPose: false);
+        Assert.NotEqual(before, leaf.Version);
+        Near(new Vec3(0, 2, 0), leaf.Position);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

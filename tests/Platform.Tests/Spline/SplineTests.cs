@@ -101,3 +101,41 @@ public class SplineTests
         Assert.Equal(30f, spline.Length, 1e-3f);
     }
 }
+
+public class SplineTableBoundTests
+{
+    private static string Points(int count) =>
+        "[" + string.Join(", ", Enumerable.Range(0, count).Select(i => $"[0, 0, {i}]")) + "]";
+
+    private static List<string> Errors(string fields)
+    {
+        var w = new TestWorld();
+        return w.LoadYaml(("scenes/T.scene.yaml", $"objects:\n  - name: Track\n    components:\n      - type: Spline\n{fields}"))
+            .Select(e => e.ToString()).ToList();
+    }
+
+    [Theory]
+    // The table a spline measures itself with is spans times samples: the check refuses one past its bound at the
+    // field that makes it so, before anything builds it.
+    [InlineData(20_000, "2147483647", "scenes/T.scene.yaml:5:25: SamplesPerSpan is a whole number from 1 to 4096, not 2147483647")]
+    [InlineData(20_000, "4096", "scenes/T.scene.yaml:5:25: 19999 spans of 4096 samples make 81915904 samples; a spline's table holds at most 1048576: at most 52 samples a span")]
+    [InlineData(20_000, "52", null)]
+    [InlineData(2, "4096", null)]
+    public void A_table_past_its_bound_is_refused_at_the_samples(int points, string samples, string? error)
+    {
+        var errors = Errors($"        SamplesPerSpan: {samples}\n        Points: {Points(points)}\n");
+        Assert.Equal(error is null ? [] : [error], errors);
+    }
+
+    [Fact]
+    public void A_spline_made_in_code_takes_fewer_samples_a_span_rather_than_exhaust_memory()
+    {
+        var w = new TestWorld();
+        var spline = w.World.CreateObject("Track").AddComponent<Runner.Platform.Spline>();
+        spline.Points = Enumerable.Range(0, 20_000).Select(i => new Vec3(0, 0, i)).ToArray();
+        spline.SamplesPerSpan = int.MaxValue;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Equal(19_999f, spline.Length, 0.5f);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 8L * Runner.Platform.Spline.MaxTableSamples, "the table stays within its bound");
+    }
+}

@@ -277,4 +277,38 @@ public class TweenTests
         Assert.Equal(0f, _box.Value);
         Assert.False(second.IsActive);
     }
+
+    [Theory]
+    [InlineData(LoopType.Yoyo, Ease.InOutSine, 0f, 0.6f)]
+    [InlineData(LoopType.Yoyo, Ease.InOutExpo, 0f, 1.7f)]
+    [InlineData(LoopType.Restart, Ease.Linear, 0f, 0.9f)]
+    [InlineData(LoopType.Incremental, Ease.OutQuad, 0f, 2.2f)]
+    [InlineData(LoopType.Yoyo, Ease.Linear, 0.5f, 1.1f)]
+    public void Where_a_move_will_have_put_its_target_is_where_it_is_when_that_time_has_run(LoopType kind, Ease ease, float delay, float ahead)
+    {
+        var moved = _w.World.CreateObject("Moved");
+        moved.Transform.Position = new Vec3(1, 0, 0);
+        Tweens.Move(moved.Transform, new Vec3(5, 2, 0), 1f).SetEase(ease).SetLoops(-1, kind).SetDelay(delay);
+        _w.Step(dt: 0.05f);
+        _w.Step(5, 0.05f);
+
+        Assert.True(Tweens.PositionAhead(moved.Transform, ahead, out var predicted));
+        _w.Step((int)MathF.Round(ahead / 0.05f), 0.05f);
+        var at = moved.Transform.Position;
+        Assert.True(Vec3.Distance(predicted, at) < 1e-3f, $"predicted {predicted}, it was at {at}");
+    }
+
+    [Fact]
+    public void Nothing_is_ahead_of_a_target_no_move_carries()
+    {
+        var still = _w.World.CreateObject("Still");
+        still.Transform.Position = new Vec3(3, 0, 0);
+        var scaled = _w.World.CreateObject("Scaled");
+        Tweens.Scale(scaled.Transform, new Vec3(2), 1f);
+        _w.Step(dt: 0.1f);
+
+        Assert.False(Tweens.PositionAhead(still.Transform, 1f, out var at));
+        Assert.Equal(new Vec3(3, 0, 0), at);
+        Assert.False(Tweens.PositionAhead(scaled.Transform, 1f, out _));
+    }
 }

@@ -101,6 +101,28 @@ public class EnemyFlowTests
             """),
     ];
 
+    [Theory]
+    // A reference the graph's steps play with, left out: the first state met that uses it is named.
+    [InlineData("navMeshAgent: /Enemy#NavAgent", "navMeshAgent", "'ai/Patrol' plays PatrolWithWaitAction")]
+    [InlineData("Health: /Enemy#Zenk_Health", "Health", "'ai/Patrol' plays DeadDecision")]
+    [InlineData("LineCastPosition: /Enemy/Eyes", "LineCastPosition", "'ai/Patrol' plays DistanceLower")]
+    [InlineData("PlayerCenterPosition: /Player/Centre", "PlayerCenterPosition", "'ai/Patrol' plays DistanceLower")]
+    public void A_controller_without_a_reference_its_states_play_with_is_refused(string line, string field, string where)
+    {
+        var files = Files.Select(f => f.Item1 == "scenes/Arena.scene.yaml" ? (f.Item1, f.Item2.Replace(line, "RandomWaitTimer: [0, 0]")) : f).ToArray();
+        var errors = new TestWorld().LoadYaml(files).Select(e => e.ToString()).ToList();
+        var e = Assert.Single(errors);
+        Assert.EndsWith($": StateController needs its {field}: state {where}, which uses it", e);
+        Assert.StartsWith("scenes/Arena.scene.yaml:", e);
+    }
+
+    [Fact]
+    public void A_controller_whose_states_never_animate_needs_no_animator()
+    {
+        Assert.DoesNotContain("Anim:", Files.Single(f => f.Item1 == "scenes/Arena.scene.yaml").Item2);
+        Assert.Empty(new TestWorld().LoadYaml(Files));
+    }
+
     [Fact]
     public void An_enemy_patrols_with_waits_sees_and_chases_the_player_then_dies_from_a_hit()
     {
