@@ -225,7 +225,10 @@ public sealed class RewardTests() : TempFolderTest("runner-reward-")
         // Recorded and played back, the same frames give the same run, to the pose.
         var path = PathOf("pause.replay");
         using (var writer = new ReplayWriter(path, play.Session.Seed, "Level01"))
+        {
             foreach (var f in script) writer.Write(f);
+            Assert.Null(writer.Close());
+        }
         var replay = Replay.Load(path);
         var again = GameSession.Start(SceneSources.Resolve(CommandTests.RepoLevels, null), replay.Scene, replay.Seed);
         var input = new ScriptedInput(replay.Frames);
@@ -237,8 +240,9 @@ public sealed class RewardTests() : TempFolderTest("runner-reward-")
     [Fact]
     public void A_knock_shows_the_points_lost_where_the_tower_was_cut_and_the_badge_answers()
     {
+        // A hand that sweeps the road from edge to edge, never minding what is ahead, runs its tower into a gate.
         var play = new Play("Level01");
-        var pilot = new Autopilot(play.World, skill: AutopilotSkill.Standard[3]);
+        play.Tap(new Vec2(640, 360));
         var collector = play.World.Scene.FindFirst<AddChar>()!;
         var loss = play.Find<FloatingText>("/Player/Popups/Minus");
         var badge = play.Find<UiPanel>("/Canvas/TopBar");
@@ -246,8 +250,8 @@ public sealed class RewardTests() : TempFolderTest("runner-reward-")
         var last = 0;
         for (var i = 0; i < 60 * 40 && !play.World.GetService<LevelResults>().Ended; i++)
         {
-            pilot.Next(out var input);
-            play.Frame(input);
+            var x = 640f + 420f * MathF.Sin(i * Dt * MathF.Tau / 1.6f);
+            play.Frame(new FrameInput(Dt, true, new Vec2(x, 500), 1280, 720));
             var score = collector.Score;
             if (score < last)
             {
