@@ -6,6 +6,8 @@
 fall-WxH.replay: Level02, a tap to start, then the stick held hard right until the runner goes off the bridge.
 hole03-WxH.replay, hole04-WxH.replay: Level03 and Level04, a tap to start, then a drag to the right held there
 until the runner drops into the first hole on the right of the road.
+tap05-WxH.replay to tap08-WxH.replay: Level05 to Level08, a tap to start and no steering, so the runner drops
+into the level's hole on the middle line.
 pause-WxH.replay: Level01, a tap to start, a tap on the pause button 3 seconds in; the pause panel stays up.
 Positions follow the screen's layout: canvases scale by the window's shorter side over 720 reference pixels.
 """
@@ -68,6 +70,12 @@ def main():
     write(os.path.join(out, f"hole03-{size}.replay"), "Level03", frames(width, height, hole, 2000))
     write(os.path.join(out, f"hole04-{size}.replay"), "Level04", frames(width, height, hole, 2400))
     write(os.path.join(out, f"pause-{size}.replay"), "Level01", frames(width, height, pause, 300))
+
+    def tap(f):
+        return f == 30, width / 2, height / 2
+
+    for level in ("05", "06", "07", "08"):
+        write(os.path.join(out, f"tap{level}-{size}.replay"), "Level" + level, frames(width, height, tap, 1100))
 
 
 if __name__ == "__main__":
