@@ -23,6 +23,12 @@ public class SimpleAudioEvent : Zenk_AudioEvent
     public bool FadeIn;
     public float FadeTime = 1f;
 
+    /// <summary>
+    /// Never goes unheard: with every source of the pool in use, the one that has played longest gives way to this
+    /// play. Off, a full pool leaves the event its last source or nothing.
+    /// </summary>
+    public bool NeverDrop;
+
     // Run-time state shared by every user of this asset: the source of the latest play, the one taken last.
     private AudioSource? source;
     private AudioSource? s;
@@ -37,6 +43,7 @@ public class SimpleAudioEvent : Zenk_AudioEvent
     {
         var manager = LiveManager(AudioManagerCenter);
         if (manager is null) return;
+        if (NeverDrop) MakeRoom(manager);
         source = SelectAudioSource(AudioManagerCenter!);
         var src = source;
         // No free source and none taken before, or the one taken before went with an earlier scene.
@@ -106,6 +113,29 @@ public class SimpleAudioEvent : Zenk_AudioEvent
             return candidate;
         }
         return s;
+    }
+
+    // Frees the oldest source when none is free: one already silent first, else the one furthest into its clip.
+    private static void MakeRoom(Zenk_AudioSFXManager manager)
+    {
+        var list = manager.AudioSource;
+        if (list is null) return;
+        AudioSource? oldest = null;
+        var oldestAge = -1f;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var candidate = list[i];
+            if (candidate is null || candidate.IsDestroyed) continue;
+            if (!candidate.Object.IsActiveInHierarchy && !candidate.IsPlaying) return;
+            var age = candidate.IsPlaying ? candidate.Time : float.MaxValue;
+            if (age > oldestAge)
+            {
+                oldestAge = age;
+                oldest = candidate;
+            }
+        }
+        // Switched off, it stops and goes back to the pool as any released source does.
+        oldest?.Object.SetActive(false);
     }
 
     /// <summary>Stops the latest play's source; it stays taken until its release.</summary>

@@ -39,6 +39,8 @@ public sealed class Fonts : IDisposable
     {
         var codepoints = new List<int>();
         for (var c = 32; c < 256; c++) codepoints.Add(c);
+        // The stars of the level-complete panel.
+        codepoints.Add(0x2605);
         foreach (var ch in "ğĞıİşŞ€…–—‘’“”•") codepoints.Add(ch);
         return [.. codepoints];
     }

@@ -5,9 +5,10 @@ namespace Runner.Game;
 /// <summary>
 /// Sets the stage for the end of a level, beside the collector on the player: at the finish line the runner slows
 /// to a stop under the vacuum, the camera leaves the run with the speed it had and glides back and aside until the
-/// vacuum and the candy box are both in the picture, and the box holds a candy for every point scored (the
-/// collector fills as many as its list holds), stacked in layers above its rim. The box is made big enough for every
-/// pickup of the level before the first frame, so that the finish allocates nothing.
+/// vacuum and the candy box are both in the picture (in a portrait window, the box alone, large), and the box holds
+/// a candy for every point scored (the collector fills as many as its list holds), stacked in layers above its rim.
+/// The box is made big enough for every pickup of the level before the first frame, so that the finish allocates
+/// nothing.
 /// </summary>
 public class FinishStage : SceneBehaviour
 {
@@ -22,6 +23,16 @@ public class FinishStage : SceneBehaviour
 
     /// <summary>Height of the vacuum above the ground that must stay in the picture.</summary>
     public float VacuumHeight = 6f;
+
+    /// <summary>
+    /// Width, in metres, of the ground a portrait picture spans at the box: a narrow picture that held the vacuum
+    /// and the box side by side would show both small, so it frames the box filling up, low in the picture under
+    /// the panel that comes up.
+    /// </summary>
+    public float PortraitBoxWidth = 12f;
+
+    // The camera stands this far back and this far up, in units of its framing distance.
+    private const float Back = 1.15f, Up = 1.05f;
 
     /// <summary>Spacing of the candies in the box, across and between layers.</summary>
     public float CandySpacing = 0.55f;
@@ -55,10 +66,14 @@ public class FinishStage : SceneBehaviour
         World.GetService<TweenService>().Warm(8);
     }
 
+    /// <summary>How many pickups the level laid out, counted before its first frame; -1 until then.</summary>
+    public int LevelPickups { get; private set; } = -1;
+
     protected override void OnStart()
     {
+        LevelPickups = Scene.FindAllWithTag(AddChar.PickupTag).Count;
         // The most a level can score is one point per pickup in it.
-        if (Get<AddChar>() is { } collector) FillBox(collector, Scene.FindAllWithTag(AddChar.PickupTag).Count);
+        if (Get<AddChar>() is { } collector) FillBox(collector, LevelPickups);
     }
 
     protected override void OnUpdate()
@@ -152,10 +167,16 @@ public class FinishStage : SceneBehaviour
         if (Vec3.Dot(side, box.Transform.Forward) < 0f) side = -side;
         var half = MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
         var aspect = Pointer.ScreenHeight > 0 ? (float)Pointer.ScreenWidth / Pointer.ScreenHeight : 16f / 9f;
-        var distance = MathF.Max((span * 0.5f + Margin) / MathF.Max(half * aspect, 1e-3f), (VacuumHeight * 0.5f + Margin) / MathF.Max(half, 1e-3f));
-        // From above, so that scenery by the road hides less; aimed above the pair, which then sits low in the
-        // picture, below the panel that comes up at the top.
-        var look = new Vec3(mid.X, ground + VacuumHeight * 0.5f + distance * 0.1f, mid.Z);
+        var portrait = aspect < 1f;
+        var distance = portrait
+            ? PortraitBoxWidth * 0.5f / MathF.Max(half * aspect, 1e-3f) / MathF.Sqrt(Back * Back + Up * Up)
+            : MathF.Max((span * 0.5f + Margin) / MathF.Max(half * aspect, 1e-3f), (VacuumHeight * 0.5f + Margin) / MathF.Max(half, 1e-3f));
+        if (portrait) mid = boxAt;
+        // From above, so that scenery by the road hides less; aimed above the pair (or the box), which then sits low
+        // in the picture, below the panel that comes up.
+        var look = portrait
+            ? new Vec3(mid.X, ground + distance * 0.34f, mid.Z)
+            : new Vec3(mid.X, ground + VacuumHeight * 0.5f + distance * 0.1f, mid.Z);
 
         _rig = cam.Transform;
         _aim = aim;
@@ -167,7 +188,7 @@ public class FinishStage : SceneBehaviour
         _lead = frame;
         var span2 = GlideTime + _lead;
         _camLeave = velocity * span2;
-        _camTo = new Vec3(mid.X, ground, mid.Z) + side * distance * 1.15f + new Vec3(0f, distance * 1.05f, 0f);
+        _camTo = new Vec3(mid.X, ground, mid.Z) + side * distance * Back + new Vec3(0f, distance * Up, 0f);
         // The aim leaves the runner as the camera does and comes to rest over the pair; the camera adds its offset.
         _aimFrom = Transform.Position;
         _aimLeave = Transform.Forward * (runSpeed * span2);

@@ -21,6 +21,12 @@ public class RunOver : SceneBehaviour
     /// <summary>Played at the water's surface as the runner goes in.</summary>
     public ParticleEffect? Splash;
 
+    /// <summary>Raised as the runner starts to fall (its sound).</summary>
+    public MulticastEvent Fell = new();
+
+    /// <summary>Raised as the runner goes into the water (its sound).</summary>
+    public MulticastEvent Splashed = new();
+
     /// <summary>Whether the runner is falling now.</summary>
     public bool Falling { get; private set; }
 
@@ -65,6 +71,7 @@ public class RunOver : SceneBehaviour
                 cam.Transform.SetParent(null, keepWorldPose: true);
             if (cam.Follow == Transform) cam.Follow = null;
         }
+        Fell.Invoke();
     }
 
     protected override void OnUpdate()
@@ -79,6 +86,7 @@ public class RunOver : SceneBehaviour
                 splash.Transform.Position = new Vec3(p.X, WaterLevel, p.Z);
                 splash.Play();
             }
+            Splashed.Invoke();
         }
         if (p.Y > WaterLevel - SinkDepth) return;
         // Out of sight under the water: hold it there rather than let it fall for ever.

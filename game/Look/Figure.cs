@@ -46,6 +46,8 @@ public class Figure : SceneBehaviour, IDrawnOnly
     private FigureMood _playing;
     private bool _started;
     private bool _tinted;
+    private Renderer? _stand;
+    private Rgba _standColour;
 
     /// <summary>The mood being played.</summary>
     public FigureMood Playing => _playing;
@@ -74,6 +76,8 @@ public class Figure : SceneBehaviour, IDrawnOnly
     protected override void OnLateUpdate()
     {
         PaceAnimation();
+        // A look put on the object it stands in for (an enemy lit up when aimed at, greyed when down) shows on it.
+        if (_stand is { IsDestroyed: false } stand && stand.Material.Colour != _standColour) TakeColour(stand);
         if (_crowd is null) return;
         var mood = _crowd.Mood;
         if (mood != _playing) Play(mood, 0f);
@@ -155,16 +159,25 @@ public class Figure : SceneBehaviour, IDrawnOnly
         _animator?.Play(States[(int)Mood], 0, 0f);
     }
 
-    /// <summary>Takes the colour of the renderer on the object above and hides that renderer, once.</summary>
+    /// <summary>
+    /// Takes the colour of the renderer on the object above and hides that renderer, once; from then on the figure
+    /// follows that renderer's colour when it changes.
+    /// </summary>
     public void Tint()
     {
         if (_tinted) return;
         _tinted = true;
         if (Transform.Parent?.Object.Get<Renderer>() is not { } stand) return;
-        var colour = stand.Material.Colour;
+        _stand = stand;
         stand.Enabled = false;
+        TakeColour(stand);
+    }
+
+    private void TakeColour(Renderer stand)
+    {
+        _standColour = stand.Material.Colour;
         foreach (var part in Parts)
-            if (part != null) part.Material.Colour = colour;
+            if (part != null) part.Material.Colour = _standColour;
     }
 
     // A fixed spread from the place: the same level always looks the same.

@@ -4,9 +4,9 @@ using Runner.Platform;
 namespace Runner.Host.Balance;
 
 /// <summary>
-/// Tells when the level being played has ended and how, from what it shows the player: the levels open a panel
-/// named "Complete" when the level is done and one named "Failed" (the runner levels) or "Defeat" (the arena)
-/// when the run is lost. This is the one place that reads a level's end, so a level that reports its end in
+/// Tells when the level being played has ended and how, from what it shows the player: the levels switch on a
+/// result panel named "Complete" when the level is done and one named "Failed" (the runner levels) or "Defeat"
+/// (the arena) when the run is lost, as the level ends (the panel may come in on screen a moment later). This is the one place that reads a level's end, so a level that reports its end in
 /// another way changes only this class.
 /// </summary>
 public sealed class OutcomeWatch(World world)
@@ -34,7 +34,7 @@ public sealed class OutcomeWatch(World world)
             Level = _scene.Name;
             _collector = _scene.FindFirst<AddChar>(includeInactive: true);
             _flow = _scene.FindFirst<LevelFlow>(includeInactive: true);
-            foreach (var panel in _scene.FindAll<UiPanel>(includeInactive: true))
+            foreach (var panel in _scene.FindAll<ResultPanel>(includeInactive: true))
             {
                 var name = panel.Object.Name;
                 if (name == CompletePanel) _panels.Add((panel.Object, LevelOutcome.Completed));

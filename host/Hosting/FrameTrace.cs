@@ -13,7 +13,8 @@ namespace Runner.Host.Hosting;
 /// <remarks>
 /// Beside the player's position the line tells what the player sees (<see cref="RunnerOnScreen"/>): where the
 /// runner and the top of its tower are drawn in the window's pixels and whether a nearer shape hides the runner,
-/// <c>"screen":{"player":[640,530],"top":[641,388]},"hidden":false</c>.
+/// <c>"screen":{"player":[640,530],"top":[641,388]},"hidden":false</c>. After the camera come the sounds started in
+/// the frame, by clip name, <c>"sounds":["audio/Pickup"]</c>.
 /// </remarks>
 public sealed class FrameTrace : IDisposable
 {
@@ -21,7 +22,7 @@ public sealed class FrameTrace : IDisposable
 
     private readonly TextWriter _writer;
     private readonly PendingFile? _file;
-    private readonly char[] _line = new char[256];
+    private char[] _line = new char[512];
     private Scene? _scene;
     private SceneObject? _player;
     private string? _failure;
@@ -70,7 +71,15 @@ public sealed class FrameTrace : IDisposable
         AppendSeen(ref n, world, player);
         Append(ref n, ",\"camera\":");
         AppendVector(ref n, ViewPose.Of(world, player).Position);
-        Append(ref n, "}");
+        // What is heard: every sound started in the frame, by its clip's name, in the order they started.
+        Append(ref n, ",\"sounds\":[");
+        var sounds = world.GetService<AudioService>().StartedThisFrame;
+        for (var i = 0; i < sounds.Length; i++)
+        {
+            if (i > 0) Append(ref n, ",");
+            AppendString(ref n, sounds[i].Name);
+        }
+        Append(ref n, "]}");
         if (_failure != null) return;
         try
         {
@@ -142,14 +151,42 @@ public sealed class FrameTrace : IDisposable
     private void AppendFloat(ref int n, float value)
     {
         if (!float.IsFinite(value)) { Append(ref n, "null"); return; }
+        Room(n, 32);
         value.TryFormat(_line.AsSpan(n), out var w, default, CultureInfo.InvariantCulture);
         n += w;
     }
 
     private void Append(ref int n, string text)
     {
+        Room(n, text.Length);
         text.AsSpan().CopyTo(_line.AsSpan(n));
         n += text.Length;
+    }
+
+    // A clip's name as a JSON string: quotes, backslashes and control characters escaped.
+    private void AppendString(ref int n, string text)
+    {
+        Room(n, text.Length * 6 + 2);
+        _line[n++] = '"';
+        foreach (var c in text)
+        {
+            if (c == '"' || c == '\\') { _line[n++] = '\\'; _line[n++] = c; }
+            else if (c < ' ')
+            {
+                _line[n++] = '\\';
+                _line[n++] = 'u';
+                ((int)c).TryFormat(_line.AsSpan(n), out var w, "x4", CultureInfo.InvariantCulture);
+                n += w;
+            }
+            else _line[n++] = c;
+        }
+        _line[n++] = '"';
+    }
+
+    // A frame with many sounds makes the line longer: the buffer grows, once, to hold it.
+    private void Room(int n, int more)
+    {
+        if (n + more + 64 > _line.Length) Array.Resize(ref _line, Math.Max(_line.Length * 2, n + more + 64));
     }
 
     /// <summary>Closes the writer; a file not yet committed is dropped, the old one staying in its place.</summary>

@@ -41,11 +41,14 @@ public sealed class Autopilot : IFrameSource
     private const int Lanes = (int)(2 * MaxAim / PlanLane + 1.5f);
     private const int FramesBeforeTap = 20;
     private const int FramesBetweenTaps = 30;
-    // A button is read before it is pressed, as a player would: a panel's score, total and celebration.
-    private const int FramesReadingButton = 50;
+    // A button is read before it is pressed, as a player would: a result panel's score counting up, its stars and
+    // its total take longer than the start prompt. The start keeps its moment, so a level's moving parts are where
+    // they were at the start for every autopilot run whatever the panels do.
+    private const int FramesReadingButton = 50, FramesReadingPanel = 110;
     private const int FramesBetweenPickupScans = 30;
 
     private readonly World _world;
+    private int _readingFrames = FramesReadingButton;
     private readonly int _width, _height;
     private readonly float _dt;
 
@@ -160,10 +163,11 @@ public sealed class Autopilot : IFrameSource
         {
             _seenButton = found;
             _seenButtonFrames = 0;
+            _readingFrames = found?.GetInParent<ResultPanel>() is null ? FramesReadingButton : FramesReadingPanel;
         }
         _seenButtonFrames++;
         if (_sceneFrames < FramesBeforeTap || _sinceTap < FramesBetweenTaps) return;
-        if (found is { } button && _seenButtonFrames > FramesReadingButton)
+        if (found is { } button && _seenButtonFrames > _readingFrames)
         {
             _position = button.GetScreenRect(_width, _height).Centre;
             _pressed = true;

@@ -73,6 +73,41 @@ public sealed class AudioService : WorldService
 
     internal void Register(AudioSource s) => _sources.Add(s);
 
+    // The clips started in the frame now running (or the last one run), so what is heard can be read without a device.
+    private AudioClip[] _started = new AudioClip[16];
+    private AudioSource?[] _startedBy = new AudioSource?[16];
+    private int _startedCount, _startedFrame = -1;
+
+    /// <summary>The clips whose sources started playing in the frame now running, in the order they started.</summary>
+    public ReadOnlySpan<AudioClip> StartedThisFrame =>
+        _startedFrame == World.Time.FrameCount ? _started.AsSpan(0, _startedCount) : ReadOnlySpan<AudioClip>.Empty;
+
+    internal void NoteStarted(AudioSource source, AudioClip clip, int frame)
+    {
+        if (frame != _startedFrame)
+        {
+            _startedFrame = frame;
+            Array.Clear(_started, 0, _startedCount);
+            Array.Clear(_startedBy, 0, _startedCount);
+            _startedCount = 0;
+        }
+        // A source started again in the same frame (a pooled one wakes with its last clip, then gets its new one)
+        // is heard once, with what it plays now.
+        for (var i = 0; i < _startedCount; i++)
+            if (ReferenceEquals(_startedBy[i], source))
+            {
+                _started[i] = clip;
+                return;
+            }
+        if (_startedCount == _started.Length)
+        {
+            Array.Resize(ref _started, _started.Length * 2);
+            Array.Resize(ref _startedBy, _startedBy.Length * 2);
+        }
+        _startedBy[_startedCount] = source;
+        _started[_startedCount++] = clip;
+    }
+
     // Every source a level holds, switched on or not, has room in the list from the start.
     private int _prepared;
 

@@ -140,6 +140,7 @@ public sealed class AudioSource : Component, IRosterMember
         PlayId++;
         // Started after this frame's clock moved: its time starts counting with the next frame.
         _startFrame = World.Time.FrameCount;
+        (_service ??= World.GetService<AudioService>()).NoteStarted(this, _clip, _startFrame);
     }
 
     public void Pause()

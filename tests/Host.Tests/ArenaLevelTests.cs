@@ -61,7 +61,7 @@ public class ArenaLevelTests
         {
             var enemy = Enemy(w, name);
             var controller = enemy.Get<StateController>()!;
-            var torso = w.Scene.Find($"/Enemies/{name}/Body/Torso")!.Get<MeshRenderer>()!;
+            var torso = w.Scene.Find($"/Enemies/{name}/Body/Torso/Person/Pose/Body")!.Get<MeshRenderer>()!;
             var hits = 0;
             enemy.Get<Zenk_Damageble>()!.DamageEvent.AddListener(() => hits++);
             var until = w.Time.Elapsed + 30;

@@ -8,7 +8,7 @@ using Runner.Host.Replays;
 
 namespace Host.Tests;
 
-/// <summary>`--trace FILE`: one JSON line per frame with the drawn positions of the player and the camera.</summary>
+/// <summary>`--trace FILE`: one JSON line per frame with the drawn positions of the player and the camera and the sounds started.</summary>
 public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
 {
     private static (int Code, string Out, string Err) Run(params string[] args) => HostCli.Capture(args);
@@ -30,7 +30,7 @@ public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
         for (var i = 0; i < lines.Length; i++)
         {
             var line = JsonDocument.Parse(lines[i]).RootElement;
-            Assert.Equal(["frame", "player", "screen", "hidden", "camera"], line.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(["frame", "player", "screen", "hidden", "camera", "sounds"], line.EnumerateObject().Select(p => p.Name));
             Assert.Equal(i + 1, line.GetProperty("frame").GetInt32());
             players.Add(Vector(line.GetProperty("player")));
             cameras.Add(Vector(line.GetProperty("camera")));
@@ -66,7 +66,7 @@ public sealed class TraceCommandTests() : TempFolderTest("runner-trace-")
         var bare = Run("sim", "--frames", "3", "--levels", levels, "--trace", none);
         Assert.True(bare.Code == 0, bare.Err);
         Assert.Equal(
-            Enumerable.Range(1, 3).Select(i => $"{{\"frame\":{i},\"player\":null,\"screen\":{{\"player\":null,\"top\":null}},\"hidden\":false,\"camera\":[0,6,-9]}}"),
+            Enumerable.Range(1, 3).Select(i => $"{{\"frame\":{i},\"player\":null,\"screen\":{{\"player\":null,\"top\":null}},\"hidden\":false,\"camera\":[0,6,-9],\"sounds\":[]}}"),
             File.ReadAllLines(none));
     }
 

@@ -185,6 +185,39 @@ public class SoundEffectPoolTests
     }
 
     [Fact]
+    public void A_sound_that_is_never_dropped_takes_the_oldest_source_of_a_full_pool_and_keeps_it_its_full_length()
+    {
+        var m = Manager(poolSize: 3);
+        var earlier = Sound(0.5f, "long");
+        var pickup = Sound(0.5f, "pickup");
+        pickup.NeverDrop = true;
+        // With a source free, nothing gives way.
+        earlier.Play(null);
+        Step(1);
+        earlier.Play(null);
+        Step(1);
+        pickup.Play(null);
+        Assert.Same(m.AudioSource[2], pickup.LastSource);
+        Assert.All(m.AudioSource, s => Assert.True(s.IsPlaying));
+        Step(1);
+
+        pickup.Play(null);
+
+        // The first sound has played longest: it stops and its source plays the pickup.
+        var taken = m.AudioSource[0];
+        Assert.Same(taken, pickup.LastSource);
+        Assert.Equal("pickup", taken.Clip!.Name);
+        Assert.True(taken.IsPlaying);
+        Assert.Equal(0f, taken.Time);
+        Assert.True(m.AudioSource[1].IsPlaying && m.AudioSource[2].IsPlaying);
+        // That sound's release (due one step from now) went with it: the pickup is heard its whole length.
+        Step(3);
+        Assert.True(InUse(taken));
+        Step(1);
+        Assert.False(InUse(taken));
+    }
+
+    [Fact]
     public void A_sound_played_at_an_object_attaches_to_it_follows_it_and_comes_back_to_the_pool_afterwards()
     {
         var m = Manager();

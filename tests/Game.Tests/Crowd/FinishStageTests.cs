@@ -4,11 +4,11 @@ namespace Game.Tests.Crowd;
 
 public class FinishStageTests
 {
-    private static CrowdRig Finished(int pickups, int candies)
+    private static CrowdRig Finished(int pickups, int candies, int width = 1280, int height = 720)
     {
         var rig = new CrowdRig((r, _) => r.Player.AddComponent<FinishStage>(), candies: candies, running: true);
-        rig.World.Pointer.ScreenWidth = 1280;
-        rig.World.Pointer.ScreenHeight = 720;
+        rig.World.Pointer.ScreenWidth = width;
+        rig.World.Pointer.ScreenHeight = height;
         rig.Frame();
         for (var i = 0; i < pickups; i++)
         {
@@ -53,5 +53,23 @@ public class FinishStageTests
         }
         Assert.Same(c.LastCameraAimPoint, cam.LookAt);
         Assert.Equal(0, rig.World.Log.ExceptionCount);
+    }
+
+    [Fact]
+    public void In_a_portrait_window_the_camera_ends_on_the_box_large_and_low_in_the_picture()
+    {
+        var rig = Finished(4, 3, 540, 960);
+        var c = rig.Collector;
+        var cam = c._Camera!;
+        var pose = new CameraPose(cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView);
+        var screen = new Vec2(540, 960);
+        var box = c.CandyBox!.Transform.Position;
+        Assert.True(pose.WorldToScreenPoint(box, screen, out var at));
+        Assert.InRange(at.X, 540f * 0.3f, 540f * 0.7f);
+        Assert.InRange(at.Y, 960f * 0.6f, 960f);
+        // Four metres across the box take up a third of the picture's width.
+        Assert.True(pose.WorldToScreenPoint(box - cam.Transform.Right * 2f, screen, out var left));
+        Assert.True(pose.WorldToScreenPoint(box + cam.Transform.Right * 2f, screen, out var right));
+        Assert.True(right.X - left.X > 540f * 0.3f, $"4 m across the box is {right.X - left.X} px");
     }
 }

@@ -1,5 +1,6 @@
 using Runner.Testing;
 using Host.Tests.Support;
+using Runner.Game;
 using Runner.Host.Balance;
 using Runner.Host.Commands;
 using Runner.Host.Input;
@@ -125,10 +126,10 @@ public sealed class BalanceTests() : TempFolderTest("runner-balance-")
                 var canvas = w.CreateObject("Canvas");
                 canvas.AddComponent<UiCanvas>();
                 complete = w.CreateObject(OutcomeWatch.CompletePanel, canvas.Transform);
-                complete.AddComponent<UiPanel>();
+                complete.AddComponent<ResultPanel>();
                 complete.SetActive(false);
                 failed = w.CreateObject("Defeat", canvas.Transform);
-                failed.AddComponent<UiPanel>();
+                failed.AddComponent<ResultPanel>();
                 failed.SetActive(false);
             })
             .Add("B", _ => { });

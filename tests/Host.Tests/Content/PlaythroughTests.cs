@@ -129,8 +129,8 @@ public class PlaythroughTests(ITestOutputHelper output)
         // The level's music plays, and pickups were heard through the sound-effect pool.
         var music = run.World.Scene.FindFirst<Zenk_Tools.Audio.ZenkMusicManager>()!;
         Assert.True(music.MusicGroup[0].Source!.IsPlaying);
-        var pop = run.World.Assets.Get<Zenk_Tools.Audio.SimpleAudioEvent>("audio/Pop")!;
-        Assert.StartsWith("PooledAudioSource", pop.LastSource!.Object.Name);
+        var pickup = run.World.Assets.Get<Zenk_Tools.Audio.SimpleAudioEvent>("audio/Pickup")!;
+        Assert.StartsWith("PooledAudioSource", pickup.LastSource!.Object.Name);
     }
 
     /// <summary>

@@ -22,11 +22,14 @@ public class HudLayoutTests
         var progress = Rect("/Canvas/Progress");
         var name = Rect("/Canvas/LevelName");
         var start = Rect("/Canvas/Start");
+        var prompt = Rect("/Canvas/Start/Prompt");
+        var tap = Rect("/Canvas/Start/Tap");
         var hint = Rect("/Canvas/Start/Hint");
+        var pause = Rect("/Canvas/Pause");
         var stick = Rect("/Canvas/Stick");
         var score = world.Scene.Find("/Canvas/TopBar/Score")!.Get<UiText>()!;
 
-        foreach (var r in new[] { badge, progress, name, start, hint, stick, Rect("/Canvas/TopBar/Score"), Rect("/Canvas/Progress/Fill") })
+        foreach (var r in new[] { badge, progress, name, start, prompt, tap, hint, pause, stick, Rect("/Canvas/TopBar/Score"), Rect("/Canvas/Progress/Fill") })
         {
             Assert.InRange(r.X, 0f, width - r.Width);
             Assert.InRange(r.Y, 0f, height - r.Height);
@@ -36,9 +39,16 @@ public class HudLayoutTests
         Assert.Equal(22f * scale, badge.Y, 2);
         Assert.Equal(width / 2f, progress.Centre.X, 2);
         Assert.Equal(28f * scale, name.X, 2);
-        Assert.Equal(width / 2f, start.Centre.X, 2);
-        // Below the runner in landscape; higher in portrait, where the stick's corner would meet it.
-        Assert.Equal(height - (height > width ? 280f : 70f) * scale, start.Y + start.Height, 2);
+        // A tap anywhere starts the run: the start button is the whole screen.
+        Assert.Equal((0f, 0f, (float)width, (float)height), (start.X, start.Y, start.Width, start.Height));
+        // The hand's drag below the runner in landscape; higher in portrait, where the stick's corner would meet it.
+        Assert.Equal(width / 2f, prompt.Centre.X, 2);
+        Assert.Equal(height - (height > width ? 280f : 70f) * scale, prompt.Y + prompt.Height, 2);
+        Assert.Equal(width / 2f, tap.Centre.X, 2);
+        // The pause button under the level's name, in reach of a thumb.
+        Assert.Equal(24f * scale, pause.X, 2);
+        Assert.Equal(94f * scale, pause.Y, 2);
+        Assert.True(pause.Width >= 76f * scale - 0.01f && pause.Width >= 44f, $"pause button {pause.Width} px");
         Assert.Equal(width - 60f * scale, stick.X + stick.Width, 2);
         Assert.Equal(height - 40f * scale, stick.Y + stick.Height, 2);
 
@@ -49,9 +59,14 @@ public class HudLayoutTests
         Apart(name, progress);
         Apart(progress, badge);
         Apart(name, badge);
-        Apart(start, stick);
+        Apart(prompt, stick);
+        Apart(tap, stick);
         Apart(hint, stick);
         Apart(hint, progress);
+        Apart(tap, hint);
+        Apart(tap, progress);
+        Apart(pause, name);
+        Apart(pause, badge);
     }
 
     private static void Apart(UiRect a, UiRect b)
