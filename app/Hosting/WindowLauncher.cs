@@ -24,18 +24,31 @@ public static class WindowLauncher
         {
             return Exit.Fail(errors, NoWindow, AppWindow.NoDisplayMessage(noDisplay));
         }
+        // The level is read and built on a worker while the window opens: each takes about as long as the other
+        // and neither needs the other. The window stays hidden until the level is in, so a level that fails to
+        // load shows no window at all, as before.
+        var starting = Task.Run(spec.Start);
+        var refused = AppWindow.Open(options.Width, options.Height, AppWindow.GameName, options.Resizable, hidden: true);
         GameSession session;
-        try { session = spec.Start(); }
+        try { session = starting.GetAwaiter().GetResult(); }
         catch (SessionException e)
         {
+            AppWindow.Close();
             return Exit.Fail(errors, e.ExitCode, e.Message);
+        }
+        catch
+        {
+            AppWindow.Close();
+            throw;
         }
         using (session)
         {
-            if (AppWindow.Open(options.Width, options.Height, AppWindow.Title(session.StartScene), options.Resizable) is { } refused)
+            if (refused != null)
             {
+                AppWindow.Close();
                 return Exit.Fail(errors, NoWindow, AppWindow.NoDisplayMessage(refused));
             }
+            AppWindow.Show(AppWindow.Title(session.StartScene));
             if (options.Sound) RaylibAudioBackend.Attach(session.World);
             try
             {
