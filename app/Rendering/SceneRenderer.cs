@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Contact shadows drawn in the last frame.</summary>
     public int ShadowCount => _shadowDiscs.Count;
 
-    /// <summary>Renderers left out in the last frame because they lay outside the view.</summary>
+    /// <summary>Renderers left out in the last frame because they lay outside the view or were too small to see (a figure skipped whole counts once).</summary>
     public int CulledCount { get; private set; }
 
     /// <summary>Debug shapes drawn in the last frame.</summary>
@@ -185,9 +185,10 @@ public sealed class SceneRenderer : IDisposable
         {
             var s = _shadows[i];
             var w = s.Transform.DrawnMatrix;
-            if (s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
-                && IsInView(centre, radius) && PixelsAcross(centre, 2f * radius) >= MinShadowPixels)
-                _shadowDiscs.Add(centre, radius, opacity, _meshes.Material);
+            if (!s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
+                || !IsInView(centre, radius)) continue;
+            var pixels = PixelsAcross(centre, 2f * radius);
+            if (pixels >= MinShadowPixels) _shadowDiscs.Add(centre, radius, opacity, pixels, _meshes.Material);
         }
         _shadowDiscs.Flush(_meshes.Material);
         Array.Clear(_shadows, 0, _shadowCount);
@@ -275,10 +276,14 @@ public sealed class SceneRenderer : IDisposable
         var o = t.Object;
         if (!o.IsActive || o.IsDestroyed) return;
         var components = o.Components;
+        IDrawnAsOne? drawnAsOne = null;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
+                case IDrawnAsOne one:
+                    drawnAsOne = one;
+                    break;
                 case UiCanvas { IsVisible: true } canvas when !inCanvas:
                     if (_canvasCount == _canvases.Length) Array.Resize(ref _canvases, _canvases.Length * 2);
                     _canvases[_canvasCount++] = canvas;
@@ -305,7 +310,20 @@ public sealed class SceneRenderer : IDisposable
                     break;
             }
         }
+        if (drawnAsOne is not null && !ShowsAsOne(t, drawnAsOne)) return;
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), inCanvas);
+    }
+
+    // A figure out of view, or so far that even its largest part would be left out, is skipped with all its limbs:
+    // one test instead of one for each of them.
+    private bool ShowsAsOne(Transform t, IDrawnAsOne one)
+    {
+        var world = t.DrawnMatrix;
+        var size = SizeOf(world);
+        var centre = world.Translation;
+        if (IsInView(centre, one.DrawRadius * size) && PixelsAcross(centre, one.LargestPart * size) >= PrimitiveMeshes.MinPixels) return true;
+        CulledCount++;
+        return false;
     }
 
     private void AddRenderer(Renderer r, Transform t)

@@ -11,25 +11,49 @@ namespace Runner.App.Rendering;
 /// </summary>
 public sealed class ShadowDiscs : IDisposable
 {
-    private const int Segments = 10;
+    /// <summary>The most segments a disc is cut into: enough for one filling a good part of the screen.</summary>
+    public const int MaxSegments = 10;
+
+    /// <summary>The fewest: a soft smudge a few pixels wide needs no more.</summary>
+    public const int MinSegments = 5;
+
     private const float Inner = 0.55f;
 
     // Lifted a little above the floor so the road does not cut through the disc.
     private const float Lift = 0.018f;
 
     private static readonly Color Shade = new(12, 18, 40, 255);
-    private readonly float[] _cos = new float[Segments];
-    private readonly float[] _sin = new float[Segments];
+    // One table of corners per segment count, made once, so a disc of any size costs no work to lay out.
+    private readonly float[][] _cos = new float[MaxSegments + 1][];
+    private readonly float[][] _sin = new float[MaxSegments + 1][];
     private readonly MeshBatch _batch = new();
 
     public ShadowDiscs()
     {
-        for (var i = 0; i < Segments; i++)
+        for (var n = MinSegments; n <= MaxSegments; n++)
         {
-            var a = 2f * MathF.PI * i / Segments;
-            _cos[i] = MathF.Cos(a);
-            _sin[i] = MathF.Sin(a);
+            _cos[n] = new float[n];
+            _sin[n] = new float[n];
+            for (var i = 0; i < n; i++)
+            {
+                var a = 2f * MathF.PI * i / n;
+                _cos[n][i] = MathF.Cos(a);
+                _sin[n][i] = MathF.Sin(a);
+            }
         }
+    }
+
+    /// <summary>
+    /// How many segments a disc this many pixels across needs: its rim (which fades to clear) may stray from the
+    /// true circle by about a pixel, which nobody sees on a soft edge.
+    /// </summary>
+    public static int SegmentsFor(float pixelsAcross)
+    {
+        var radius = pixelsAcross * 0.5f;
+        if (!(radius > 1f)) return MinSegments;
+        // A chord of n segments falls short of the circle by r(1 - cos(pi/n)).
+        var n = (int)MathF.Ceiling(MathF.PI / MathF.Acos(1f - 1f / radius));
+        return Math.Clamp(n, MinSegments, MaxSegments);
     }
 
     /// <summary>Discs drawn in the last frame.</summary>
@@ -41,12 +65,13 @@ public sealed class ShadowDiscs : IDisposable
         Count = 0;
     }
 
-    /// <summary>One disc; the centre is in world space.</summary>
-    public void Add(Vec3 centre, float radius, float opacity, in Material material)
+    /// <summary>One disc; the centre is in world space, its size on screen decides how finely it is cut.</summary>
+    public void Add(Vec3 centre, float radius, float opacity, float pixelsAcross, in Material material)
     {
+        var segments = SegmentsFor(pixelsAcross);
         var colour = Shade;
         colour.A = (byte)Math.Clamp((int)(opacity * 255f), 0, 255);
-        _batch.Disc(RaySpace.Point(centre + new Vec3(0f, Lift, 0f)), radius, colour, Inner, _cos, _sin, material);
+        _batch.Disc(RaySpace.Point(centre + new Vec3(0f, Lift, 0f)), radius, colour, Inner, _cos[segments], _sin[segments], material);
         Count++;
     }
 

@@ -7,8 +7,17 @@ namespace Runner.Game;
 /// hidden) and its animator plays the clip of its mood. Under a <see cref="CrowdMood"/> it follows the crowd's mood;
 /// elsewhere it keeps <see cref="Mood"/>. It only changes how things look: no collider, body or game state is touched.
 /// </summary>
-public class Figure : SceneBehaviour, IDrawnOnly
+public class Figure : SceneBehaviour, IDrawnOnly, IDrawnAsOne
 {
+    /// <summary>
+    /// The sphere about the figure's origin that holds all its parts as its clips swing and jump them (the figure is
+    /// one unit tall, its feet half a unit down); the renderer culls the figure as one by it.
+    /// </summary>
+    public float DrawRadius => 1f;
+
+    /// <summary>Its largest part's size (the head and body are 0.3, a cap over the head a little more).</summary>
+    public float LargestPart => 0.4f;
+
     /// <summary>The renderers tinted with the colour of the object the figure stands in for.</summary>
     public Renderer?[] Parts = [];
 

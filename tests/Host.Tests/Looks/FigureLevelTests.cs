@@ -1,3 +1,4 @@
+using System.Numerics;
 using Runner.Game;
 using Runner.Testing;
 
@@ -35,6 +36,40 @@ public class FigureLevelTests
         }
         // Side by side they do not wave as one.
         Assert.True(phases.Count > pickups.Count / 3, $"{phases.Count} phases for {pickups.Count} pickups");
+    }
+
+    private static float SizeOf(Matrix4x4 m) =>
+        MathF.Max(new Vec3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vec3(m.M21, m.M22, m.M23).Length(), new Vec3(m.M31, m.M32, m.M33).Length()));
+
+    [Fact]
+    public void Every_part_of_a_figure_stays_inside_the_sphere_it_is_culled_by_as_its_clips_play()
+    {
+        var world = ShippedLevels.Load("Level04");
+        world.Drawn = true;
+        var checkedParts = 0;
+        var moods = new HashSet<FigureMood>();
+        for (var sample = 0; sample < 24; sample++)
+        {
+            ShippedLevels.Play(world, 25);
+            foreach (var figure in world.Scene.FindAll<Figure>())
+            {
+                var root = figure.Transform.WorldMatrix;
+                var size = SizeOf(root);
+                moods.Add(figure.Playing);
+                foreach (var part in figure.Object.GetAllInChildren<Renderer>())
+                {
+                    if (!part.IsVisible) continue;
+                    var m = part.Transform.WorldMatrix;
+                    // A primitive reaches its largest scale from its centre (the capsule is two units tall).
+                    var reach = Vec3.Distance(m.Translation, root.Translation) + SizeOf(m);
+                    Assert.True(reach <= figure.DrawRadius * size, $"{part.Object.Name} of {figure.Object.Name} reaches {reach / size} figure sizes");
+                    Assert.True(SizeOf(m) <= figure.LargestPart * size, $"{part.Object.Name} is {SizeOf(m) / size} figure sizes");
+                    checkedParts++;
+                }
+            }
+        }
+        Assert.True(checkedParts > 1000, $"{checkedParts} parts");
+        Assert.Contains(FigureMood.Run, moods);
     }
 
     [Fact]
