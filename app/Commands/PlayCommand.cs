@@ -35,14 +35,14 @@ public static class PlayCommand
             var n = r.GetValue(frames);
             if (!CommonOptions.TryWindowSize(r.GetValue(size), n, errors, out var w, out var h)) return WindowLauncher.NoWindow;
             var options = new WindowRunOptions { Width = w, Height = h, Frames = n, Report = r.GetValue(report) };
-            var spec = new SessionSpec
+            var plan = new SessionPlan
             {
                 Levels = r.GetValue(levels), Scene = r.GetValue(scene), Seed = r.GetValue(seed) ?? Random.Shared.Next(),
                 SdkLog = r.GetValue(sdkLog), Trace = r.GetValue(trace), Record = r.GetValue(record), Log = new WriterLogSink(errors),
                 LogFile = r.GetValue(log), ErrorStream = errors,
             };
             Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
-            return WindowLauncher.Run(spec, s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors, finished);
+            return WindowLauncher.Run(plan, s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors, finished);
         });
         return command;
     }

@@ -32,13 +32,13 @@ public static class ReplayCommand
             var size = replay.Frames.Count > 0 ? replay.Frames[0] : new FrameInput(0, false, default, 1280, 720);
             var options = new WindowRunOptions { Width = size.Width, Height = size.Height, Report = r.GetValue(report) };
             // The scene comes from the file: one the levels do not have is bad content, not a wrong command line.
-            var spec = new SessionSpec
+            var plan = new SessionPlan
             {
                 Levels = r.GetValue(levels), Scene = replay.Scene, Seed = replay.Seed, Trace = r.GetValue(trace),
                 Log = new WriterLogSink(errors), LogFile = r.GetValue(log), ErrorStream = errors, UnknownSceneExit = Exit.BadContent,
             };
             Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
-            return WindowLauncher.Run(spec, _ => new ScriptedInput(replay.Frames), options, output, errors, finished);
+            return WindowLauncher.Run(plan, _ => new ScriptedInput(replay.Frames), options, output, errors, finished);
         });
         return command;
     }

@@ -43,13 +43,13 @@ public static class ShotCommand
                 Width = w, Height = h, Resizable = false, Frames = r.GetValue(frames), ShotPath = r.GetValue(outFile),
                 Paced = false, Overlay = r.GetValue(overlay), Sound = false,
             };
-            var spec = new SessionSpec
+            var plan = new SessionPlan
             {
                 Levels = r.GetValue(levels), Scene = r.GetValue(scene) ?? script?.Scene, Seed = r.GetValue(seed) ?? script?.Seed ?? 1,
                 Log = new WriterLogSink(errors),
             };
             string? threw = null;
-            var code = WindowLauncher.Run(spec,
+            var code = WindowLauncher.Run(plan,
                 s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new ScriptedInput(script?.Frames ?? [], w, h, idleAfterEnd: true), options, output, errors,
                 s =>
                 {

@@ -13,10 +13,10 @@ public static class WindowLauncher
     public const int NoWindow = Exit.BadUsage;
 
     /// <summary>
-    /// Starts the session the spec describes, opens the window and runs it there with the source made for it. When
+    /// Starts the session the plan describes, opens the window and runs it there with the source made for it. When
     /// given, <paramref name="finished"/> sees the session after the run (a summary line), whatever its exit code.
     /// </summary>
-    public static int Run(SessionSpec spec, Func<GameSession, IFrameSource> frames, WindowRunOptions options, TextWriter output, TextWriter errors,
+    public static int Run(SessionPlan plan, Func<GameSession, IFrameSource> frames, WindowRunOptions options, TextWriter output, TextWriter errors,
         Action<GameSession>? finished = null)
     {
         // Said before anything is loaded, so a machine without a display gets its answer at once.
@@ -27,7 +27,7 @@ public static class WindowLauncher
         // The level is read and built on a worker while the window opens: each takes about as long as the other
         // and neither needs the other. The window stays hidden until the level is in, so a level that fails to
         // load shows no window at all, as before.
-        var starting = Task.Run(spec.Start);
+        var starting = Task.Run(plan.Start);
         var refused = AppWindow.Open(options.Width, options.Height, AppWindow.GameName, options.Resizable, hidden: true);
         GameSession session;
         try { session = starting.GetAwaiter().GetResult(); }

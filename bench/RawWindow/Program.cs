@@ -16,6 +16,9 @@ namespace Runner.Bench.RawWindow;
 /// </summary>
 public static unsafe class Program
 {
+    // The world's up.
+    private static readonly Vector3 Up = new(0f, 1f, 0f);
+
     private const int Boxes = 238;
     private const int Roads = 10;
     private const int Discs = 100;
@@ -61,7 +64,7 @@ public static unsafe class Program
         {
             var start = clock.Elapsed.TotalSeconds;
             var t = frame / 60f;
-            var camera = new Camera3D(new Vector3(0, 6, -8 + t * 8), new Vector3(0, 1, 6 + t * 8), Vector3.UnitY, 55f, CameraProjection.Perspective);
+            var camera = new Camera3D(new Vector3(0, 6, -8 + t * 8), new Vector3(0, 1, 6 + t * 8), Up, 55f, CameraProjection.Perspective);
             FillBoxes(boxes, t);
             FillDiscs(discs, t);
 
@@ -141,7 +144,7 @@ public static unsafe class Program
             new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1), new(-1, 1, -1), new(-1, -1, -1), new(1, -1, -1), new(1, -1, 1), new(-1, -1, 1),
         ];
 
-        private static readonly Vector3[] FaceNormals = [Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY];
+        private static readonly Vector3[] FaceNormals = [Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Up, -Up];
 
         private Mesh _mesh;
         private readonly int _maxVertices;
@@ -179,15 +182,15 @@ public static unsafe class Program
         public void Disc(Vector3 centre, float radius, float inner, Color colour)
         {
             var first = _vertices;
-            Vertex(centre, Vector3.UnitY, colour);
+            Vertex(centre, Up, colour);
             var rim = colour with { A = 0 };
             var ring = colour with { A = (byte)(colour.A / 2) };
             for (var s = 0; s < DiscSegments; s++)
             {
                 var a = MathF.Tau * s / DiscSegments;
                 var d = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                Vertex(centre + d * radius * inner, Vector3.UnitY, ring);
-                Vertex(centre + d * radius, Vector3.UnitY, rim);
+                Vertex(centre + d * radius * inner, Up, ring);
+                Vertex(centre + d * radius, Up, rim);
             }
             for (var s = 0; s < DiscSegments; s++)
             {

@@ -64,7 +64,7 @@ public sealed class BalanceRun
     /// </summary>
     public static PlayResult PlayOne(string levelsFolder, string level, AutopilotSkill skill, int seed, int maxFrames = DefaultFrames)
     {
-        using var session = new SessionSpec { Levels = levelsFolder, Scene = level, Seed = seed }.Start();
+        using var session = new SessionPlan { Levels = levelsFolder, Scene = level, Seed = seed }.Start();
         var world = session.World;
         var pilot = new Autopilot(world, frameTime: SimCommand.FrameTime, skill: skill.WithSeed(seed));
         var watch = new OutcomeWatch(world);

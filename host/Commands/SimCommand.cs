@@ -54,7 +54,7 @@ public static class SimCommand
             }
         }
         var progress = ProgressLine.For(error, "sim");
-        var spec = new SessionSpec
+        var plan = new SessionPlan
         {
             // The same scenes as the window commands: the levels folder, or the showcase built in code.
             Levels = settings.Levels, Scene = replay?.Scene ?? settings.Scene, Seed = replay?.Seed ?? settings.Seed,
@@ -62,7 +62,7 @@ public static class SimCommand
             UnknownSceneExit = replay is null ? Exit.BadUsage : Exit.BadContent, Configure = settings.Configure,
         };
         GameSession session;
-        try { session = spec.Open(); }
+        try { session = plan.Open(); }
         catch (SessionException e)
         {
             return Exit.Fail(error, e.ExitCode, e.Message);

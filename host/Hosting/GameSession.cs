@@ -15,7 +15,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Takes over a world whose scene is already loaded (a test builds its own).</summary>
     public GameSession(World world) : this(world, world.Scene.Name) { }
 
-    /// <summary>Takes over a world that is to start with the named scene (see <see cref="SessionSpec"/>).</summary>
+    /// <summary>Takes over a world that is to start with the named scene (see <see cref="SessionPlan"/>).</summary>
     public GameSession(World world, string startScene)
     {
         World = world;
@@ -62,7 +62,7 @@ public sealed class GameSession : IDisposable
     /// Throws <see cref="SessionException"/> with a one-line reason when the scene cannot be started.
     /// </summary>
     public static GameSession Start(Func<World, ISceneSource> sources, string? scene, int seed, Action<World>? configure = null) =>
-        new SessionSpec { Sources = sources, Scene = scene, Seed = seed, Configure = configure }.Start();
+        new SessionPlan { Sources = sources, Scene = scene, Seed = seed, Configure = configure }.Start();
 
     /// <summary>Why a scene name asked for is not one of the build list (with the nearest name), or null when it is.</summary>
     public static string? UnknownScene(IReadOnlyList<string> list, string name)
@@ -76,7 +76,7 @@ public sealed class GameSession : IDisposable
     /// <summary>The run's summary line (as `runner sim` prints it), so a run and its replay compare line for line.</summary>
     public SimSummary Summary() => SimCommand.Summarize(World, StartScene.Length > 0 ? StartScene : null, _loads, SummaryFields);
 
-    /// <summary>What the summary adds beside the engine's own figures: the game's fields unless the spec names others.</summary>
+    /// <summary>What the summary adds beside the engine's own figures: the game's fields unless the plan names others.</summary>
     public IReadOnlyList<SimSummary.Contributor> SummaryFields { get; set; } = SimSummary.GameFields();
 
     /// <summary>

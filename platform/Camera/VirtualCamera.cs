@@ -132,7 +132,7 @@ public sealed class VirtualCamera : SceneBehaviour, IRosterMember
         var damping = new Vec3(MathF.Max(PositionDamping, AxisDamping.X), MathF.Max(PositionDamping, AxisDamping.Y), MathF.Max(PositionDamping, AxisDamping.Z));
         if (damping.X == damping.Y && damping.Y == damping.Z) return position + gap * Ease(dt, damping.X);
         var right = Vec3.Transform(Vec3.UnitX, axes);
-        var up = Vec3.Transform(Vec3.UnitY, axes);
+        var up = Vec3.Transform(MathX.Up, axes);
         var forward = Vec3.Transform(Vec3.UnitZ, axes);
         return position
             + right * (Vec3.Dot(gap, right) * Ease(dt, damping.X))

@@ -256,7 +256,7 @@ public sealed class OutputSafetyTests : IDisposable
     {
         var path = Path.Combine(_dir, "x");
         File.WriteAllText(path, Old);
-        var e = Assert.Throws<SessionException>(() => new SessionSpec { Levels = CommandTests.RepoLevels, Trace = path, Record = Path.Combine(_dir, ".", "x") }.Open());
+        var e = Assert.Throws<SessionException>(() => new SessionPlan { Levels = CommandTests.RepoLevels, Trace = path, Record = Path.Combine(_dir, ".", "x") }.Open());
         Assert.Equal($"{Path.Combine(_dir, ".", "x")}: is both the trace and the replay; each output needs a file of its own", e.Message);
         Assert.Equal(Old, File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFiles(_dir));

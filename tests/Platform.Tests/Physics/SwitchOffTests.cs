@@ -61,7 +61,7 @@ public class SwitchOffTests
         var w = s.World;
         var a = s.Boxes[0];
         var spot = a.Transform.Position;
-        Assert.True(Runner.Platform.Physics.RayCast(w, spot + new Vec3(0, 5, 0), -Vec3.UnitY, out var hit, 10f, LayerBits.All));
+        Assert.True(Runner.Platform.Physics.RayCast(w, spot + new Vec3(0, 5, 0), -MathX.Up, out var hit, 10f, LayerBits.All));
         Assert.Same(a.Object, hit.Object);
 
         a.Object.SetActive(false);
@@ -69,7 +69,7 @@ public class SwitchOffTests
         var dropped = Body<BoxCollider>(w, "Dropped", spot + new Vec3(0, 3, 0));
         Steps(w, 150);
         Assert.InRange(dropped.Transform.Position.Y, 0.4f, 0.6f);
-        Assert.True(Runner.Platform.Physics.RayCast(w, spot + new Vec3(0, 5, 0), -Vec3.UnitY, out hit, 10f, LayerBits.All));
+        Assert.True(Runner.Platform.Physics.RayCast(w, spot + new Vec3(0, 5, 0), -MathX.Up, out hit, 10f, LayerBits.All));
         Assert.Same(dropped.Object, hit.Object);
 
         // Back on, moved aside in the meantime: it stands where its object is, at rest, and blocks again.
@@ -77,7 +77,7 @@ public class SwitchOffTests
         a.Object.SetActive(true);
         Steps(w, 100);
         Assert.True(Vec3.Distance(a.Transform.Position, spot + new Vec3(0, 0, -30)) < 0.2f, $"{a.Transform.Position}");
-        Assert.True(Runner.Platform.Physics.RayCast(w, a.Transform.Position + new Vec3(0, 5, 0), -Vec3.UnitY, out hit, 10f, LayerBits.All));
+        Assert.True(Runner.Platform.Physics.RayCast(w, a.Transform.Position + new Vec3(0, 5, 0), -MathX.Up, out hit, 10f, LayerBits.All));
         Assert.Same(a.Object, hit.Object);
     }
 

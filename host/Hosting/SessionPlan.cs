@@ -8,7 +8,7 @@ namespace Runner.Host.Hosting;
 /// What starts a run, the same for every command: where its scenes come from, which scene, the seed, and what the
 /// run writes beside playing (the SDK log, the trace, a recording).
 /// </summary>
-public sealed record SessionSpec
+public sealed record SessionPlan
 {
     /// <summary>The levels folder; null is the one beside the program (else ./levels).</summary>
     public string? Levels { get; init; }
