@@ -5,8 +5,9 @@ namespace Runner.Host.Hosting;
 
 /// <summary>
 /// One JSON line per frame of what is drawn: the frame number and the drawn world positions of the player (the
-/// object tagged Player) and of the camera the frame is seen from, e.g.
-/// <c>{"frame":120,"player":[0,0,14.2],"camera":[0,6.2,5.6]}</c>. How a designer or a test sees motion without a
+/// object tagged Player) and of the camera the frame is seen from, with what the player sees and hears between and
+/// after them (below), e.g. <c>{"frame":120,"player":[0,0,14.2],"screen":{...},"hidden":false,"camera":[0,6.2,5.6],"sounds":[]}</c>.
+/// How a designer or a test sees motion without a
 /// window. Writing a line allocates nothing. A trace to a file is put in place by <see cref="Close"/> when whole; one
 /// that fails midway (a full disk) stops being written, the run goes on, and the old file stays.
 /// </summary>
