@@ -31,7 +31,19 @@ public sealed class Fonts : IDisposable
         var codepoints = _codepoints ??= Codepoints();
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
         return font;
+    }
+
+    // Text is drawn from the atlas alone; the loader also keeps every glyph's own image for drawing text into
+    // images, which nothing here does (about a megabyte at 64 pixels).
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.MemFree(font.Glyphs[i].Image.Data);
+            font.Glyphs[i].Image.Data = null;
+        }
     }
 
     // Latin-1 covers the texts of the levels, Turkish designer notes included once the extra letters are added.

@@ -84,6 +84,7 @@ public sealed unsafe class GeometryMeshes : IDisposable
             mesh.Indices[i + 2] = (ushort)g.Indices[i + 1];
         }
         Raylib.UploadMesh(ref mesh, false);
+        PrimitiveMeshes.DropCpuCopy(ref mesh);
         return mesh;
     }
 

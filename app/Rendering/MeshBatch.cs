@@ -7,21 +7,45 @@ namespace Runner.App.Rendering;
 
 /// <summary>
 /// Opaque primitives gathered into a few large meshes each frame: their vertices are moved to world space on the
-/// CPU, coloured per vertex and drawn with one call per 65,536 vertices. A software rasteriser pays dearly per draw
-/// call; a few hundred small draws become two or three.
+/// CPU, coloured per vertex and drawn with one call per <see cref="VerticesPerDraw"/> vertices. A software
+/// rasteriser pays dearly per draw call; a few hundred small draws become one or two.
 /// </summary>
+/// <remarks>
+/// The staging arrays and every mesh the batch draws through hold one draw's worth of vertices, and the drawing
+/// driver keeps a copy of each mesh's buffers in the process's memory, so the size is what a frame of the batch's
+/// use needs rather than the most a 16-bit index can reach: a frame that draws more makes a further draw call
+/// (and, the first time, one more mesh), never a larger array.
+/// </remarks>
 public sealed unsafe class MeshBatch : IDisposable
 {
+    /// <summary>The most vertices one draw can index.</summary>
     public const int MaxVertices = 65_535;
-    private const int MaxIndices = MaxVertices * 3;
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
     private readonly List<Mesh> _meshes = new();
-    private readonly float[] _positions = new float[MaxVertices * 3];
-    private readonly float[] _normals = new float[MaxVertices * 3];
-    private readonly byte[] _colours = new byte[MaxVertices * 4];
-    private readonly ushort[] _indices = new ushort[MaxIndices];
+    private readonly float[] _positions;
+    private readonly float[] _normals;
+    private readonly byte[] _colours;
+    private readonly ushort[] _indices;
+    private readonly int _maxIndices;
     private int _vertexCount, _indexCount, _used;
+
+    /// <param name="verticesPerDraw">Vertices one draw holds (at most <see cref="MaxVertices"/>); a draw takes
+    /// up to three indices a vertex.</param>
+    public MeshBatch(int verticesPerDraw)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(verticesPerDraw, 3);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(verticesPerDraw, MaxVertices);
+        VerticesPerDraw = verticesPerDraw;
+        _maxIndices = verticesPerDraw * 3;
+        _positions = new float[verticesPerDraw * 3];
+        _normals = new float[verticesPerDraw * 3];
+        _colours = new byte[verticesPerDraw * 4];
+        _indices = new ushort[_maxIndices];
+    }
+
+    /// <summary>Vertices one draw call holds.</summary>
+    public int VerticesPerDraw { get; }
 
     /// <summary>Triangles drawn through the batch this frame.</summary>
     public int Triangles { get; private set; }
@@ -38,8 +62,8 @@ public sealed unsafe class MeshBatch : IDisposable
     /// <summary>Adds a shape; its vertices are in the library's space and the matrix is the object's world matrix.</summary>
     public void Add(MeshData mesh, in Matrix4x4 world, Color colour, in Material material)
     {
-        if (mesh.VertexCount > MaxVertices) return;
-        if (_vertexCount + mesh.VertexCount > MaxVertices || _indexCount + mesh.Indices.Count > MaxIndices) Flush(material);
+        if (mesh.VertexCount > VerticesPerDraw || mesh.Indices.Count > _maxIndices) return;
+        if (_vertexCount + mesh.VertexCount > VerticesPerDraw || _indexCount + mesh.Indices.Count > _maxIndices) Flush(material);
 
         // The world matrix seen from the library's space, and its inverse transpose for normals.
         var m = Mirror * world * Mirror;
@@ -86,7 +110,8 @@ public sealed unsafe class MeshBatch : IDisposable
         var segments = cos.Length;
         var vertices = 1 + 2 * segments;
         var indices = 9 * segments;
-        if (_vertexCount + vertices > MaxVertices || _indexCount + indices > MaxIndices) Flush(material);
+        if (vertices > VerticesPerDraw || indices > _maxIndices) return;
+        if (_vertexCount + vertices > VerticesPerDraw || _indexCount + indices > _maxIndices) Flush(material);
         var baseVertex = _vertexCount;
         var ringAlpha = (byte)(colour.A * 0.75f);
         Put(centre, colour, colour.A);
@@ -142,13 +167,13 @@ public sealed unsafe class MeshBatch : IDisposable
         _vertexCount = _indexCount = 0;
     }
 
-    private static Mesh Create()
+    private Mesh Create()
     {
-        var mesh = new Mesh(MaxVertices, MaxVertices);
-        mesh.Vertices = (float*)Raylib.MemAlloc(MaxVertices * 3 * sizeof(float));
-        mesh.Normals = (float*)Raylib.MemAlloc(MaxVertices * 3 * sizeof(float));
-        mesh.Colors = (byte*)Raylib.MemAlloc(MaxVertices * 4);
-        mesh.Indices = (ushort*)Raylib.MemAlloc(MaxIndices * sizeof(ushort));
+        var mesh = new Mesh(VerticesPerDraw, VerticesPerDraw);
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(VerticesPerDraw * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(VerticesPerDraw * 3 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(VerticesPerDraw * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(_maxIndices * sizeof(ushort)));
         Raylib.UploadMesh(ref mesh, true);
         return mesh;
     }

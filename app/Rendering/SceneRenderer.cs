@@ -16,7 +16,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes _meshes;
     private readonly ModelCache _models;
     private readonly RayShapeDrawer _shapes = new();
-    private readonly MeshBatch _batch = new();
+    // The busiest level frame draws about 15,000 batched vertices (Level04 with its tower); room for a third more
+    // keeps every level's frame to one call.
+    private readonly MeshBatch _batch = new(20_480);
     private readonly ShadowDiscs _shadowDiscs = new();
     private readonly GeometryMeshes _geometry = new();
     private readonly WaterSurface _water = new();

@@ -26,7 +26,8 @@ public sealed class ShadowDiscs : IDisposable
     // One table of corners per segment count, made once, so a disc of any size costs no work to lay out.
     private readonly float[][] _cos = new float[MaxSegments + 1][];
     private readonly float[][] _sin = new float[MaxSegments + 1][];
-    private readonly MeshBatch _batch = new();
+    // A level frame draws at most about 1,600 disc vertices; a hundred discs all at their finest would be 2,100.
+    private readonly MeshBatch _batch = new(4_096);
 
     public ShadowDiscs()
     {
