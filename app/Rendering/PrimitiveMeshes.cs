@@ -79,19 +79,18 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>
-    /// Frees the CPU side of a mesh that never changes once uploaded: drawing reads only the uploaded buffers, and
-    /// the drawing driver keeps its own copy of them, so keeping ours would hold every static vertex twice.
+    /// Frees the vertices of a mesh that never changes once uploaded: drawing reads only the uploaded buffers, and
+    /// the drawing driver keeps its own copy of them, so keeping ours would hold every static vertex twice. The
+    /// indices stay: the library draws a mesh as indexed only while it still holds them (two bytes a corner).
     /// </summary>
     internal static void DropCpuCopy(ref Mesh mesh)
     {
         Raylib.MemFree(mesh.Vertices);
         Raylib.MemFree(mesh.Normals);
         Raylib.MemFree(mesh.Colors);
-        Raylib.MemFree(mesh.Indices);
         mesh.Vertices = null;
         mesh.Normals = null;
         mesh.Colors = null;
-        mesh.Indices = null;
     }
 
     /// <summary>Writes vertex i's position and normal into a mesh's buffers before its upload.</summary>

@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowDiscs _shadowDiscs = new();
     private readonly GeometryMeshes _geometry = new();
     private readonly WaterSurface _water = new();
+    private readonly DrawList _drawList = new();
     private DrawItem[] _waters = new DrawItem[2];
     private Water?[] _waterOf = new Water?[2];
     private int _waterCount;
@@ -94,8 +95,8 @@ public sealed class SceneRenderer : IDisposable
 
         BeginFrame(view, width, height);
         var horizon = DrawSky(view, width, height);
-        var roots = world.Scene.Roots;
-        for (var i = 0; i < roots.Count; i++) Collect(roots[i].Transform, false);
+        _drawList.Keep(world);
+        CollectKept();
 
         var camera = view.ToCamera();
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -273,47 +274,53 @@ public sealed class SceneRenderer : IDisposable
         else _meshes.Draw(item.Shape, item.Detail, model, colour);
     }
 
-    private void Collect(Transform t, bool inCanvas)
+    // What the kept list holds is sorted here by what each drawable shows this frame: switched-off components and
+    // spent effects drop out, a figure out of view skips its limbs, and a canvas inside one already taken is left
+    // to it, as a walk of the trees would.
+    private void CollectKept()
     {
-        var o = t.Object;
-        if (!o.IsActive || o.IsDestroyed) return;
-        var components = o.Components;
-        IDrawnAsOne? drawnAsOne = null;
-        for (var i = 0; i < components.Count; i++)
+        var entries = _drawList.Entries;
+        var count = _drawList.Count;
+        var canvasUntil = 0;
+        for (var i = 0; i < count; i++)
         {
-            switch (components[i])
+            ref readonly var e = ref entries[i];
+            switch (e.Kind)
             {
-                case IDrawnAsOne one:
-                    drawnAsOne = one;
+                case DrawList.Kind.Figure:
+                    if (!ShowsAsOne(e.Transform, (IDrawnAsOne)e.Component)) i = e.End - 1;
                     break;
-                case UiCanvas { IsVisible: true } canvas when !inCanvas:
+                case DrawList.Kind.Canvas:
+                    if (i < canvasUntil || e.Component is not UiCanvas { IsVisible: true } canvas) break;
                     if (_canvasCount == _canvases.Length) Array.Resize(ref _canvases, _canvases.Length * 2);
                     _canvases[_canvasCount++] = canvas;
-                    inCanvas = true;
+                    canvasUntil = e.End;
                     break;
-                case Renderer { IsVisible: true } r:
-                    AddRenderer(r, t);
+                case DrawList.Kind.Renderer:
+                    if (e.Component is Renderer { IsVisible: true } r) AddRenderer(r, e.Transform);
                     break;
-                case LineRenderer { IsVisible: true } line:
+                case DrawList.Kind.Line:
+                    if (e.Component is not LineRenderer { IsVisible: true } line) break;
                     if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
                     _lines[_lineCount++] = line;
                     break;
-                case ContactShadow { IsVisible: true } shadow:
+                case DrawList.Kind.Shadow:
+                    if (e.Component is not ContactShadow { IsVisible: true } shadow) break;
                     if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
                     _shadows[_shadowCount++] = shadow;
                     break;
-                case FloatingText { IsActiveAndEnabled: true, IsShowing: true } label:
+                case DrawList.Kind.Label:
+                    if (e.Component is not FloatingText { IsActiveAndEnabled: true, IsShowing: true } label) break;
                     if (_labelCount == _labels.Length) Array.Resize(ref _labels, _labels.Length * 2);
                     _labels[_labelCount++] = label;
                     break;
-                case ParticleEffect { AliveCount: > 0 } effect:
+                case DrawList.Kind.Effect:
+                    if (e.Component is not ParticleEffect { AliveCount: > 0 } effect) break;
                     if (_effectCount == _effects.Length) Array.Resize(ref _effects, _effects.Length * 2);
                     _effects[_effectCount++] = effect;
                     break;
             }
         }
-        if (drawnAsOne is not null && !ShowsAsOne(t, drawnAsOne)) return;
-        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), inCanvas);
     }
 
     // A figure out of view, or so far that even its largest part would be left out, is skipped with all its limbs:
@@ -446,6 +453,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _batch.Dispose();
+        _drawList.Clear();
         _shadowDiscs.Dispose();
         _geometry.Dispose();
         _water.Dispose();

@@ -49,6 +49,16 @@ public sealed partial class World
 
     public Scene Scene { get; private set; }
 
+    /// <summary>
+    /// Counts changes to the shape of the world's object trees: an object added, moved, destroyed, switched on or
+    /// off, or a component added or removed. What keeps a list of objects (a renderer's draw list) rebuilds it
+    /// when this moves, instead of walking every tree each frame; a component's own state (enabled, shown) is
+    /// not counted.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    internal void NoteStructureChanged() => StructureVersion++;
+
     internal Lifecycle Lifecycle { get; }
 
     internal RoutineScheduler Routines { get; }

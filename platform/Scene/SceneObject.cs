@@ -138,6 +138,7 @@ public sealed class SceneObject
         if (_active == active) return;
         var was = IsActiveInHierarchy;
         _active = active;
+        World.NoteStructureChanged();
         OnHierarchyActivityMaybeChanged(was);
     }
 
@@ -149,7 +150,11 @@ public sealed class SceneObject
         World.Lifecycle.OnActivityChanged(this, now);
     }
 
-    internal void SetActiveFlagRaw(bool active) => _active = active;
+    internal void SetActiveFlagRaw(bool active)
+    {
+        _active = active;
+        World.NoteStructureChanged();
+    }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
@@ -167,12 +172,17 @@ public sealed class SceneObject
         if (component.RawObject != null) throw new InvalidOperationException("The component is already attached.");
         component.Attach(this);
         _components.Add(component);
+        World.NoteStructureChanged();
         component.OnAttached();
         if (!IsTemplate) World.Lifecycle.OnComponentAdded(component);
         return component;
     }
 
-    internal void RemoveComponentRaw(Component c) => _components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        _components.Remove(c);
+        World.NoteStructureChanged();
+    }
 
     public T? Get<T>() where T : class
     {

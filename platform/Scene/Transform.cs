@@ -275,6 +275,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is null) Object.World.Scene.AddRoot(Object);
         else parent._children.Add(this);
+        Object.World.NoteStructureChanged();
 
         if (keepWorldPose)
         {
@@ -304,6 +305,7 @@ public sealed class Transform
         if (Parent is null) Object.World.Scene.RemoveRoot(Object);
         else Parent._children.Remove(this);
         Parent = null;
+        Object.World.NoteStructureChanged();
     }
 
     // Used while building detached trees (templates, copies) that are not in a scene yet.
@@ -311,6 +313,7 @@ public sealed class Transform
     {
         child.Parent = this;
         _children.Add(child);
+        Object.World.NoteStructureChanged();
         child.Invalidate();
     }
 
