@@ -49,6 +49,7 @@ public sealed class WorldPainter : IDisposable
 public sealed class ScreenPresenter(WorldPainter painter, FrameFigures figures, bool paced) : IFramePresenter
 {
     private readonly FramePacer _pacer = new();
+    private bool _settling;
 
     public void Starting() => figures.Starting(_pacer.Now);
 
@@ -64,10 +65,26 @@ public sealed class ScreenPresenter(WorldPainter painter, FrameFigures figures, 
         var world = session.World;
         painter.TitleFor(world.Scene);
         figures.Ended(_pacer.Now, cost);
+        SettleAfterLoad(cost);
         var fps = world.Settings.TargetFrameRate;
         _pacer.TargetFps = paced ? (fps > 0 ? fps : 60) : 0;
         _pacer.Wait();
         return true;
+    }
+
+    // Building a level leaves megabytes of garbage behind, and play allocates so little that no collection would
+    // come for minutes: the process would hold it all that time. One full collection in the first frame after the
+    // load, in the time the frame waits for the screen, hands it back.
+    private void SettleAfterLoad(in FrameCost cost)
+    {
+        if (cost.Load)
+        {
+            _settling = true;
+            return;
+        }
+        if (!_settling) return;
+        _settling = false;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }
 
