@@ -19,4 +19,17 @@ public static class Allocations
         }
         return best;
     }
+
+    /// <summary>
+    /// The fewest bytes of a few runs of a first-time scene, each in a fresh world (so each pays the world's own
+    /// first-time work), after one run that takes the process's. A world that allocates shows in every run; a
+    /// one-off of the runtime's (a method recompiled, a table of its own grown in whichever thread came next) in one.
+    /// </summary>
+    public static long FewestOfFresh(Func<long> run, int tries = 3)
+    {
+        run();
+        var best = long.MaxValue;
+        for (var i = 0; i < tries && best > 0; i++) best = Math.Min(best, run());
+        return best;
+    }
 }

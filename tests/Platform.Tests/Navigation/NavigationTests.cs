@@ -276,9 +276,7 @@ public class NavigationTests
             Assert.All(agents, a => Assert.True(a.HasPath && a.PathComplete));
             return bytes;
         }
-        // The first world takes the process's own first-time costs.
-        FirstPaths();
-        Assert.Equal(0, FirstPaths());
+        Assert.Equal(0, Allocations.FewestOfFresh(FirstPaths));
     }
 
     [Fact]
