@@ -114,6 +114,7 @@ public sealed class DrawList
                     break;
             }
         }
+        var ownEnd = Count;
         var figure = -1;
         if (drawnAsOne is not null)
         {
@@ -124,8 +125,8 @@ public sealed class DrawList
         if (figure >= 0) _entries[figure].End = Count;
         // A canvas holds the rest of its object and everything under it.
         if (firstCanvas >= 0)
-            for (var i = firstCanvas; i < Count; i++)
-                if (_entries[i].Transform == t && _entries[i].Kind == Kind.Canvas) _entries[i].End = Count;
+            for (var i = firstCanvas; i < ownEnd; i++)
+                if (_entries[i].Kind == Kind.Canvas) _entries[i].End = Count;
     }
 
     private void Add(Component c, Transform t, Kind kind)

@@ -280,9 +280,8 @@ public sealed class SceneRenderer : IDisposable
     private void CollectKept()
     {
         var entries = _drawList.Entries;
-        var count = _drawList.Count;
         var canvasUntil = 0;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var e = ref entries[i];
             switch (e.Kind)
