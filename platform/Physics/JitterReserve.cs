@@ -65,8 +65,12 @@ internal static class JitterReserve
         var all = new JBoundingBox(new JVector(-1e30f), new JVector(1e30f));
         var none = new NoSink();
         tree.Query(ref none, in all);
-        // The overlap test keeps its own per-thread solver, made by its first call.
+        // The overlap test keeps its own per-thread solver, made by its first call; the solver's polytope for how
+        // deep two shapes sink into each other is made the first time a pair does (the first knock, some 35 KB), so
+        // two probes deep in each other make it now.
         Jitter2.Collision.NarrowPhase.Overlap(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f));
+        Jitter2.Collision.NarrowPhase.Collision(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
+            out _, out _, out _, out _);
     }
 
     /// <summary>
