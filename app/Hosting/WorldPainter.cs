@@ -25,9 +25,13 @@ public sealed class WorldPainter : IDisposable
     public void Paint(GameSession session, int width, int height, FrameFigures figures)
     {
         var world = session.World;
+        var tape = DrawTape.Active;
+        tape?.Frame(width, height);
         _renderer.Draw(world, width, height, debugShapes: Overlay.Visible);
         _ui.Draw(world, width, height, _renderer);
+        if (Overlay.Visible) tape?.Missed("debug overlay");
         Overlay.Draw(session, _renderer, width, height, figures.AllWork, figures.LastCost.WorldBytes, figures.LastCost.DrawBytes);
+        tape?.EndFrame();
     }
 
     /// <summary>The window's title names the scene being played.</summary>

@@ -58,7 +58,7 @@ public static class Billboards
             for (var i = 1; i <= DiscSegments; i++)
             {
                 var next = RaySpace.Point(centre + r * DiscCos[i] + u * DiscSin[i]);
-                Raylib.DrawTriangle3D(c, previous, next, colour);
+                Triangle(c, previous, next, colour);
                 previous = next;
             }
         }
@@ -74,7 +74,13 @@ public static class Billboards
     private static void Quad(Vec3 a, Vec3 b, Vec3 c, Vec3 d, Color colour)
     {
         Vector3 ra = RaySpace.Point(a), rb = RaySpace.Point(b), rc = RaySpace.Point(c), rd = RaySpace.Point(d);
-        Raylib.DrawTriangle3D(ra, rb, rc, colour);
-        Raylib.DrawTriangle3D(ra, rc, rd, colour);
+        Triangle(ra, rb, rc, colour);
+        Triangle(ra, rc, rd, colour);
+    }
+
+    private static void Triangle(Vector3 a, Vector3 b, Vector3 c, Color colour)
+    {
+        Raylib.DrawTriangle3D(a, b, c, colour);
+        DrawTape.Active?.Triangle(a, b, c, colour);
     }
 }

@@ -32,6 +32,7 @@ public sealed class Fonts : IDisposable
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphImages(font);
+        DrawTape.Active?.Font(font, path, size, codepoints);
         return font;
     }
 

@@ -54,6 +54,7 @@ public sealed unsafe class GeometryMeshes : IDisposable
         entry.LastUsed = _frame;
         _meshes[geometry] = entry;
         Raylib.DrawMesh(entry.Mesh, material, model);
+        DrawTape.Active?.DrawUploaded(entry.Mesh, model, material.Maps[(int)MaterialMapIndex.Albedo].Color);
         Triangles += entry.Mesh.TriangleCount;
         DrawCalls++;
     }
@@ -84,6 +85,7 @@ public sealed unsafe class GeometryMeshes : IDisposable
             mesh.Indices[i + 2] = (ushort)g.Indices[i + 1];
         }
         Raylib.UploadMesh(ref mesh, false);
+        DrawTape.Active?.Uploaded(mesh);
         PrimitiveMeshes.DropCpuCopy(ref mesh);
         return mesh;
     }

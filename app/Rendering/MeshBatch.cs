@@ -67,6 +67,7 @@ public sealed unsafe class MeshBatch : IDisposable
 
         // The world matrix seen from the library's space, and its inverse transpose for normals.
         var m = Mirror * world * Mirror;
+        DrawTape.Active?.BatchShape(this, mesh, m, colour);
         Matrix4x4.Invert(m, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var baseVertex = _vertexCount;
@@ -112,6 +113,7 @@ public sealed unsafe class MeshBatch : IDisposable
         var indices = 9 * segments;
         if (vertices > VerticesPerDraw || indices > _maxIndices) return;
         if (_vertexCount + vertices > VerticesPerDraw || _indexCount + indices > _maxIndices) Flush(material);
+        DrawTape.Active?.BatchDisc(this, centre, radius, colour, inner, segments);
         var baseVertex = _vertexCount;
         var ringAlpha = (byte)(colour.A * 0.75f);
         Put(centre, colour, colour.A);
@@ -154,6 +156,7 @@ public sealed unsafe class MeshBatch : IDisposable
     public void Flush(in Material material)
     {
         if (_indexCount == 0) return;
+        DrawTape.Active?.BatchFlush(this);
         if (_used == _meshes.Count) _meshes.Add(Create());
         var mesh = _meshes[_used++];
         fixed (float* p = _positions) Raylib.UpdateMeshBuffer(mesh, 0, p, _vertexCount * 3 * sizeof(float), 0);

@@ -30,6 +30,7 @@ public sealed unsafe class ModelCache(PrimitiveMeshes meshes) : IDisposable
 
     public void Draw(LoadedModel loaded, in System.Numerics.Matrix4x4 transform, Renderer renderer)
     {
+        DrawTape.Active?.Missed("a loaded model");
         var model = loaded.Model;
         var slots = renderer.MaterialCount;
         for (var i = 0; i < model.MeshCount; i++)

@@ -113,6 +113,7 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
         Triangles += mesh.TriangleCount;
         DrawCalls++;
         Raylib.DrawMesh(mesh, Material, model);
+        DrawTape.Active?.DrawMesh(DataOf(shape, detail), model, colour);
     }
 
     public void Dispose()

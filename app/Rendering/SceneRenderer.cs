@@ -104,6 +104,9 @@ public sealed class SceneRenderer : IDisposable
         var light = Light;
         light.FogColour = new Vector3(horizon.R, horizon.G, horizon.B);
         _shader.SetLight(light, camera.Position);
+        var tape = DrawTape.Active;
+        tape?.Begin3D(camera, view.Near, view.Far);
+        tape?.Light(light, camera.Position);
 
         DrawOpaque(view);
         DrawWater((float)world.Time.Elapsed);
@@ -111,8 +114,13 @@ public sealed class SceneRenderer : IDisposable
         DrawLinesAndTransparent(view);
         DrawEffects();
         _shapes.Reset();
-        if (debugShapes) DrawDebugShapes(world);
+        if (debugShapes)
+        {
+            tape?.Missed("debug shapes");
+            DrawDebugShapes(world);
+        }
         Raylib.EndMode3D();
+        tape?.End3D();
         DrawnCount = _opaqueCount + _transparentCount;
         Array.Clear(_lines, 0, _lineCount);
     }
@@ -143,11 +151,16 @@ public sealed class SceneRenderer : IDisposable
     {
         var horizon = Rgba.Lerp(view.Sky, Rgba.White, 0.45f);
         Raylib.ClearBackground(ToColour(horizon));
+        DrawTape.Active?.Clear(ToColour(horizon));
         var pitch = MathF.Asin(Math.Clamp(_forward.Y, -1f, 1f));
         var horizonY = MathF.Abs(pitch) < 1.5f ? height * 0.5f + MathF.Tan(pitch) * _pixelsPerUnit : (pitch > 0f ? height : 0f);
         var skyHeight = (int)Math.Clamp(MathF.Ceiling(horizonY) + 2, 0, height);
         if (skyHeight > 0)
-            Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f)), ToColour(horizon));
+        {
+            var top = ToColour(Rgba.Lerp(view.Sky, new Rgba(0.16f, 0.36f, 0.78f), 0.35f));
+            Raylib.DrawRectangleGradientV(0, 0, width, skyHeight, top, ToColour(horizon));
+            DrawTape.Active?.Gradient(0, 0, width, skyHeight, top, ToColour(horizon));
+        }
         return horizon;
     }
 
@@ -199,29 +212,41 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawLinesAndTransparent(in ViewPose view)
     {
+        var tape = DrawTape.Active;
         Rlgl.DisableBackfaceCulling();
+        tape?.Culling(false);
         for (var i = 0; i < _lineCount; i++) Billboards.Line(_lines[i], view.Position);
         // Immediate-mode shapes are batched: draw them before the state they need is changed back.
         Rlgl.DrawRenderBatchActive();
+        tape?.FlushImmediate();
         Rlgl.EnableBackfaceCulling();
+        tape?.Culling(true);
 
         if (_transparentCount == 0) return;
         SortByDistance(_transparent, _transparentCount, view.Position, nearFirst: false);
         Rlgl.DisableDepthMask();
+        tape?.DepthMask(false);
         for (var i = 0; i < _transparentCount; i++) DrawItem(in _transparent[i]);
         Rlgl.EnableDepthMask();
+        tape?.DepthMask(true);
     }
 
     private void DrawEffects()
     {
         if (_effectCount == 0) return;
         // Particles blend over everything solid without hiding each other, facing the view's axes.
+        var tape = DrawTape.Active;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        tape?.Culling(false);
+        tape?.DepthMask(false);
         for (var i = 0; i < _effectCount; i++) Billboards.Particles(_effects[i], _right, _up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        tape?.FlushImmediate();
+        tape?.DepthMask(true);
+        tape?.Culling(true);
         Array.Clear(_effects, 0, _effectCount);
     }
 

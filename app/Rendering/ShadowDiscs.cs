@@ -78,9 +78,12 @@ public sealed class ShadowDiscs : IDisposable
 
     public void Flush(in Material material)
     {
+        var tape = DrawTape.Active;
         Rlgl.DisableDepthMask();
+        tape?.DepthMask(false);
         _batch.Flush(material);
         Rlgl.EnableDepthMask();
+        tape?.DepthMask(true);
     }
 
     public void Dispose() => _batch.Dispose();

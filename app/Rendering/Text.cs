@@ -20,8 +20,9 @@ public static unsafe class Text
 
     public static void Draw(Font font, ReadOnlySpan<char> text, Vector2 position, float size, Color colour)
     {
-        Encode(text);
+        var n = Encode(text);
         fixed (byte* p = _buffer) Raylib.DrawTextEx(font, (sbyte*)p, position, size, Spacing(size), colour);
+        DrawTape.Active?.Text(font, _buffer.AsSpan(0, n), position, size, Spacing(size), colour);
     }
 
     public static Vector2 Measure(Font font, ReadOnlySpan<char> text, float size)

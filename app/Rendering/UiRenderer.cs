@@ -129,16 +129,16 @@ public sealed class UiRenderer(Fonts fonts)
                 Label(text.Text, rect, text.FontSize * scale, text.Colour, text.Align);
                 break;
             case UiButton button:
-                Raylib.DrawRectangleRounded(rect, 0.35f, 8, SceneRenderer.ToColour(button.CurrentColour));
-                if (!button.Interactable) Raylib.DrawRectangleRounded(rect, 0.35f, 8, new Color(40, 40, 40, 110));
+                Rounded(rect, 0.35f, 8, SceneRenderer.ToColour(button.CurrentColour));
+                if (!button.Interactable) Rounded(rect, 0.35f, 8, new Color(40, 40, 40, 110));
                 Label(button.Label, rect, button.FontSize * scale, button.LabelColour, UiTextAlign.Center);
                 break;
             case Joystick stick:
                 var centre = stick.BaseCentre;
                 var radius = stick.Radius;
-                Raylib.DrawCircleV(new Vector2(centre.X, centre.Y), radius, SceneRenderer.ToColour(stick.BaseColour));
+                Circle(new Vector2(centre.X, centre.Y), radius, SceneRenderer.ToColour(stick.BaseColour));
                 var handle = stick.HandleCentre;
-                Raylib.DrawCircleV(new Vector2(handle.X, handle.Y), radius * stick.HandleSize, SceneRenderer.ToColour(stick.HandleColour));
+                Circle(new Vector2(handle.X, handle.Y), radius * stick.HandleSize, SceneRenderer.ToColour(stick.HandleColour));
                 break;
             default:
                 return;
@@ -148,8 +148,25 @@ public sealed class UiRenderer(Fonts fonts)
 
     private static void Shape(Rectangle rect, float roundness, Color colour)
     {
-        if (roundness <= 0f) Raylib.DrawRectangleRec(rect, colour);
-        else Raylib.DrawRectangleRounded(rect, MathF.Min(roundness, 1f), 10, colour);
+        if (roundness > 0f)
+        {
+            Rounded(rect, MathF.Min(roundness, 1f), 10, colour);
+            return;
+        }
+        Raylib.DrawRectangleRec(rect, colour);
+        DrawTape.Active?.Rect(rect, colour);
+    }
+
+    private static void Rounded(Rectangle rect, float roundness, int segments, Color colour)
+    {
+        Raylib.DrawRectangleRounded(rect, roundness, segments, colour);
+        DrawTape.Active?.RoundedRect(rect, roundness, segments, colour);
+    }
+
+    private static void Circle(Vector2 centre, float radius, Color colour)
+    {
+        Raylib.DrawCircleV(centre, radius, colour);
+        DrawTape.Active?.Circle(centre, radius, colour);
     }
 
     private void Label(string? text, Rectangle rect, float size, Rgba colour, UiTextAlign align)

@@ -41,6 +41,7 @@ public sealed unsafe class WaterSurface : IDisposable
     /// <summary>Draws the water of a plane: its world matrix says where the 10 by 10 plane lies.</summary>
     public void Draw(Water water, in Matrix4x4 world, Rgba colour, float time, in Material material)
     {
+        DrawTape.Active?.Missed("water");
         var sizeX = new Vec3(world.M11, world.M12, world.M13).Length() * 10f;
         var sizeZ = new Vec3(world.M31, world.M32, world.M33).Length() * 10f;
         var cell = MathF.Max(water.Cell, 0.25f);

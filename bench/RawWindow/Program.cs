@@ -28,6 +28,7 @@ public static unsafe class Program
     public static int Main(string[] args)
     {
         var (width, height, frames) = (1280, 720, 600);
+        string? tape = null, shot = null;
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--size")
@@ -36,9 +37,12 @@ public static unsafe class Program
                 (width, height) = (int.Parse(parts[0]), int.Parse(parts[1]));
             }
             else if (args[i] == "--frames") frames = int.Parse(args[++i]);
+            else if (args[i] == "--tape") tape = args[++i];
+            else if (args[i] == "--shot") shot = args[++i];
         }
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("RAW_LOG") == null ? TraceLogLevel.Warning : TraceLogLevel.All);
+        if (tape != null) return Replay(tape, frames, shot);
         Raylib.InitWindow(width, height, "raw window");
         var target = Raylib.LoadRenderTexture(width, height);
         var lit = new LitShader();
@@ -92,17 +96,10 @@ public static unsafe class Program
             var done = clock.Elapsed.TotalSeconds;
             if (frame >= WarmUpFrames) work.Add((done - start) * 1000);
 
-            // The game's pacing: sleep most of what is left of the frame, spin the rest.
-            deadline = Math.Max(deadline + 1.0 / 60, done - 3.0 / 60);
-            while (clock.Elapsed.TotalSeconds < deadline - 0.002) Thread.Sleep(1);
-            while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
+            deadline = Pace(clock, deadline, done);
         }
 
-        if (work.Count > 0)
-        {
-            work.Sort();
-            Console.WriteLine($"frame time (work, before pacing): mean {work.Average():0.00} ms, p99 {work[(int)(work.Count * 0.99)]:0.00} ms");
-        }
+        Report(work);
         boxes.Dispose();
         discs.Dispose();
         Raylib.UnloadMesh(road);
@@ -111,6 +108,71 @@ public static unsafe class Program
         lit.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>
+    /// A tape of the game's own frames drawn again straight on the library, in a window of the size it was recorded
+    /// at, drawn to the screen as the game's window does: the same drawing with nothing of the game.
+    /// </summary>
+    private static int Replay(string path, int frames, string? shot)
+    {
+        var lit = (LitShader?)null;
+        TapeReplay? replay = null;
+        try
+        {
+            // The tape is read whole before the window opens; its meshes and typefaces are made once it is open.
+            replay = new TapeReplay(path);
+            Raylib.InitWindow(replay.Width, replay.Height, "raw window");
+            lit = new LitShader();
+            replay.Prepare(lit);
+            if (replay.Missed > 0) Console.WriteLine($"the tape lacks {replay.Missed} drawings of the recorded run");
+            frames = Math.Min(frames, replay.FrameCount);
+            var clock = Stopwatch.StartNew();
+            var deadline = 0.0;
+            var work = new List<double>(frames);
+            for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
+            {
+                var start = clock.Elapsed.TotalSeconds;
+                Raylib.BeginDrawing();
+                replay.Draw(frame);
+                // The last frame can be saved, to hold against the game's own picture of it.
+                if (shot != null && frame == frames - 1)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, shot);
+                    Raylib.UnloadImage(image);
+                }
+                Raylib.EndDrawing();
+                var done = clock.Elapsed.TotalSeconds;
+                if (frame >= WarmUpFrames) work.Add((done - start) * 1000);
+                deadline = Pace(clock, deadline, done);
+            }
+            Report(work);
+            return 0;
+        }
+        finally
+        {
+            replay?.Dispose();
+            lit?.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+    }
+
+    // The game's pacing: sleep most of what is left of the frame, spin the rest. Returns the next frame's deadline.
+    private static double Pace(Stopwatch clock, double deadline, double done)
+    {
+        deadline = Math.Max(deadline + 1.0 / 60, done - 3.0 / 60);
+        while (clock.Elapsed.TotalSeconds < deadline - 0.002) Thread.Sleep(1);
+        while (clock.Elapsed.TotalSeconds < deadline) Thread.SpinWait(20);
+        return deadline;
+    }
+
+    private static void Report(List<double> work)
+    {
+        if (work.Count == 0) return;
+        work.Sort();
+        Console.WriteLine($"frame time (work, before pacing): mean {work.Average():0.00} ms, p99 {work[(int)(work.Count * 0.99)]:0.00} ms");
     }
 
     // Boxes along the road, some bobbing, each moved to world space as the game's batch does.
@@ -135,7 +197,7 @@ public static unsafe class Program
     }
 
     /// <summary>One mesh whose vertices are written on the CPU each frame and sent in one upload.</summary>
-    private sealed class DynamicMesh : IDisposable
+    internal sealed class DynamicMesh : IDisposable
     {
         private static readonly Vector3[] Corners =
         [
@@ -145,6 +207,9 @@ public static unsafe class Program
         ];
 
         private static readonly Vector3[] FaceNormals = [Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitX, Up, -Up];
+
+        /// <summary>The most one draw can index.</summary>
+        public const int MostVertices = 65_535;
 
         private Mesh _mesh;
         private readonly int _maxVertices;
@@ -200,6 +265,45 @@ public static unsafe class Program
                 Triangle(first, i1, i0);
                 Triangle(i0, i1, o1);
                 Triangle(i0, o1, o0);
+            }
+        }
+
+        /// <summary>A shape's triangles moved to world space by its matrix, normals by the matrix's inverse transpose.</summary>
+        public void Shape(Vector3[] positions, Vector3[] normals, ushort[] indices, in Matrix4x4 model, Color colour)
+        {
+            if (_vertices + positions.Length > _maxVertices) return;
+            Matrix4x4.Invert(model, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var first = _vertices;
+            for (var i = 0; i < positions.Length; i++)
+            {
+                var n = Vector3.TransformNormal(normals[i], normalMatrix);
+                var length = n.Length();
+                Vertex(Vector3.Transform(positions[i], model), length > 1e-12f ? n / length : n, colour);
+            }
+            // A mirroring matrix turns faces inside out; two corners swap back.
+            var flip = model.GetDeterminant() < 0;
+            for (var i = 0; i < indices.Length; i += 3)
+                Triangle(first + indices[i], first + indices[flip ? i + 2 : i + 1], first + indices[flip ? i + 1 : i + 2]);
+        }
+
+        /// <summary>A soft disc laid out as the game's contact shadows are: the centre, an inner ring, a clear rim.</summary>
+        public void RingDisc(Vector3 centre, float radius, Color colour, float inner, float[] cos, float[] sin)
+        {
+            var n = cos.Length;
+            if (_vertices + 1 + 2 * n > _maxVertices) return;
+            var first = _vertices;
+            Vertex(centre, Up, colour);
+            var ring = colour with { A = (byte)(colour.A * 0.75f) };
+            for (var i = 0; i < n; i++) Vertex(centre + new Vector3(cos[i], 0f, sin[i]) * (radius * inner), Up, ring);
+            for (var i = 0; i < n; i++) Vertex(centre + new Vector3(cos[i], 0f, sin[i]) * radius, Up, colour with { A = 0 });
+            for (var i = 0; i < n; i++)
+            {
+                var j = (i + 1) % n;
+                int a = first + 1 + i, b = first + 1 + j, c = first + 1 + n + i, d = first + 1 + n + j;
+                Triangle(first, b, a);
+                Triangle(a, b, d);
+                Triangle(a, d, c);
             }
         }
 
