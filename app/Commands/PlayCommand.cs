@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Runner.App.Hosting;
 using Runner.App.Input;
-using Runner.App.Rendering;
 
 namespace Runner.App.Commands;
 
@@ -26,7 +25,7 @@ public static class PlayCommand
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary (as 'runner sim' does) when the window closes" };
         var autopilot = new Option<bool>("--autopilot") { Description = "Let the autopilot play, with the same pointer input a player gives" };
         var sdkLog = new Option<string?>("--sdk-log") { Description = "Append the analytics and social SDK calls to this file as JSON lines" };
-        var tape = new Option<string?>("--draw-tape") { Description = "Write what every frame draws to this file, for the raw drawing loop of the window benchmark to replay" };
+        var tape = DrawTapeOption.Create();
         var trace = SimCommand.TraceOption();
         var log = SimCommand.LogOption();
         CommonOptions.AddAll(command, scene, levels, seed, size, frames, report, record, summary, autopilot, sdkLog, tape, trace, log);
@@ -44,22 +43,8 @@ public static class PlayCommand
                 LogFile = r.GetValue(log), ErrorStream = errors,
             };
             Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
-            DrawTape? recording = null;
-            if (r.GetValue(tape) is { } tapePath)
-            {
-                try
-                {
-                    recording = DrawTape.Start(tapePath);
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    return Exit.Fail(errors, Exit.BadUsage, $"cannot write the draw tape '{tapePath}': {e.Message}");
-                }
-            }
-            using var closing = recording;
-            var code = WindowLauncher.Run(plan, s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors, finished);
-            if (recording != null) output.WriteLine($"draw tape: {recording.Frames} frames, {recording.MissedCount} drawings it does not hold");
-            return code;
+            return DrawTapeOption.Around(r, tape, output, errors,
+                () => WindowLauncher.Run(plan, s => r.GetValue(autopilot) ? new Autopilot(s.World, w, h) : new LiveInput(), options, output, errors, finished));
         });
         return command;
     }

@@ -17,8 +17,9 @@ public static class ReplayCommand
         var trace = SimCommand.TraceOption();
         var log = SimCommand.LogOption();
         var summary = new Option<bool>("--summary") { Description = "Print the run's summary when the window closes (the line 'runner sim --input' prints for the file)" };
+        var tape = DrawTapeOption.Create();
         command.Add(file);
-        CommonOptions.AddAll(command, levels, report, trace, summary, log);
+        CommonOptions.AddAll(command, levels, report, trace, summary, log, tape);
         command.SetAction(r =>
         {
             var output = r.InvocationConfiguration.Output;
@@ -38,7 +39,8 @@ public static class ReplayCommand
                 Log = new WriterLogSink(errors), LogFile = r.GetValue(log), ErrorStream = errors, UnknownSceneExit = Exit.BadContent,
             };
             Action<GameSession>? finished = r.GetValue(summary) ? s => output.WriteLine(s.Summary().ToJson()) : null;
-            return WindowLauncher.Run(plan, _ => new ScriptedInput(replay.Frames), options, output, errors, finished);
+            return DrawTapeOption.Around(r, tape, output, errors,
+                () => WindowLauncher.Run(plan, _ => new ScriptedInput(replay.Frames), options, output, errors, finished));
         });
         return command;
     }
