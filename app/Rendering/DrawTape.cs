@@ -24,7 +24,8 @@ public sealed class DrawTape : IDisposable
     private readonly Dictionary<uint, int> _fontIds = new();
     private int _nextMesh;
 
-    private DrawTape(Stream stream)
+    /// <summary>A tape written only by calls made on it; <see cref="Start"/> makes the one the renderer records to.</summary>
+    public DrawTape(Stream stream)
     {
         _out = new BinaryWriter(stream, Encoding.UTF8);
         _out.Write(TapeFormat.Magic);

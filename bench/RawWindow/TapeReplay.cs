@@ -32,20 +32,20 @@ public sealed unsafe class TapeReplay : IDisposable
     public TapeReplay(string path)
     {
         _tape = File.ReadAllBytes(path);
-        var reader = new Cursor(_tape);
-        if (reader.String() != TapeFormat.Magic) throw new InvalidDataException($"{path} is not a drawing tape");
+        var reader = new TapeReader(_tape);
+        if (!reader.Head()) throw new InvalidDataException($"{path} is not a drawing tape");
         (Width, Height) = (1280, 720);
         while (!reader.AtEnd)
         {
             var at = reader.Offset;
-            var op = (TapeOp)reader.Byte();
+            var op = reader.Op();
             if (op == TapeOp.Frame)
             {
                 _frames.Add(at);
                 var (w, h) = (reader.Int(), reader.Int());
                 if (_frames.Count == 1) (Width, Height) = (w, h);
             }
-            else Skip(ref reader, op);
+            else reader.Skip(op);
         }
     }
 
@@ -64,11 +64,11 @@ public sealed unsafe class TapeReplay : IDisposable
         _lit = lit;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _lit.Shader;
-        var reader = new Cursor(_tape);
-        reader.String();
+        var reader = new TapeReader(_tape);
+        reader.Head();
         while (!reader.AtEnd)
         {
-            var op = (TapeOp)reader.Byte();
+            var op = reader.Op();
             switch (op)
             {
                 case TapeOp.MeshDef:
@@ -84,10 +84,10 @@ public sealed unsafe class TapeReplay : IDisposable
                 case TapeOp.BatchShape or TapeOp.BatchDisc or TapeOp.BatchFlush:
                     var batch = reader.Int();
                     if (!_batches.ContainsKey(batch)) _batches[batch] = new Program.DynamicMesh(Program.DynamicMesh.MostVertices, Program.DynamicMesh.MostVertices * 3);
-                    Skip(ref reader, op, afterBatch: true);
+                    reader.Bytes(TapeReader.FixedSize(op) - 4);
                     break;
                 default:
-                    Skip(ref reader, op);
+                    reader.Skip(op);
                     break;
             }
         }
@@ -96,13 +96,13 @@ public sealed unsafe class TapeReplay : IDisposable
     /// <summary>Draws frame <paramref name="frame"/> of the tape (wrapping round) into the open target.</summary>
     public void Draw(int frame)
     {
-        var reader = new Cursor(_tape, _frames[frame % _frames.Count]);
+        var reader = new TapeReader(_tape, _frames[frame % _frames.Count]);
         reader.Byte();
         reader.Int();
         reader.Int();
         while (!reader.AtEnd)
         {
-            var op = (TapeOp)reader.Byte();
+            var op = reader.Op();
             switch (op)
             {
                 case TapeOp.EndFrame:
@@ -202,7 +202,7 @@ public sealed unsafe class TapeReplay : IDisposable
                     break;
                 }
                 default:
-                    Skip(ref reader, op);
+                    reader.Skip(op);
                     break;
             }
         }
@@ -221,7 +221,7 @@ public sealed unsafe class TapeReplay : IDisposable
         return _rings[segments] = ring;
     }
 
-    private void ReadMesh(ref Cursor reader)
+    private void ReadMesh(ref TapeReader reader)
     {
         var id = reader.Int();
         var (vertices, indices, coloured) = (reader.Int(), reader.Int(), reader.Bool());
@@ -248,7 +248,7 @@ public sealed unsafe class TapeReplay : IDisposable
         _meshes[id] = mesh;
     }
 
-    private void ReadFont(ref Cursor reader)
+    private void ReadFont(ref TapeReader reader)
     {
         var id = reader.Int();
         var (path, size) = (reader.String(), reader.Int());
@@ -259,116 +259,11 @@ public sealed unsafe class TapeReplay : IDisposable
         _fonts[id] = font;
     }
 
-    // Steps over an entry's payload; a batch entry whose number was already read passes afterBatch.
-    private static void Skip(ref Cursor reader, TapeOp op, bool afterBatch = false)
-    {
-        var batchNumber = afterBatch ? 0 : 4;
-        var bytes = op switch
-        {
-            TapeOp.Frame => 8,
-            TapeOp.EndFrame or TapeOp.End3D or TapeOp.FlushImmediate => 0,
-            TapeOp.Clear => 4,
-            TapeOp.Gradient => 24,
-            TapeOp.Begin3D => 36 + 4 + 4 + 16,
-            TapeOp.Light => 15 * 4 + 4 + 12,
-            TapeOp.DrawMesh => 4 + 64 + 4,
-            TapeOp.BatchShape => batchNumber + 4 + 64 + 4,
-            TapeOp.BatchDisc => batchNumber + 12 + 4 + 4 + 4 + 4,
-            TapeOp.BatchFlush => batchNumber,
-            TapeOp.DepthMask or TapeOp.Culling or TapeOp.DepthTest => 1,
-            TapeOp.Triangle => 36 + 4,
-            TapeOp.Rect => 16 + 4,
-            TapeOp.RoundedRect => 16 + 4 + 4 + 4,
-            TapeOp.Circle => 12 + 4,
-            _ => -1,
-        };
-        if (bytes >= 0)
-        {
-            reader.Bytes(bytes);
-            return;
-        }
-        switch (op)
-        {
-            case TapeOp.MeshDef:
-            {
-                reader.Int();
-                var (vertices, indices, coloured) = (reader.Int(), reader.Int(), reader.Bool());
-                reader.Bytes(vertices * (coloured ? 28 : 24) + indices * 2);
-                break;
-            }
-            case TapeOp.FontDef:
-                reader.Int();
-                reader.String();
-                reader.Int();
-                reader.Bytes(reader.Int() * 4);
-                break;
-            case TapeOp.Text:
-                reader.Int();
-                reader.Bytes(reader.Int() + 20);
-                break;
-            case TapeOp.Missed:
-                reader.String();
-                break;
-            default:
-                throw new InvalidDataException($"unknown tape entry {(int)op} at byte {reader.Offset - 1}");
-        }
-    }
-
     public void Dispose()
     {
         foreach (var b in _batches.Values) b.Dispose();
         foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
         foreach (var f in _fonts.Values) Raylib.UnloadFont(f);
         Raylib.MemFree(_material.Maps);
-    }
-
-    /// <summary>Reads the tape's little-endian values as the writer put them.</summary>
-    private ref struct Cursor(byte[] data, int offset = 0)
-    {
-        private readonly byte[] _data = data;
-
-        public int Offset { get; private set; } = offset;
-
-        public readonly bool AtEnd => Offset >= _data.Length;
-
-        public ReadOnlySpan<byte> Bytes(int n)
-        {
-            var span = _data.AsSpan(Offset, n);
-            Offset += n;
-            return span;
-        }
-
-        public byte Byte() => _data[Offset++];
-
-        public bool Bool() => Byte() != 0;
-
-        public int Int() => BitConverter.ToInt32(Bytes(4));
-
-        public float Float() => BitConverter.ToSingle(Bytes(4));
-
-        public double Double() => BitConverter.ToDouble(Bytes(8));
-
-        public Vector3 Vector3() => new(Float(), Float(), Float());
-
-        public Color Colour() => new(Byte(), Byte(), Byte(), Byte());
-
-        public Rectangle Rectangle() => new(Float(), Float(), Float(), Float());
-
-        public Matrix4x4 Matrix() => new(
-            Float(), Float(), Float(), Float(), Float(), Float(), Float(), Float(),
-            Float(), Float(), Float(), Float(), Float(), Float(), Float(), Float());
-
-        // The writer's length-prefixed UTF-8 (seven bits of the length a byte).
-        public string String()
-        {
-            var length = 0;
-            for (var shift = 0; ; shift += 7)
-            {
-                var b = Byte();
-                length |= (b & 0x7f) << shift;
-                if (b < 0x80) break;
-            }
-            return Encoding.UTF8.GetString(Bytes(length));
-        }
     }
 }

@@ -2,6 +2,7 @@ using Runner.Testing;
 using App.Tests.Support;
 using Runner.Host.Demo;
 using Runner.Host.Replays;
+using Runner.App.Rendering;
 
 namespace App.Tests.Window;
 
@@ -34,6 +35,82 @@ public sealed class WindowTests() : TempFolderTest("runner-window-")
 
         var changed = p1.Pixels.Zip(p120.Pixels).Count(t => t.First != t.Second);
         Assert.True(changed > p1.Pixels.Length / 50, $"only {changed} pixels differ between frame 1 and 120");
+    }
+
+    [WindowFact]
+    public void A_drawing_tape_holds_every_frame_and_names_each_mesh_and_typeface_before_drawing_with_it()
+    {
+        var file = PathOf("run.tape");
+        var play = RunnerProcess.Windowed("play", "--levels", ShippedLevels.Root, "--scene", "Level01", "--frames", "30", "--autopilot",
+            "--seed", "1", "--size", "640x360", "--draw-tape", file);
+        Assert.True(play.ExitCode == 0, play.Errors);
+        Assert.Contains("draw tape: 30 frames, 0 drawings it does not hold", play.Output);
+
+        var reader = new TapeReader(File.ReadAllBytes(file));
+        Assert.True(reader.Head());
+        HashSet<int> meshes = [], fonts = [];
+        int frames = 0, shapes = 0, texts = 0;
+        var inFrame = false;
+        while (!reader.AtEnd)
+        {
+            var op = reader.Op();
+            // Everything but the meshes' and typefaces' own entries is drawn inside a frame.
+            Assert.True(inFrame || op is TapeOp.Frame or TapeOp.MeshDef or TapeOp.FontDef, $"{op} outside a frame");
+            switch (op)
+            {
+                case TapeOp.Frame:
+                    Assert.False(inFrame, "a frame inside a frame");
+                    inFrame = true;
+                    Assert.Equal((640, 360), (reader.Int(), reader.Int()));
+                    break;
+                case TapeOp.EndFrame:
+                    inFrame = false;
+                    frames++;
+                    break;
+                case TapeOp.MeshDef:
+                    meshes.Add(reader.Int());
+                    var (vertices, indices, coloured) = (reader.Int(), reader.Int(), reader.Bool());
+                    reader.Bytes(vertices * (coloured ? 28 : 24) + indices * 2);
+                    break;
+                case TapeOp.DrawMesh:
+                    Assert.Contains(reader.Int(), meshes);
+                    reader.Bytes(68);
+                    break;
+                case TapeOp.BatchShape:
+                    reader.Int();
+                    Assert.Contains(reader.Int(), meshes);
+                    reader.Bytes(68);
+                    shapes++;
+                    break;
+                case TapeOp.FontDef:
+                    fonts.Add(reader.Int());
+                    Assert.True(File.Exists(reader.String()));
+                    reader.Int();
+                    reader.Bytes(reader.Int() * 4);
+                    break;
+                case TapeOp.Text:
+                    Assert.Contains(reader.Int(), fonts);
+                    reader.Bytes(reader.Int() + 20);
+                    texts++;
+                    break;
+                default:
+                    reader.Skip(op);
+                    break;
+            }
+        }
+        Assert.Equal(30, frames);
+        Assert.False(inFrame);
+        // The level's shapes go through the batch and the HUD's texts are there.
+        Assert.True(shapes > 30 * 50 && texts >= 30, $"{shapes} batched shapes, {texts} texts");
+    }
+
+    [Fact]
+    public void A_drawing_tape_that_cannot_be_written_stops_play_before_a_window_opens()
+    {
+        var r = RunnerProcess.Headless("play", "--frames", "1", "--draw-tape", PathOf("no/such/folder/run.tape"));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("cannot write the draw tape", r.Errors);
+        Assert.DoesNotContain(" at ", r.Errors);
     }
 
     private static bool IsPlayerBlue(int rgb)
