@@ -315,26 +315,26 @@ public sealed class SceneRenderer : IDisposable
                     if (!ShowsAsOne(e.Transform, (IDrawnAsOne)e.Component)) i = e.End - 1;
                     break;
                 case DrawList.Kind.Canvas:
-                    if (i < canvasUntil || e.Component is not UiCanvas { IsVisible: true } canvas) break;
+                    if (i < canvasUntil || e.Component is not UiCanvas canvas || !Shows(canvas, e.Transform)) break;
                     if (_canvasCount == _canvases.Length) Array.Resize(ref _canvases, _canvases.Length * 2);
                     _canvases[_canvasCount++] = canvas;
                     canvasUntil = e.End;
                     break;
                 case DrawList.Kind.Renderer:
-                    if (e.Component is Renderer { IsVisible: true } r) AddRenderer(r, e.Transform);
+                    if (e.Component is Renderer r && Shows(r, e.Transform)) AddRenderer(r, e.Transform);
                     break;
                 case DrawList.Kind.Line:
-                    if (e.Component is not LineRenderer { IsVisible: true } line) break;
+                    if (e.Component is not LineRenderer line || !Shows(line, e.Transform)) break;
                     if (_lineCount == _lines.Length) Array.Resize(ref _lines, _lines.Length * 2);
                     _lines[_lineCount++] = line;
                     break;
                 case DrawList.Kind.Shadow:
-                    if (e.Component is not ContactShadow { IsVisible: true } shadow) break;
+                    if (e.Component is not ContactShadow shadow || !Shows(shadow, e.Transform)) break;
                     if (_shadowCount == _shadows.Length) Array.Resize(ref _shadows, _shadows.Length * 2);
                     _shadows[_shadowCount++] = shadow;
                     break;
                 case DrawList.Kind.Label:
-                    if (e.Component is not FloatingText { IsActiveAndEnabled: true, IsShowing: true } label) break;
+                    if (e.Component is not FloatingText { IsShowing: true } label || !Shows(label, e.Transform)) break;
                     if (_labelCount == _labels.Length) Array.Resize(ref _labels, _labels.Length * 2);
                     _labels[_labelCount++] = label;
                     break;
@@ -346,6 +346,12 @@ public sealed class SceneRenderer : IDisposable
             }
         }
     }
+
+    // The kept list holds only objects whose trees were all switched on when it was gathered, and switching any of
+    // them gathers it again: what is left to ask each frame is the component's own switch and a destruction still
+    // pending. Asking each whether it is active in its tree would walk up to the root, a tower's whole height for
+    // every limb of every figure in it.
+    private static bool Shows(SceneBehaviour c, Transform t) => c.Enabled && !c.IsDestroyed && !t.Object.IsDestroyed;
 
     // A figure out of view, or so far that even its largest part would be left out, is skipped with all its limbs:
     // one test instead of one for each of them.
