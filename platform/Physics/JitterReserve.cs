@@ -71,6 +71,32 @@ internal static class JitterReserve
         Jitter2.Collision.NarrowPhase.Overlap(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f));
         Jitter2.Collision.NarrowPhase.Collision(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
             out _, out _, out _, out _);
+        WarmSolver();
+    }
+
+    private static int _solverWarm;
+
+    /// <summary>
+    /// The contact solver's methods are compiled on their first call, not ahead with the rest of the program (the
+    /// library asks for its best code there, which the ahead-of-time build leaves to the runtime), and so is the
+    /// table of touching pairs, a generic over the library's key: the first two bodies to touch in a process paid
+    /// about 20 ms in that step (a player's first knock or fall). Once a process, at its first level's start, a
+    /// throwaway world of its own drops a box on a floor and lifts it off again, so all of that is compiled then.
+    /// </summary>
+    internal static void WarmSolver()
+    {
+        if (Interlocked.Exchange(ref _solverWarm, 1) != 0) return;
+        using var scratch = new Jitter2.World();
+        var floor = scratch.CreateRigidBody();
+        floor.AddShape(new Jitter2.Collision.Shapes.BoxShape(10f, 1f, 10f));
+        floor.MotionType = Jitter2.Dynamics.MotionType.Static;
+        var box = scratch.CreateRigidBody();
+        box.AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+        box.Position = new JVector(0f, 0.95f, 0f);
+        for (var i = 0; i < 3; i++) scratch.Step(1f / 60f, multiThread: false);
+        // Apart again: the pair leaves the table.
+        box.Position = new JVector(0f, 10f, 0f);
+        for (var i = 0; i < 3; i++) scratch.Step(1f / 60f, multiThread: false);
     }
 
     /// <summary>
