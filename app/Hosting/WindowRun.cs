@@ -46,7 +46,7 @@ public sealed class WindowRun(GameSession session, IFrameSource source, WindowRu
         errors ??= output;
         // Drawn from here on: what only changes the look is worked out where it will be seen.
         session.World.Drawn = true;
-        using var painter = new WorldPainter(options.Overlay);
+        using var painter = new WorldPainter(options.Overlay, backgroundFonts: options.ShotPath is null);
         var figures = new FrameFigures();
         var shot = options.ShotPath is { } path ? new ShotPresenter(painter, figures, options.Width, options.Height, path) : null;
         using (shot)

@@ -9,12 +9,14 @@ namespace Runner.App.Hosting;
 public sealed class WorldPainter : IDisposable
 {
     private readonly SceneRenderer _renderer = new();
-    private readonly Fonts _fonts = new();
+    private readonly Fonts _fonts;
     private readonly UiRenderer _ui;
     private Scene? _titled;
 
-    public WorldPainter(bool overlay)
+    /// <param name="backgroundFonts">Whether typeface atlases are made on a worker thread (a window played in), not in the frame that first needs them (a shot).</param>
+    public WorldPainter(bool overlay, bool backgroundFonts = false)
     {
+        _fonts = new Fonts(backgroundFonts);
         _ui = new UiRenderer(_fonts);
         Overlay = new DebugOverlay(_fonts) { Visible = overlay };
     }

@@ -12,23 +12,149 @@ public sealed class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [16, 32, 64, 128];
     private const int MonoLargest = 32;
-    private readonly string _dir = Path.Combine(AppContext.BaseDirectory, "Fonts");
-    private readonly Font?[] _ui = new Font?[Sizes.Length];
-    private readonly Font?[] _mono = new Font?[Sizes.Length];
+    // The library's own space around each glyph in an atlas, kept so an atlas made here is the one it would make.
+    private const int Padding = 4;
+    private const int None = 0, Asked = 1, Rasterised = 2;
     private static int[]? _codepoints;
+    private readonly Face _ui, _mono;
+    private readonly bool _background;
 
-    private Font Get(Font?[] faces, string file, int index, int size)
+    /// <param name="background">
+    /// Whether an atlas is rasterised on a pool thread the first time a text needs it, the text drawn from the
+    /// nearest atlas already made until it is ready, rather than in that frame: the largest takes about 20 ms, a
+    /// frame and more of a hitch when the level-complete panel first shows its big texts. A shot goes without, so
+    /// its picture never depends on how far the worker got.
+    /// </param>
+    public Fonts(bool background = false)
     {
-        if (faces[index] is { } font) return font;
-        font = Load(Path.Combine(_dir, file), size);
-        faces[index] = font;
+        var dir = Path.Combine(AppContext.BaseDirectory, "Fonts");
+        _ui = new Face(Path.Combine(dir, "DejaVuSans-Bold.ttf"));
+        _mono = new Face(Path.Combine(dir, "DejaVuSansMono.ttf"));
+        _background = background;
+    }
+
+    // One typeface: its atlases by size, the state of each a pool thread is asked to make, and the work items
+    // that ask, made up front so asking in a frame of play makes nothing.
+    private sealed class Face
+    {
+        public readonly string Path;
+        public readonly bool Exists;
+        public readonly Font?[] Made = new Font?[Sizes.Length];
+        public readonly int[] State = new int[Sizes.Length];
+        public readonly Atlas[] Ready = new Atlas[Sizes.Length];
+        public readonly Job[] Jobs = new Job[Sizes.Length];
+
+        public Face(string path)
+        {
+            Path = path;
+            Exists = File.Exists(path);
+            for (var i = 0; i < Sizes.Length; i++) Jobs[i] = new Job(this, i);
+        }
+    }
+
+    private sealed class Job(Face face, int index) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            face.Ready[index] = Rasterise(face.Path, Sizes[index]);
+            Volatile.Write(ref face.State[index], Rasterised);
+        }
+    }
+
+    // An atlas made on the CPU, waiting for the main thread to make its texture (the library's buffers, as addresses).
+    private readonly record struct Atlas(nint Glyphs, nint Recs, Image Image, int Count);
+
+    private Font Get(Face face, int index)
+    {
+        if (face.Made[index] is { } font) return font;
+        var size = Sizes[index];
+        if (!_background || !face.Exists)
+        {
+            font = Load(face.Path, size);
+            face.Made[index] = font;
+            return font;
+        }
+        if (Volatile.Read(ref face.State[index]) == None)
+        {
+            Volatile.Write(ref face.State[index], Asked);
+            ThreadPool.UnsafeQueueUserWorkItem(face.Jobs[index], preferLocal: false);
+        }
+        if (Volatile.Read(ref face.State[index]) != Rasterised)
+        {
+            if (Nearest(face.Made, index) is { } near) return near;
+            // Nothing can stand in (the very first text): this frame waits for it.
+            while (Volatile.Read(ref face.State[index]) != Rasterised) Thread.Sleep(1);
+        }
+        font = Finish(face.Ready[index], face.Path, size);
+        face.Ready[index] = default;
+        face.Made[index] = font;
         return font;
     }
+
+    // A larger atlas scales down cleanly; a smaller one is better than no text.
+    private static Font? Nearest(Font?[] made, int index)
+    {
+        for (var i = index + 1; i < made.Length; i++) if (made[i] is { } larger) return larger;
+        for (var i = index - 1; i >= 0; i--) if (made[i] is { } smaller) return smaller;
+        return null;
+    }
+
+    // What the library's own loading does on the CPU (each glyph rasterised, then packed into one image), so it
+    // can run off the main thread; no drawing context is touched.
+    private static unsafe Atlas Rasterise(string path, int size)
+    {
+        var codepoints = Codepoints;
+        // Read by the library into memory of its own: a file this size read into a managed array would land on
+        // the large-object heap and bring a full collection early, which empties the runtime's pools of buffers
+        // the main thread then makes again in a frame of play.
+        var name = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+        int length;
+        byte* data;
+        fixed (byte* n = name) data = Raylib.LoadFileData((sbyte*)n, &length);
+        if (data == null) return default;
+        try
+        {
+            fixed (int* c = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(data, length, size, c, codepoints.Length, FontType.Default);
+                if (glyphs == null) return default;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, Padding, 0);
+                return new Atlas((nint)glyphs, (nint)recs, atlas, codepoints.Length);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadFileData(data);
+        }
+    }
+
+    // The main thread's part: the atlas becomes a texture and the font is put together as the library's loader does.
+    private static unsafe Font Finish(Atlas made, string path, int size)
+    {
+        if (made.Glyphs == 0) return Raylib.GetFontDefault();
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = made.Count,
+            GlyphPadding = Padding,
+            Texture = Raylib.LoadTextureFromImage(made.Image),
+            Recs = (Rectangle*)made.Recs,
+            Glyphs = (GlyphInfo*)made.Glyphs,
+        };
+        Raylib.UnloadImage(made.Image);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        DropGlyphImages(font);
+        DrawTape.Active?.Font(font, path, size, Codepoints);
+        return font;
+    }
+
+    private static int[] Codepoints => _codepoints ??= MakeCodepoints();
 
     private static Font Load(string path, int size)
     {
         if (!File.Exists(path)) return Raylib.GetFontDefault();
-        var codepoints = _codepoints ??= Codepoints();
+        var codepoints = Codepoints;
         var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         DropGlyphImages(font);
@@ -48,7 +174,7 @@ public sealed class Fonts : IDisposable
     }
 
     // Latin-1 covers the texts of the levels, Turkish designer notes included once the extra letters are added.
-    private static int[] Codepoints()
+    private static int[] MakeCodepoints()
     {
         var codepoints = new List<int>();
         for (var c = 32; c < 256; c++) codepoints.Add(c);
@@ -61,13 +187,13 @@ public sealed class Fonts : IDisposable
     public Font Ui(float size)
     {
         var i = Pick(size);
-        return Get(_ui, "DejaVuSans-Bold.ttf", i, Sizes[i]);
+        return Get(_ui, i);
     }
 
     public Font Mono(float size)
     {
         var i = Pick(Math.Min(size, MonoLargest));
-        return Get(_mono, "DejaVuSansMono.ttf", i, Sizes[i]);
+        return Get(_mono, i);
     }
 
     private static int Pick(float size)
@@ -76,10 +202,22 @@ public sealed class Fonts : IDisposable
         return Sizes.Length - 1;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         var fallback = Raylib.GetFontDefault().Texture.Id;
-        foreach (var f in _ui.Concat(_mono))
-            if (f is { } font && font.Texture.Id != fallback) Raylib.UnloadFont(font);
+        foreach (var face in (Face[])[_ui, _mono])
+            for (var i = 0; i < Sizes.Length; i++)
+            {
+                if (face.Made[i] is { } font && font.Texture.Id != fallback) Raylib.UnloadFont(font);
+                // An atlas asked for but never used is waited for and handed back.
+                if (face.Made[i] is not null || face.State[i] == None) continue;
+                while (Volatile.Read(ref face.State[i]) != Rasterised) Thread.Sleep(1);
+                if (face.Ready[i] is { Glyphs: not 0 } left)
+                {
+                    Raylib.UnloadImage(left.Image);
+                    Raylib.UnloadFontData((GlyphInfo*)left.Glyphs, left.Count);
+                    Raylib.MemFree((void*)left.Recs);
+                }
+            }
     }
 }
