@@ -16,8 +16,10 @@ public sealed class FrameFigures
     private readonly FrameStats _intervals = new();
     private readonly FrameStats _allIntervals = new();
     private long _worldBytesTotal, _drawBytesTotal;
-    private int _frames, _steadyFrames, _largestFrame;
+    private int _frames, _steadyFrames, _largestFrame, _longestFrame;
     private long _largestBytes;
+    private float _longestWork;
+    private bool _afterLoad;
     private double _start, _lastStart;
 
     /// <summary>The work of every frame so far (the overlay's graph).</summary>
@@ -49,8 +51,16 @@ public sealed class FrameFigures
                 _largestFrame = _frames;
             }
         }
-        _frames++;
         var work = (float)((now - _start) * 1000);
+        // A hitch hides in a mean and even in the 99th percentile of a long run: the longest frame of play is named
+        // with its frame, level loads apart, and the first frame drawn after one, which uploads the new level.
+        if (_frames >= WarmUpFrames && !cost.Load && !_afterLoad && work > _longestWork)
+        {
+            _longestWork = work;
+            _longestFrame = _frames;
+        }
+        _afterLoad = cost.Load;
+        _frames++;
         AllWork.Add(work);
         if (_frames > WarmUpFrames) _work.Add(work);
     }
@@ -66,6 +76,7 @@ public sealed class FrameFigures
         output.WriteLine($"frames: {frames} at {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, scene: {scene}; figures over {span}");
         output.WriteLine($"frame time (work, before pacing): mean {work.Mean:0.00} ms, p99 {work.P99:0.00} ms, max rate {(work.Mean > 0 ? 1000f / work.Mean : 0):0} fps");
         output.WriteLine($"frame interval (paced): mean {intervals.Mean:0.00} ms, p99 {intervals.P99:0.00} ms, {fps:0.0} fps");
+        if (_longestWork > 0) output.WriteLine($"longest frame of play: {_longestWork:0.00} ms, frame {_longestFrame}");
         if (_steadyFrames > 0)
         {
             output.WriteLine($"allocated per frame: world {_worldBytesTotal / _steadyFrames} B, drawing {_drawBytesTotal / _steadyFrames} B");

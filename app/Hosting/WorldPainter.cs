@@ -29,6 +29,7 @@ public sealed class WorldPainter : IDisposable
         var world = session.World;
         var tape = DrawTape.Active;
         tape?.Frame(width, height);
+        _fonts.NextFrame();
         _renderer.Draw(world, width, height, debugShapes: Overlay.Visible);
         _ui.Draw(world, width, height, _renderer);
         if (Overlay.Visible) tape?.Missed("debug overlay");

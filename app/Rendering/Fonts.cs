@@ -15,9 +15,13 @@ public sealed class Fonts : IDisposable
     // The library's own space around each glyph in an atlas, kept so an atlas made here is the one it would make.
     private const int Padding = 4;
     private const int None = 0, Asked = 1, Rasterised = 2;
+    // A new atlas goes to the drawing driver in strips of about this much a frame: the largest, 8 MB, sent whole
+    // took a frame 5 to 10 ms on a software driver.
+    private const int BytesPerFrame = 1 << 20;
     private static int[]? _codepoints;
     private readonly Face _ui, _mono;
     private readonly bool _background;
+    private bool _sentThisFrame;
 
     /// <param name="background">
     /// Whether an atlas is rasterised on a pool thread the first time a text needs it, the text drawn from the
@@ -43,6 +47,8 @@ public sealed class Fonts : IDisposable
         public readonly int[] State = new int[Sizes.Length];
         public readonly Atlas[] Ready = new Atlas[Sizes.Length];
         public readonly Job[] Jobs = new Job[Sizes.Length];
+        public readonly Texture2D[] Texture = new Texture2D[Sizes.Length];
+        public readonly int[] RowsSent = new int[Sizes.Length];
 
         public Face(string path)
         {
@@ -79,16 +85,44 @@ public sealed class Fonts : IDisposable
             Volatile.Write(ref face.State[index], Asked);
             ThreadPool.UnsafeQueueUserWorkItem(face.Jobs[index], preferLocal: false);
         }
+        var stand = Nearest(face.Made, index);
         if (Volatile.Read(ref face.State[index]) != Rasterised)
         {
-            if (Nearest(face.Made, index) is { } near) return near;
+            if (stand is { } near) return near;
             // Nothing can stand in (the very first text): this frame waits for it.
             while (Volatile.Read(ref face.State[index]) != Rasterised) Thread.Sleep(1);
         }
-        font = Finish(face.Ready[index], face.Path, size);
+        if (face.Ready[index].Glyphs != 0)
+        {
+            // One strip a frame, however many texts ask.
+            if (stand is { } waiting && _sentThisFrame) return waiting;
+            _sentThisFrame = true;
+            if (!Send(face, index, whole: stand is null)) return stand!.Value;
+        }
+        font = Finish(face.Ready[index], face.Texture[index], face.Path, size);
         face.Ready[index] = default;
+        face.Texture[index] = default;
         face.Made[index] = font;
         return font;
+    }
+
+    // Sends the next strip of a made atlas to its texture (all of it when nothing can stand in); true once all is sent.
+    private static unsafe bool Send(Face face, int index, bool whole)
+    {
+        var image = face.Ready[index].Image;
+        ref var texture = ref face.Texture[index];
+        if (texture.Id == 0)
+            texture = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(null, image.Width, image.Height, image.Format, 1),
+                Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format,
+            };
+        var rowBytes = Raylib.GetPixelDataSize(image.Width, 1, image.Format);
+        var from = face.RowsSent[index];
+        var rows = Math.Min(whole ? image.Height : Math.Max(1, BytesPerFrame / rowBytes), image.Height - from);
+        Raylib.UpdateTextureRec(texture, new Rectangle(0, from, image.Width, rows), (byte*)image.Data + (long)from * rowBytes);
+        face.RowsSent[index] = from + rows;
+        return from + rows == image.Height;
     }
 
     // A larger atlas scales down cleanly; a smaller one is better than no text.
@@ -129,8 +163,8 @@ public sealed class Fonts : IDisposable
         }
     }
 
-    // The main thread's part: the atlas becomes a texture and the font is put together as the library's loader does.
-    private static unsafe Font Finish(Atlas made, string path, int size)
+    // The main thread's part, once the atlas is in its texture: the font is put together as the library's loader does.
+    private static unsafe Font Finish(Atlas made, Texture2D texture, string path, int size)
     {
         if (made.Glyphs == 0) return Raylib.GetFontDefault();
         var font = new Font
@@ -138,7 +172,7 @@ public sealed class Fonts : IDisposable
             BaseSize = size,
             GlyphCount = made.Count,
             GlyphPadding = Padding,
-            Texture = Raylib.LoadTextureFromImage(made.Image),
+            Texture = texture,
             Recs = (Rectangle*)made.Recs,
             Glyphs = (GlyphInfo*)made.Glyphs,
         };
@@ -184,6 +218,9 @@ public sealed class Fonts : IDisposable
         return [.. codepoints];
     }
 
+    /// <summary>A new frame: the next strip of an atlas on its way may be sent.</summary>
+    public void NextFrame() => _sentThisFrame = false;
+
     public Font Ui(float size)
     {
         var i = Pick(size);
@@ -212,6 +249,7 @@ public sealed class Fonts : IDisposable
                 // An atlas asked for but never used is waited for and handed back.
                 if (face.Made[i] is not null || face.State[i] == None) continue;
                 while (Volatile.Read(ref face.State[i]) != Rasterised) Thread.Sleep(1);
+                if (face.Texture[i].Id != 0) Raylib.UnloadTexture(face.Texture[i]);
                 if (face.Ready[i] is { Glyphs: not 0 } left)
                 {
                     Raylib.UnloadImage(left.Image);
