@@ -7,6 +7,8 @@ namespace App.Tests.Rendering;
 /// <summary>The drawing tape's writer and reader hold to one layout: every entry read back steps over exactly what was written.</summary>
 public sealed class DrawTapeTests
 {
+    private static readonly Vector3 Up = new(0f, 1f, 0f);
+
     [Fact]
     public void Every_entry_written_is_read_back_in_order_and_the_reader_ends_at_the_end()
     {
@@ -23,7 +25,7 @@ public sealed class DrawTapeTests
             tape.Frame(1280, 720);
             tape.Clear(Color.Blue);
             tape.Gradient(0, 0, 1280, 400, Color.Blue, Color.White);
-            tape.Begin3D(new Camera3D(Vector3.One, Vector3.Zero, Vector3.UnitY, 55f, CameraProjection.Perspective), 0.1, 500);
+            tape.Begin3D(new Camera3D(Vector3.One, Vector3.Zero, Up, 55f, CameraProjection.Perspective), 0.1, 500);
             tape.Light(new Lighting { FogDensity = 0.01f }, Vector3.One);
             tape.BatchShape(batch, shape, model, Color.Red);
             tape.BatchShape(batch, shape, model, Color.Green);
@@ -33,7 +35,7 @@ public sealed class DrawTapeTests
             tape.DepthMask(false);
             tape.Culling(false);
             tape.DepthTest(true);
-            tape.Triangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Color.Yellow);
+            tape.Triangle(Vector3.Zero, Vector3.UnitX, Up, Color.Yellow);
             tape.FlushImmediate();
             tape.End3D();
             tape.Rect(new Rectangle(1, 2, 3, 4), Color.Gray);
