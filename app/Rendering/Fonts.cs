@@ -25,7 +25,8 @@ public sealed class Fonts : IDisposable
 
     /// <param name="background">
     /// Whether an atlas is rasterised on a pool thread the first time a text needs it, the text drawn from the
-    /// nearest atlas already made until it is ready, rather than in that frame: the largest takes about 20 ms, a
+    /// nearest atlas already made until it is ready, rather than in that frame (the first atlas of all is still
+    /// made in its frame, as nothing can stand in): the largest takes about 20 ms, a
     /// frame and more of a hitch when the level-complete panel first shows its big texts. A shot goes without, so
     /// its picture never depends on how far the worker got.
     /// </param>
@@ -73,41 +74,38 @@ public sealed class Fonts : IDisposable
     private Font Get(Face face, int index)
     {
         if (face.Made[index] is { } font) return font;
-        var size = Sizes[index];
-        if (!_background || !face.Exists)
+        // With no atlas to stand in (the very first text, a shot, a missing file) the library's loader makes it now.
+        if ((_background && face.Exists ? Nearest(face.Made, index) : null) is not { } near)
         {
-            font = Load(face.Path, size);
+            font = Load(face.Path, Sizes[index]);
             face.Made[index] = font;
             return font;
         }
-        if (Volatile.Read(ref face.State[index]) == None)
+        switch (Volatile.Read(ref face.State[index]))
         {
-            Volatile.Write(ref face.State[index], Asked);
-            ThreadPool.UnsafeQueueUserWorkItem(face.Jobs[index], preferLocal: false);
-        }
-        var stand = Nearest(face.Made, index);
-        if (Volatile.Read(ref face.State[index]) != Rasterised)
-        {
-            if (stand is { } near) return near;
-            // Nothing can stand in (the very first text): this frame waits for it.
-            while (Volatile.Read(ref face.State[index]) != Rasterised) Thread.Sleep(1);
+            case None:
+                Volatile.Write(ref face.State[index], Asked);
+                ThreadPool.UnsafeQueueUserWorkItem(face.Jobs[index], preferLocal: false);
+                return near;
+            case Asked:
+                return near;
         }
         if (face.Ready[index].Glyphs != 0)
         {
             // One strip a frame, however many texts ask.
-            if (stand is { } waiting && _sentThisFrame) return waiting;
+            if (_sentThisFrame) return near;
             _sentThisFrame = true;
-            if (!Send(face, index, whole: stand is null)) return stand!.Value;
+            if (!Send(face, index)) return near;
         }
-        font = Finish(face.Ready[index], face.Texture[index], face.Path, size);
+        font = Finish(face.Ready[index], face.Texture[index], face.Path, Sizes[index]);
         face.Ready[index] = default;
         face.Texture[index] = default;
         face.Made[index] = font;
         return font;
     }
 
-    // Sends the next strip of a made atlas to its texture (all of it when nothing can stand in); true once all is sent.
-    private static unsafe bool Send(Face face, int index, bool whole)
+    // Sends the next strip of a made atlas to its texture; true once all of it is sent.
+    private static unsafe bool Send(Face face, int index)
     {
         var image = face.Ready[index].Image;
         ref var texture = ref face.Texture[index];
@@ -119,7 +117,7 @@ public sealed class Fonts : IDisposable
             };
         var rowBytes = Raylib.GetPixelDataSize(image.Width, 1, image.Format);
         var from = face.RowsSent[index];
-        var rows = Math.Min(whole ? image.Height : Math.Max(1, BytesPerFrame / rowBytes), image.Height - from);
+        var rows = Math.Min(Math.Max(1, BytesPerFrame / rowBytes), image.Height - from);
         Raylib.UpdateTextureRec(texture, new Rectangle(0, from, image.Width, rows), (byte*)image.Data + (long)from * rowBytes);
         face.RowsSent[index] = from + rows;
         return from + rows == image.Height;
