@@ -56,7 +56,7 @@ public sealed class WorldPainter : IDisposable
 public sealed class ScreenPresenter(WorldPainter painter, FrameFigures figures, bool paced) : IFramePresenter
 {
     private readonly FramePacer _pacer = new();
-    private bool _settling;
+    private bool _settling, _settled, _solverCompiled;
 
     public void Starting() => figures.Starting(_pacer.Now);
 
@@ -72,6 +72,8 @@ public sealed class ScreenPresenter(WorldPainter painter, FrameFigures figures, 
         var world = session.World;
         painter.TitleFor(world.Scene);
         figures.Ended(_pacer.Now, cost);
+        // Before the settling, so it falls in the frame after.
+        CompileContactSolverOnce();
         SettleAfterLoad(cost);
         var fps = world.Settings.TargetFrameRate;
         _pacer.TargetFps = paced ? (fps > 0 ? fps : 60) : 0;
@@ -91,7 +93,18 @@ public sealed class ScreenPresenter(WorldPainter painter, FrameFigures figures, 
         }
         if (!_settling) return;
         _settling = false;
+        _settled = true;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    // In the wait of the frame after the one that settled the first level's load: the first knock of a process
+    // would otherwise compile the physics library's contact solver in its step, and the start would pay for it
+    // if the level's start did.
+    private void CompileContactSolverOnce()
+    {
+        if (_solverCompiled || !_settled) return;
+        _solverCompiled = true;
+        PhysicsWorld.CompileContactSolver();
     }
 }
 

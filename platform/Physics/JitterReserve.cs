@@ -71,7 +71,6 @@ internal static class JitterReserve
         Jitter2.Collision.NarrowPhase.Overlap(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f));
         Jitter2.Collision.NarrowPhase.Collision(Probe, Probe, JQuaternion.Identity, JQuaternion.Identity, JVector.Zero, new JVector(0.5f, 0f, 0f),
             out _, out _, out _, out _);
-        WarmSolver();
     }
 
     private static int _solverWarm;
@@ -80,8 +79,10 @@ internal static class JitterReserve
     /// The contact solver's methods are compiled on their first call, not ahead with the rest of the program (the
     /// library asks for its best code there, which the ahead-of-time build leaves to the runtime), and so is the
     /// table of touching pairs, a generic over the library's key: the first two bodies to touch in a process paid
-    /// about 20 ms in that step (a player's first knock or fall). Once a process, at its first level's start, a
-    /// throwaway world of its own drops a box on a floor and lifts it off again, so all of that is compiled then.
+    /// about 20 ms in that step (a player's first knock or fall). A throwaway world of its own drops a box on a floor
+    /// and lifts it off again, once a process, so all of that is compiled then (see <see cref="PhysicsWorld.CompileContactSolver"/>).
+    /// It runs on the caller's thread and never beside a world's step: the library numbers bodies from one counter
+    /// for all worlds.
     /// </summary>
     internal static void WarmSolver()
     {

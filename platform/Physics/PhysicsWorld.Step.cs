@@ -12,6 +12,13 @@ public sealed partial class PhysicsWorld
 
     private float _dampingStep;
 
+    /// <summary>
+    /// Compiles the physics library's contact solver, once a process, in a world of its own (about 15 ms), so the
+    /// first two bodies to touch do not pay for it in their step. A window calls it in the time a frame waits for the
+    /// screen, early in the first level, so it costs neither the start nor a frame of play.
+    /// </summary>
+    public static void CompileContactSolver() => JitterReserve.WarmSolver();
+
     protected internal override void OnFixedStep()
     {
         try
