@@ -13,6 +13,9 @@ public sealed unsafe class ModelCache(PrimitiveMeshes meshes) : IDisposable
 
     public string? LevelsRoot { get; set; }
 
+    /// <summary>A model already loaded (or known to be missing, null), without touching the drawing library.</summary>
+    public bool TryGet(string name, out LoadedModel? model) => _models.TryGetValue(name, out model);
+
     public LoadedModel? Get(string name)
     {
         if (_models.TryGetValue(name, out var m)) return m;

@@ -28,6 +28,11 @@ public sealed class SceneRenderer : IDisposable
     private int _waterCount;
     private DrawItem[] _made = new DrawItem[64];
     private int _madeCount;
+    // Meshes made in code under a figure: gathered with the rest, so drawn just after the road.
+    private DrawItem[] _madeInFigures = new DrawItem[8];
+    private int _madeInFiguresCount;
+    private readonly SideWork _gathering;
+    private int _modelsToLoad;
     // Sized for a level's busiest frames up front, so steady frames never grow them.
     private float[] _keys = new float[4096];
     private DrawItem[] _opaque = new DrawItem[4096];
@@ -54,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
         _shader = new LitShader();
         _meshes = new PrimitiveMeshes(_shader);
         _models = new ModelCache(_meshes);
+        _gathering = new SideWork(GatherRest);
     }
 
     /// <summary>Renderers drawn in the last frame.</summary>
@@ -96,7 +102,7 @@ public sealed class SceneRenderer : IDisposable
         BeginFrame(view, width, height);
         var horizon = DrawSky(view, width, height);
         _drawList.Keep(world);
-        CollectKept();
+        CollectRoad();
 
         var camera = view.ToCamera();
         Rlgl.SetClipPlanes(view.Near, view.Far);
@@ -108,7 +114,14 @@ public sealed class SceneRenderer : IDisposable
         tape?.Begin3D(camera, view.Near, view.Far);
         tape?.Light(light, camera.Position);
 
-        DrawOpaque(view);
+        // The road costs the rasteriser's vertex stage most of a millisecond of this thread: the rest of the
+        // gathering and its sort are done beside it, on a pool thread, which reads the scene while this thread only
+        // draws what it gathered already. Nothing of the scene is touched here until the join.
+        _gathering.Start();
+        DrawRoad();
+        _gathering.Join();
+        LoadModelsMet();
+        DrawOpaque();
         DrawWater((float)world.Time.Elapsed);
         DrawShadows();
         DrawLinesAndTransparent(view);
@@ -132,6 +145,7 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(_canvases, 0, _canvasCount);
         _canvasCount = 0;
         _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = _madeCount = _waterCount = CulledCount = 0;
+        _madeInFiguresCount = _modelsToLoad = 0;
         _geometry.NextFrame();
         _water.BeginFrame();
         _eye = view.Position;
@@ -164,17 +178,49 @@ public sealed class SceneRenderer : IDisposable
         return horizon;
     }
 
-    private void DrawOpaque(in ViewPose view)
+    // Meshes made in code are the road under everything: drawn first, they hide the ground beneath them from the
+    // shader, which a software rasteriser pays for by the pixel.
+    private void DrawRoad()
     {
         _meshes.Triangles = 0;
         _meshes.DrawCalls = 0;
-        // Near to far, so hidden fragments fail the depth test before they are shaded.
-        SortByDistance(_opaque, _opaqueCount, view.Position, nearFirst: true);
-        // Meshes made in code are the road under everything: drawn first, they hide the ground beneath them from the
-        // shader, which a software rasteriser pays for by the pixel.
         _meshes.SetTint(Color.White);
         for (var i = 0; i < _madeCount; i++) _geometry.Draw(_made[i].Renderer!.Geometry!, RaySpace.Model(_made[i].World), _meshes.Material);
         Array.Clear(_made, 0, _madeCount);
+    }
+
+    // What the pool thread does while the road is drawn: everything else to draw, the opaque near to far, so hidden
+    // fragments fail the depth test before they are shaded.
+    private void GatherRest()
+    {
+        CollectKept();
+        SortByDistance(_opaque, _opaqueCount, _eye, nearFirst: true);
+    }
+
+    // A model first met while gathering aside is loaded here, on the thread that owns the drawing library.
+    private void LoadModelsMet()
+    {
+        if (_modelsToLoad == 0) return;
+        LoadModels(_opaque, _opaqueCount);
+        LoadModels(_transparent, _transparentCount);
+    }
+
+    private void LoadModels(DrawItem[] items, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            ref var item = ref items[i];
+            if (!item.ModelToLoad) continue;
+            item.ModelToLoad = false;
+            item.Model = _models.Get(item.Renderer!.Model);
+        }
+    }
+
+    private void DrawOpaque()
+    {
+        for (var i = 0; i < _madeInFiguresCount; i++)
+            _geometry.Draw(_madeInFigures[i].Renderer!.Geometry!, RaySpace.Model(_madeInFigures[i].World), _meshes.Material);
+        Array.Clear(_madeInFigures, 0, _madeInFiguresCount);
         _batch.Begin();
         for (var i = 0; i < _opaqueCount; i++)
         {
@@ -306,6 +352,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var entries = _drawList.Entries;
         var canvasUntil = 0;
+        var figureUntil = 0;
         for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var e = ref entries[i];
@@ -313,6 +360,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 case DrawList.Kind.Figure:
                     if (!ShowsAsOne(e.Transform, (IDrawnAsOne)e.Component)) i = e.End - 1;
+                    else figureUntil = Math.Max(figureUntil, e.End);
                     break;
                 case DrawList.Kind.Canvas:
                     if (i < canvasUntil || e.Component is not UiCanvas canvas || !Shows(canvas, e.Transform)) break;
@@ -321,7 +369,13 @@ public sealed class SceneRenderer : IDisposable
                     canvasUntil = e.End;
                     break;
                 case DrawList.Kind.Renderer:
-                    if (e.Component is Renderer r && Shows(r, e.Transform)) AddRenderer(r, e.Transform);
+                    if (e.Component is not Renderer r || !Shows(r, e.Transform)) break;
+                    // Made meshes outside figures were taken for the road already.
+                    if (r.Mesh == MeshKind.Geometry)
+                    {
+                        if (i < figureUntil) AddMade(r, e.Transform, ref _madeInFigures, ref _madeInFiguresCount);
+                    }
+                    else AddRenderer(r, e.Transform);
                     break;
                 case DrawList.Kind.Line:
                     if (e.Component is not LineRenderer line || !Shows(line, e.Transform)) break;
@@ -365,21 +419,35 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    private void AddRenderer(Renderer r, Transform t)
+    // The meshes made in code (the road) that lie outside figures: gathered first, to be drawn while the rest is.
+    private void CollectRoad()
+    {
+        var entries = _drawList.Entries;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (e.Kind == DrawList.Kind.Figure) i = e.End - 1;
+            else if (e.Kind == DrawList.Kind.Renderer && e.Component is Renderer { Mesh: MeshKind.Geometry } r && Shows(r, e.Transform))
+                AddMade(r, e.Transform, ref _made, ref _madeCount);
+        }
+    }
+
+    private void AddMade(Renderer r, Transform t, ref DrawItem[] made, ref int count)
     {
         // Where the object is drawn: between its last two physics poses when physics moves it.
         var world = t.DrawnMatrix;
-        if (r.Mesh == MeshKind.Geometry)
+        if (r.Geometry is not { VertexCount: > 0 } g) return;
+        if (!IsInView(Vec3.Transform(g.BoundsCentre, world), g.BoundsRadius * SizeOf(world)))
         {
-            if (r.Geometry is not { VertexCount: > 0 } g) return;
-            if (!IsInView(Vec3.Transform(g.BoundsCentre, world), g.BoundsRadius * SizeOf(world)))
-            {
-                CulledCount++;
-                return;
-            }
-            Push(ref _made, ref _madeCount, new DrawItem { World = world, Renderer = r, Colour = Rgba.White });
+            CulledCount++;
             return;
         }
+        Push(ref made, ref count, new DrawItem { World = world, Renderer = r, Colour = Rgba.White });
+    }
+
+    private void AddRenderer(Renderer r, Transform t)
+    {
+        var world = t.DrawnMatrix;
         // Primitives fit in a sphere of their largest axis (the capsule is two units tall); models get room to spare.
         var reach = SizeOf(world) * (r.Mesh == MeshKind.Model ? 4f : r.Mesh == MeshKind.Plane ? 7.1f : 1f);
         if (!IsInView(world.Translation, reach))
@@ -404,8 +472,15 @@ public sealed class SceneRenderer : IDisposable
         }
         if (r.Mesh == MeshKind.Model)
         {
-            item.Model = _models.Get(r.Model);
-            if (item.Model is null) item.Shape = PrimitiveShape.Cube; // a missing model shows as a box where it should be
+            // A missing model shows as a box where it should be. One not met before is loaded after the gathering,
+            // on the drawing library's thread.
+            item.Shape = PrimitiveShape.Cube;
+            if (_models.TryGet(r.Model, out var known)) item.Model = known;
+            else
+            {
+                item.ModelToLoad = true;
+                _modelsToLoad++;
+            }
         }
         else
         {
