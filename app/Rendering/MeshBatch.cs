@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Runner.Platform;
 using Material = Raylib_cs.Material;
@@ -71,35 +72,34 @@ public sealed unsafe class MeshBatch : IDisposable
         Matrix4x4.Invert(m, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var baseVertex = _vertexCount;
-        var positions = mesh.Positions;
-        var normals = mesh.Normals;
-        for (var i = 0; i < positions.Count; i++)
+        // Straight over the shape's lists and the staging arrays as spans: the thousands of vertices a frame moves
+        // here are most of the batch's time, and per-item list and array checks were a large part of that.
+        var positions = CollectionsMarshal.AsSpan(mesh.Positions);
+        var normals = CollectionsMarshal.AsSpan(mesh.Normals);
+        var count = positions.Length;
+        var outPositions = MemoryMarshal.Cast<float, Vector3>(_positions.AsSpan(baseVertex * 3, count * 3));
+        var outNormals = MemoryMarshal.Cast<float, Vector3>(_normals.AsSpan(baseVertex * 3, count * 3));
+        MemoryMarshal.Cast<byte, Color>(_colours.AsSpan(baseVertex * 4, count * 4)).Fill(colour);
+        normals = normals[..count];
+        for (var i = 0; i < outPositions.Length; i++)
         {
-            var p = Vector3.Transform(positions[i], m);
+            outPositions[i] = Vector3.Transform(positions[i], m);
             var n = Vector3.TransformNormal(normals[i], normalMatrix);
             var len = n.Length();
-            if (len > 1e-12f) n /= len;
-            var v = _vertexCount++;
-            _positions[v * 3] = p.X;
-            _positions[v * 3 + 1] = p.Y;
-            _positions[v * 3 + 2] = p.Z;
-            _normals[v * 3] = n.X;
-            _normals[v * 3 + 1] = n.Y;
-            _normals[v * 3 + 2] = n.Z;
-            _colours[v * 4] = colour.R;
-            _colours[v * 4 + 1] = colour.G;
-            _colours[v * 4 + 2] = colour.B;
-            _colours[v * 4 + 3] = colour.A;
+            outNormals[i] = len > 1e-12f ? n / len : n;
         }
-        var indices = mesh.Indices;
+        _vertexCount += count;
+        var indices = CollectionsMarshal.AsSpan(mesh.Indices);
+        var outIndices = _indices.AsSpan(_indexCount, indices.Length);
         // A mirrored object turns its triangles inside out: swap two corners to keep them facing out.
-        var flip = m.GetDeterminant() < 0;
-        for (var i = 0; i < indices.Count; i += 3)
+        var (second, third) = m.GetDeterminant() < 0 ? (2, 1) : (1, 2);
+        for (var i = 0; i + 2 < indices.Length; i += 3)
         {
-            _indices[_indexCount++] = (ushort)(baseVertex + indices[i]);
-            _indices[_indexCount++] = (ushort)(baseVertex + indices[flip ? i + 2 : i + 1]);
-            _indices[_indexCount++] = (ushort)(baseVertex + indices[flip ? i + 1 : i + 2]);
+            outIndices[i] = (ushort)(baseVertex + indices[i]);
+            outIndices[i + 1] = (ushort)(baseVertex + indices[i + second]);
+            outIndices[i + 2] = (ushort)(baseVertex + indices[i + third]);
         }
+        _indexCount += indices.Length / 3 * 3;
     }
 
     /// <summary>
