@@ -39,15 +39,28 @@ public sealed class DrawList
 
         /// <summary>For a canvas or a figure, the index just past what lies under it.</summary>
         public int End;
+
+        /// <summary>A renderer of a mesh made in code outside any figure when the list was gathered: one of <see cref="Roads"/>.</summary>
+        public bool Road;
     }
 
     private Entry[] _entries = new Entry[256];
+    private int[] _roads = new int[16];
+    private int _figureDepth;
     private Scene? _scene;
     private int _version = -1;
 
     public ReadOnlySpan<Entry> Entries => _entries.AsSpan(0, Count);
 
     public int Count { get; private set; }
+
+    /// <summary>
+    /// Where the renderers of meshes made in code (the road) stand in <see cref="Entries"/>, those outside figures, as
+    /// they were when the list was gathered: the few the renderer draws before it gathers the rest.
+    /// </summary>
+    public ReadOnlySpan<int> Roads => _roads.AsSpan(0, RoadCount);
+
+    private int RoadCount { get; set; }
 
     /// <summary>Times the list was gathered again (a new scene, or its trees changed).</summary>
     public int Rebuilds { get; private set; }
@@ -59,7 +72,7 @@ public sealed class DrawList
         var old = Count;
         _scene = world.Scene;
         _version = world.StructureVersion;
-        Count = 0;
+        Count = RoadCount = _figureDepth = 0;
         var roots = _scene.Roots;
         for (var i = 0; i < roots.Count; i++) Gather(roots[i].Transform);
         // What the last list held past the new end would keep objects of a scene left behind alive.
@@ -73,7 +86,7 @@ public sealed class DrawList
     public void Clear()
     {
         Array.Clear(_entries, 0, Count);
-        Count = 0;
+        Count = RoadCount = 0;
         _scene = null;
         _version = -1;
     }
@@ -97,8 +110,14 @@ public sealed class DrawList
                     if (firstCanvas < 0) firstCanvas = Count;
                     Add(c, t, Kind.Canvas);
                     break;
-                case Renderer:
+                case Renderer r:
+                    if (_figureDepth == 0 && r.Mesh == MeshKind.Geometry)
+                    {
+                        if (RoadCount == _roads.Length) Array.Resize(ref _roads, _roads.Length * 2);
+                        _roads[RoadCount++] = Count;
+                    }
                     Add(c, t, Kind.Renderer);
+                    _entries[Count - 1].Road = _figureDepth == 0 && r.Mesh == MeshKind.Geometry;
                     break;
                 case LineRenderer:
                     Add(c, t, Kind.Line);
@@ -121,8 +140,13 @@ public sealed class DrawList
             figure = Count;
             Add((Component)drawnAsOne, t, Kind.Figure);
         }
+        if (figure >= 0) _figureDepth++;
         for (var i = 0; i < t.ChildCount; i++) Gather(t.GetChild(i));
-        if (figure >= 0) _entries[figure].End = Count;
+        if (figure >= 0)
+        {
+            _figureDepth--;
+            _entries[figure].End = Count;
+        }
         // A canvas holds the rest of its object and everything under it.
         if (firstCanvas >= 0)
             for (var i = firstCanvas; i < ownEnd; i++)

@@ -352,7 +352,6 @@ public sealed class SceneRenderer : IDisposable
     {
         var entries = _drawList.Entries;
         var canvasUntil = 0;
-        var figureUntil = 0;
         for (var i = 0; i < entries.Length; i++)
         {
             ref readonly var e = ref entries[i];
@@ -360,7 +359,6 @@ public sealed class SceneRenderer : IDisposable
             {
                 case DrawList.Kind.Figure:
                     if (!ShowsAsOne(e.Transform, (IDrawnAsOne)e.Component)) i = e.End - 1;
-                    else figureUntil = Math.Max(figureUntil, e.End);
                     break;
                 case DrawList.Kind.Canvas:
                     if (i < canvasUntil || e.Component is not UiCanvas canvas || !Shows(canvas, e.Transform)) break;
@@ -370,12 +368,10 @@ public sealed class SceneRenderer : IDisposable
                     break;
                 case DrawList.Kind.Renderer:
                     if (e.Component is not Renderer r || !Shows(r, e.Transform)) break;
-                    // Made meshes outside figures were taken for the road already.
-                    if (r.Mesh == MeshKind.Geometry)
-                    {
-                        if (i < figureUntil) AddMade(r, e.Transform, ref _madeInFigures, ref _madeInFiguresCount);
-                    }
-                    else AddRenderer(r, e.Transform);
+                    // The road's were taken already; a mesh made in code since the list was gathered, or under a
+                    // figure, is drawn just after it.
+                    if (r.Mesh != MeshKind.Geometry) AddRenderer(r, e.Transform);
+                    else if (!e.Road) AddMade(r, e.Transform, ref _madeInFigures, ref _madeInFiguresCount);
                     break;
                 case DrawList.Kind.Line:
                     if (e.Component is not LineRenderer line || !Shows(line, e.Transform)) break;
@@ -423,12 +419,10 @@ public sealed class SceneRenderer : IDisposable
     private void CollectRoad()
     {
         var entries = _drawList.Entries;
-        for (var i = 0; i < entries.Length; i++)
+        foreach (var i in _drawList.Roads)
         {
             ref readonly var e = ref entries[i];
-            if (e.Kind == DrawList.Kind.Figure) i = e.End - 1;
-            else if (e.Kind == DrawList.Kind.Renderer && e.Component is Renderer { Mesh: MeshKind.Geometry } r && Shows(r, e.Transform))
-                AddMade(r, e.Transform, ref _made, ref _madeCount);
+            if (e.Component is Renderer { Mesh: MeshKind.Geometry } r && Shows(r, e.Transform)) AddMade(r, e.Transform, ref _made, ref _madeCount);
         }
     }
 

@@ -49,6 +49,29 @@ public sealed class DrawListTests
     }
 
     [Fact]
+    public void Meshes_made_in_code_outside_figures_are_listed_as_the_road_and_those_under_a_figure_are_not()
+    {
+        var (world, figure, limb, _, _) = Level();
+        var road = world.CreateObject("Road");
+        road.AddComponent<MeshRenderer>().Mesh = MeshKind.Geometry;
+        limb.Get<MeshRenderer>()!.Mesh = MeshKind.Geometry;
+        var inFigure = world.CreateObject("Ribbon", figure.Transform);
+        inFigure.AddComponent<MeshRenderer>().Mesh = MeshKind.Geometry;
+        world.Step(1f / 60f);
+        var list = new DrawList();
+        list.Keep(world);
+        var entries = list.Entries.ToArray();
+        var roads = list.Roads.ToArray();
+        Assert.Equal(["Road"], roads.Select(i => entries[i].Transform.Object.Name));
+        Assert.Equal(["Road"], entries.Where(e => e.Road).Select(e => e.Transform.Object.Name));
+        // Gathered again for a new tree, the list of the road follows.
+        road.SetActive(false);
+        world.Step(1f / 60f);
+        list.Keep(world);
+        Assert.Empty(list.Roads.ToArray());
+    }
+
+    [Fact]
     public void It_is_gathered_again_only_when_the_trees_change_shape()
     {
         var (world, figure, limb, pickup, hud) = Level();
