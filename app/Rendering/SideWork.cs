@@ -12,6 +12,7 @@ public sealed class SideWork(Action work) : IThreadPoolWorkItem
 {
     private const int Idle = 0, Waiting = 1, Running = 2;
     private int _state;
+    private int _inQueue;
     private ExceptionDispatchInfo? _fault;
 
     /// <summary>False: the work runs where it is joined (a single core has no one to hand it to).</summary>
@@ -25,7 +26,9 @@ public sealed class SideWork(Action work) : IThreadPoolWorkItem
     {
         if (Volatile.Read(ref _state) != Idle) throw new InvalidOperationException("side work started twice before it was joined");
         Volatile.Write(ref _state, Waiting);
-        if (Parallel) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        // An entry still in the pool's queue (its last work done here) takes this work up when it runs: one entry
+        // at a time keeps the queue from growing, and so from allocating, when the pool is slow for many frames.
+        if (Parallel && Interlocked.Exchange(ref _inQueue, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
     /// <summary>Returns once the work is done, doing it here if no pool thread has begun it.</summary>
@@ -49,6 +52,7 @@ public sealed class SideWork(Action work) : IThreadPoolWorkItem
     // frame's work, which it may do as well as any.
     void IThreadPoolWorkItem.Execute()
     {
+        Volatile.Write(ref _inQueue, 0);
         if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run(aside: true);
     }
 
