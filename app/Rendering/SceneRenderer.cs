@@ -40,6 +40,9 @@ public sealed class SceneRenderer : IDisposable
     private LineRenderer[] _lines = new LineRenderer[16];
     private ParticleEffect[] _effects = new ParticleEffect[64];
     private ContactShadow[] _shadows = new ContactShadow[1024];
+    // Where each shadow that shows lies this frame, worked out with the gathering.
+    private Disc[] _discs = new Disc[1024];
+    private int _discCount;
     private FloatingText[] _labels = new FloatingText[32];
     private UiCanvas[] _canvases = new UiCanvas[8];
     private int _canvasCount;
@@ -145,7 +148,7 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(_canvases, 0, _canvasCount);
         _canvasCount = 0;
         _opaqueCount = _transparentCount = _lineCount = _effectCount = _shadowCount = _labelCount = _madeCount = _waterCount = CulledCount = 0;
-        _madeInFiguresCount = _modelsToLoad = 0;
+        _madeInFiguresCount = _modelsToLoad = _discCount = 0;
         _geometry.NextFrame();
         _water.BeginFrame();
         _eye = view.Position;
@@ -190,11 +193,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     // What the pool thread does while the road is drawn: everything else to draw, the opaque near to far, so hidden
-    // fragments fail the depth test before they are shaded.
+    // fragments fail the depth test before they are shaded, and where the shadows lie.
     private void GatherRest()
     {
         CollectKept();
         SortByDistance(_opaque, _opaqueCount, _eye, nearFirst: true);
+        PlaceShadows();
     }
 
     // A model first met while gathering aside is loaded here, on the thread that owns the drawing library.
@@ -240,9 +244,12 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(_waterOf, 0, _waterCount);
     }
 
-    private void DrawShadows()
+    private readonly record struct Disc(Vec3 Centre, float Radius, float Opacity, float Pixels);
+
+    // Each shadow is laid on the floor under its object, if it is close enough to it, in view and big enough to see.
+    private void PlaceShadows()
     {
-        _shadowDiscs.Begin();
+        if (_discs.Length < _shadowCount) _discs = new Disc[_shadows.Length];
         for (var i = 0; i < _shadowCount; i++)
         {
             var s = _shadows[i];
@@ -250,10 +257,20 @@ public sealed class SceneRenderer : IDisposable
             if (!s.TryPlace(w.Translation, new Vec3(w.M11, w.M12, w.M13).Length(), out var centre, out var radius, out var opacity)
                 || !IsInView(centre, radius)) continue;
             var pixels = PixelsAcross(centre, 2f * radius);
-            if (pixels >= MinShadowPixels) _shadowDiscs.Add(centre, radius, opacity, pixels, _meshes.Material);
+            if (pixels >= MinShadowPixels) _discs[_discCount++] = new Disc(centre, radius, opacity, pixels);
+        }
+        Array.Clear(_shadows, 0, _shadowCount);
+    }
+
+    private void DrawShadows()
+    {
+        _shadowDiscs.Begin();
+        for (var i = 0; i < _discCount; i++)
+        {
+            ref readonly var d = ref _discs[i];
+            _shadowDiscs.Add(d.Centre, d.Radius, d.Opacity, d.Pixels, _meshes.Material);
         }
         _shadowDiscs.Flush(_meshes.Material);
-        Array.Clear(_shadows, 0, _shadowCount);
     }
 
     private void DrawLinesAndTransparent(in ViewPose view)
