@@ -7,6 +7,8 @@ public sealed class SightService : WorldService
 {
     private readonly Roster<KeepInSight> _kept = new(keepOrder: false);
     private readonly Roster<FadeInTheWay> _faders = new(keepOrder: false);
+    // Where each kept object is drawn this frame, its centre and top: worked out once, not once for every fader.
+    private Vec3[] _points = new Vec3[8];
 
     public override int LateOrder => 450;
 
@@ -20,6 +22,13 @@ public sealed class SightService : WorldService
         if (_faders.Count == 0) return;
         var eye = World.GetService<CameraService>().Current.Position;
         var dt = World.Time.UnscaledDelta;
+        if (_points.Length < 2 * _kept.Count) _points = new Vec3[2 * _kept.Count];
+        for (var k = 0; k < _kept.Count; k++)
+        {
+            var centre = _kept[k].DrawnCentre;
+            _points[2 * k] = centre;
+            _points[2 * k + 1] = centre + MathX.Up * _kept[k].Height;
+        }
         for (var i = 0; i < _faders.Count; i++)
         {
             var f = _faders[i];
@@ -27,8 +36,8 @@ public sealed class SightService : WorldService
             for (var k = 0; k < _kept.Count && !inTheWay; k++)
             {
                 var kept = _kept[k];
-                inTheWay = f.Crosses(eye, kept.DrawnCentre, kept.Margin)
-                    || (kept.Height > 0f && f.Crosses(eye, kept.DrawnTop, kept.Margin));
+                inTheWay = f.Crosses(eye, _points[2 * k], kept.Margin)
+                    || (kept.Height > 0f && f.Crosses(eye, _points[2 * k + 1], kept.Margin));
             }
             f.Step(inTheWay, dt);
         }
