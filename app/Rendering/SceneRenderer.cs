@@ -118,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         tape?.Light(light, camera.Position);
 
         // The road costs the rasteriser's vertex stage most of a millisecond of this thread: the rest of the
-        // gathering and its sort are done beside it, on a pool thread, which reads the scene while this thread only
+        // gathering and its sort are done beside it, on a helper thread, which reads the scene while this thread only
         // draws what it gathered already. Nothing of the scene is touched here until the join.
         _gathering.Start();
         DrawRoad();
@@ -192,7 +192,7 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(_made, 0, _madeCount);
     }
 
-    // What the pool thread does while the road is drawn: everything else to draw, the opaque near to far, so hidden
+    // What the helper thread does while the road is drawn: everything else to draw, the opaque near to far, so hidden
     // fragments fail the depth test before they are shaded, and where the shadows lie.
     private void GatherRest()
     {
@@ -568,6 +568,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _gathering.Dispose();
         _batch.Dispose();
         _drawList.Clear();
         _shadowDiscs.Dispose();

@@ -3,22 +3,32 @@ using System.Runtime.ExceptionServices;
 namespace Runner.App.Rendering;
 
 /// <summary>
-/// A piece of a frame's work handed to a pool thread while the main thread does something that does not need it
-/// (drawing what was gathered first). When its result is wanted and no pool thread has taken it up yet, the main
-/// thread does it itself, so a frame never waits on a thread that has not started; a fault in it is thrown where
-/// it is joined, as if it had run there. Made once; starting and joining allocate nothing.
+/// A piece of a frame's work handed to a helper thread of its own while the main thread does something that does
+/// not need it (drawing what was gathered first). When its result is wanted and the helper has not taken it up yet,
+/// the main thread does it itself, so a frame never waits on a thread that has not started; a fault in it is thrown
+/// where it is joined, as if it had run there. The helper is made with the object, before any frame of play: the
+/// runtime's pool, used instead, grew a thread in a frame of play (16 KB on the main thread) the first time a typeface
+/// atlas kept one of its threads busy. Starting and joining allocate nothing.
 /// </summary>
-public sealed class SideWork(Action work) : IThreadPoolWorkItem
+public sealed class SideWork : IDisposable
 {
     private const int Idle = 0, Waiting = 1, Running = 2;
+    private readonly Action _work;
+    private readonly SemaphoreSlim? _wake;
     private int _state;
-    private int _inQueue;
+    private volatile bool _stopping;
     private ExceptionDispatchInfo? _fault;
 
-    /// <summary>False: the work runs where it is joined (a single core has no one to hand it to).</summary>
-    public bool Parallel { get; init; } = Environment.ProcessorCount > 1;
+    /// <param name="aside">False: the work runs where it is joined (so it does on a single core, with no one to hand it to).</param>
+    public SideWork(Action work, bool aside = true)
+    {
+        _work = work;
+        if (!aside || Environment.ProcessorCount < 2) return;
+        _wake = new SemaphoreSlim(0);
+        new Thread(Serve) { IsBackground = true, Name = "side work" }.Start();
+    }
 
-    /// <summary>Where the last run happened: true when a pool thread did it.</summary>
+    /// <summary>Where the last run happened: true when the helper did it.</summary>
     public bool RanAside { get; private set; }
 
     /// <summary>Hands the work over. Until <see cref="Join"/> returns, the caller must not touch what the work reads or writes.</summary>
@@ -26,18 +36,16 @@ public sealed class SideWork(Action work) : IThreadPoolWorkItem
     {
         if (Volatile.Read(ref _state) != Idle) throw new InvalidOperationException("side work started twice before it was joined");
         Volatile.Write(ref _state, Waiting);
-        // An entry still in the pool's queue (its last work done here) takes this work up when it runs: one entry
-        // at a time keeps the queue from growing, and so from allocating, when the pool is slow for many frames.
-        if (Parallel && Interlocked.Exchange(ref _inQueue, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        _wake?.Release();
     }
 
-    /// <summary>Returns once the work is done, doing it here if no pool thread has begun it.</summary>
+    /// <summary>Returns once the work is done, doing it here if the helper has not begun it.</summary>
     public void Join()
     {
         if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run(aside: false);
         else
         {
-            // Taken up by a pool thread: its end is near, so spin (and yield) rather than sleep a scheduler tick.
+            // Taken up by the helper: its end is near, so spin (and yield) rather than sleep a scheduler tick.
             var spin = new SpinWait();
             while (Volatile.Read(ref _state) != Idle) spin.SpinOnce(sleep1Threshold: -1);
         }
@@ -48,12 +56,23 @@ public sealed class SideWork(Action work) : IThreadPoolWorkItem
         }
     }
 
-    // A queue entry left over from a frame whose work the main thread did itself finds nothing waiting, or the next
-    // frame's work, which it may do as well as any.
-    void IThreadPoolWorkItem.Execute()
+    public void Dispose()
     {
-        Volatile.Write(ref _inQueue, 0);
-        if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run(aside: true);
+        if (_wake is null || _stopping) return;
+        _stopping = true;
+        _wake.Release();
+    }
+
+    // A wake-up left over from a frame whose work the main thread did itself finds nothing waiting, or the next
+    // frame's work, which the helper may do as well as any.
+    private void Serve()
+    {
+        while (true)
+        {
+            _wake!.Wait();
+            if (_stopping) return;
+            if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run(aside: true);
+        }
     }
 
     private void Run(bool aside)
@@ -61,7 +80,7 @@ public sealed class SideWork(Action work) : IThreadPoolWorkItem
         RanAside = aside;
         try
         {
-            work();
+            _work();
         }
         catch (Exception e)
         {

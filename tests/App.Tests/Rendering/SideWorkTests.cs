@@ -5,10 +5,10 @@ namespace App.Tests.Rendering;
 public sealed class SideWorkTests
 {
     [Fact]
-    public void Without_a_pool_thread_the_work_runs_where_it_is_joined()
+    public void Without_a_helper_the_work_runs_where_it_is_joined()
     {
         var thread = -1;
-        var work = new SideWork(() => thread = Environment.CurrentManagedThreadId) { Parallel = false };
+        using var work = new SideWork(() => thread = Environment.CurrentManagedThreadId, aside: false);
         work.Start();
         Assert.Equal(-1, thread);
         work.Join();
@@ -17,22 +17,22 @@ public sealed class SideWorkTests
     }
 
     [Fact]
-    public void A_pool_thread_that_takes_the_work_up_is_waited_for_and_its_writes_are_seen()
+    public void The_helper_that_takes_the_work_up_is_waited_for_and_its_writes_are_seen()
     {
         using var started = new ManualResetEventSlim();
         var release = 0;
         var thread = -1;
         long sum = 0;
-        var work = new SideWork(() =>
+        using var work = new SideWork(() =>
         {
             started.Set();
             // Still running when the caller joins: the join has to wait for it.
             while (Volatile.Read(ref release) == 0) Thread.SpinWait(10);
             for (var i = 1; i <= 1000; i++) sum += i;
             thread = Environment.CurrentManagedThreadId;
-        }) { Parallel = true };
+        });
         work.Start();
-        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "no pool thread took the work up");
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the helper did not take the work up");
         var joiner = new Thread(work.Join);
         joiner.Start();
         Thread.Sleep(20);
@@ -48,7 +48,7 @@ public sealed class SideWorkTests
     public void Every_start_runs_the_work_once_wherever_it_runs()
     {
         var runs = 0;
-        var work = new SideWork(() => runs++);
+        using var work = new SideWork(() => runs++);
         for (var i = 0; i < 2000; i++)
         {
             work.Start();
@@ -61,15 +61,15 @@ public sealed class SideWorkTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_fault_is_thrown_by_the_join_and_the_next_start_runs_again(bool parallel)
+    public void A_fault_is_thrown_by_the_join_and_the_next_start_runs_again(bool aside)
     {
         var fail = true;
         var runs = 0;
-        var work = new SideWork(() =>
+        using var work = new SideWork(() =>
         {
             runs++;
             if (fail) throw new InvalidDataException("bad entry");
-        }) { Parallel = parallel };
+        }, aside);
         work.Start();
         var e = Assert.Throws<InvalidDataException>(work.Join);
         Assert.Equal("bad entry", e.Message);
@@ -82,7 +82,7 @@ public sealed class SideWorkTests
     [Fact]
     public void Starting_again_before_the_join_is_refused()
     {
-        var work = new SideWork(() => { }) { Parallel = false };
+        using var work = new SideWork(() => { }, aside: false);
         work.Start();
         Assert.Throws<InvalidOperationException>(work.Start);
         work.Join();
@@ -92,8 +92,8 @@ public sealed class SideWorkTests
     public void Starting_and_joining_allocate_nothing_wherever_the_work_runs()
     {
         var runs = 0;
-        var work = new SideWork(() => runs++) { Parallel = true };
-        // Every other frame the caller is busy long enough for a pool thread to take the work up.
+        using var work = new SideWork(() => runs++);
+        // Every other frame the caller is busy long enough for the helper to take the work up.
         void Frames(int n)
         {
             for (var i = 0; i < n; i++)
