@@ -97,6 +97,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame into the current target; with <paramref name="debugShapes"/> also colliders and behaviours' shapes.</summary>
     public void Draw(World world, int width, int height, bool debugShapes = false)
     {
+        _gathering.WakeAhead();
         var view = ViewPose.Of(world, FallbackTarget(world.Scene));
         if (ShakeOf(world.Scene) is { } shake) view.Position += shake.Offset;
         View = view;

@@ -17,6 +17,7 @@ public sealed class SideWork : IDisposable
     private readonly SemaphoreSlim? _wake;
     private int _state;
     private volatile bool _stopping;
+    private bool _woken;
     private ExceptionDispatchInfo? _fault;
 
     /// <param name="aside">False: the work runs where it is joined (so it does on a single core, with no one to hand it to).</param>
@@ -31,12 +32,25 @@ public sealed class SideWork : IDisposable
     /// <summary>Where the last run happened: true when the helper did it.</summary>
     public bool RanAside { get; private set; }
 
+    /// <summary>
+    /// Wakes the helper ahead of <see cref="Start"/>, a little earlier in the frame: a thread woken from its wait takes
+    /// a while to run, and the helper spends it before the work is there instead of after. It waits for the work a
+    /// few milliseconds at most.
+    /// </summary>
+    public void WakeAhead()
+    {
+        if (_wake is null || _woken) return;
+        _woken = true;
+        _wake.Release();
+    }
+
     /// <summary>Hands the work over. Until <see cref="Join"/> returns, the caller must not touch what the work reads or writes.</summary>
     public void Start()
     {
         if (Volatile.Read(ref _state) != Idle) throw new InvalidOperationException("side work started twice before it was joined");
         Volatile.Write(ref _state, Waiting);
-        _wake?.Release();
+        if (!_woken) _wake?.Release();
+        _woken = false;
     }
 
     /// <summary>Returns once the work is done, doing it here if the helper has not begun it.</summary>
@@ -70,10 +84,15 @@ public sealed class SideWork : IDisposable
         while (true)
         {
             _wake!.Wait();
+            // Woken ahead: the work follows within the frame; woken by the start, it is there already.
+            var until = Environment.TickCount64 + WaitAheadMs;
+            while (!_stopping && Volatile.Read(ref _state) != Waiting && Environment.TickCount64 < until) Thread.SpinWait(20);
             if (_stopping) return;
             if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run(aside: true);
         }
     }
+
+    private const int WaitAheadMs = 4;
 
     private void Run(bool aside)
     {

@@ -59,6 +59,23 @@ public sealed class SideWorkTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(30)]
+    public void Work_started_after_waking_the_helper_ahead_runs_once_however_late_the_start(int lateMs)
+    {
+        var runs = 0;
+        using var work = new SideWork(() => runs++);
+        for (var i = 0; i < 3; i++)
+        {
+            work.WakeAhead();
+            if (lateMs > 0) Thread.Sleep(lateMs);
+            work.Start();
+            work.Join();
+            Assert.Equal(i + 1, runs);
+        }
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_fault_is_thrown_by_the_join_and_the_next_start_runs_again(bool aside)
@@ -98,6 +115,7 @@ public sealed class SideWorkTests
         {
             for (var i = 0; i < n; i++)
             {
+                if (i % 3 == 0) work.WakeAhead();
                 work.Start();
                 if (i % 2 == 0) Thread.SpinWait(2000);
                 work.Join();
