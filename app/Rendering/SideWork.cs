@@ -39,7 +39,8 @@ public sealed class SideWork : IDisposable
     /// </summary>
     public void WakeAhead()
     {
-        if (_wake is null || _woken) return;
+        // Also when the last wake found no start (a frame that failed before it): the helper waits again by now.
+        if (_wake is null) return;
         _woken = true;
         _wake.Release();
     }

@@ -75,6 +75,28 @@ public sealed class SideWorkTests
         }
     }
 
+    [Fact]
+    public void A_wake_that_found_no_start_does_not_leave_the_helper_asleep_for_later_frames()
+    {
+        var ran = 0;
+        var thread = -1;
+        using var work = new SideWork(() =>
+        {
+            thread = Environment.CurrentManagedThreadId;
+            Volatile.Write(ref ran, 1);
+        });
+        // A frame that failed between the wake and the start: the helper gives up waiting for the work.
+        work.WakeAhead();
+        Thread.Sleep(50);
+        work.WakeAhead();
+        work.Start();
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (Volatile.Read(ref ran) == 0 && DateTime.UtcNow < until) Thread.Sleep(1);
+        work.Join();
+        Assert.True(work.RanAside);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, thread);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
