@@ -111,13 +111,14 @@ public sealed class DrawList
                     Add(c, t, Kind.Canvas);
                     break;
                 case Renderer r:
-                    if (_figureDepth == 0 && r.Mesh == MeshKind.Geometry)
+                    var road = _figureDepth == 0 && r.Mesh == MeshKind.Geometry;
+                    if (road)
                     {
                         if (RoadCount == _roads.Length) Array.Resize(ref _roads, _roads.Length * 2);
                         _roads[RoadCount++] = Count;
                     }
                     Add(c, t, Kind.Renderer);
-                    _entries[Count - 1].Road = _figureDepth == 0 && r.Mesh == MeshKind.Geometry;
+                    _entries[Count - 1].Road = road;
                     break;
                 case LineRenderer:
                     Add(c, t, Kind.Line);

@@ -189,8 +189,13 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Triangles = 0;
         _meshes.DrawCalls = 0;
         _meshes.SetTint(Color.White);
-        for (var i = 0; i < _madeCount; i++) _geometry.Draw(_made[i].Renderer!.Geometry!, RaySpace.Model(_made[i].World), _meshes.Material);
-        Array.Clear(_made, 0, _madeCount);
+        DrawMade(_made, _madeCount);
+    }
+
+    private void DrawMade(DrawItem[] made, int count)
+    {
+        for (var i = 0; i < count; i++) _geometry.Draw(made[i].Renderer!.Geometry!, RaySpace.Model(made[i].World), _meshes.Material);
+        Array.Clear(made, 0, count);
     }
 
     // What the helper thread does while the road is drawn: everything else to draw, the opaque near to far, so hidden
@@ -223,9 +228,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawOpaque()
     {
-        for (var i = 0; i < _madeInFiguresCount; i++)
-            _geometry.Draw(_madeInFigures[i].Renderer!.Geometry!, RaySpace.Model(_madeInFigures[i].World), _meshes.Material);
-        Array.Clear(_madeInFigures, 0, _madeInFiguresCount);
+        DrawMade(_madeInFigures, _madeInFiguresCount);
         _batch.Begin();
         for (var i = 0; i < _opaqueCount; i++)
         {
