@@ -17,7 +17,8 @@ public sealed class SideWork : IDisposable
     private readonly SemaphoreSlim? _wake;
     private int _state;
     private volatile bool _stopping;
-    private bool _woken;
+    // 1 while the helper, woken, watches for the work; the start wakes it only when it does not.
+    private int _listening;
     private ExceptionDispatchInfo? _fault;
 
     /// <param name="aside">False: the work runs where it is joined (so it does on a single core, with no one to hand it to).</param>
@@ -39,19 +40,23 @@ public sealed class SideWork : IDisposable
     /// </summary>
     public void WakeAhead()
     {
-        // Also when the last wake found no start (a frame that failed before it): the helper waits again by now.
-        if (_wake is null) return;
-        _woken = true;
-        _wake.Release();
+        if (_wake is not null) Wake(_wake);
+    }
+
+    // One wake pending at most: the helper never owes more than one round of watching.
+    private static void Wake(SemaphoreSlim wake)
+    {
+        if (wake.CurrentCount == 0) wake.Release();
     }
 
     /// <summary>Hands the work over. Until <see cref="Join"/> returns, the caller must not touch what the work reads or writes.</summary>
     public void Start()
     {
         if (Volatile.Read(ref _state) != Idle) throw new InvalidOperationException("side work started twice before it was joined");
-        Volatile.Write(ref _state, Waiting);
-        if (!_woken) _wake?.Release();
-        _woken = false;
+        // A full fence between handing over and asking whether the helper watches: either it sees the work, or
+        // this sees that it stopped watching and wakes it.
+        Interlocked.Exchange(ref _state, Waiting);
+        if (_wake is not null && Volatile.Read(ref _listening) == 0) Wake(_wake);
     }
 
     /// <summary>Returns once the work is done, doing it here if the helper has not begun it.</summary>
@@ -85,9 +90,12 @@ public sealed class SideWork : IDisposable
         while (true)
         {
             _wake!.Wait();
-            // Woken ahead: the work follows within the frame; woken by the start, it is there already.
+            // Woken ahead: the work follows within the frame; woken by the start, it is there already. A start that
+            // comes after the watch ends (a slow or failed frame) wakes the helper again itself.
+            Interlocked.Exchange(ref _listening, 1);
             var until = Environment.TickCount64 + WaitAheadMs;
             while (!_stopping && Volatile.Read(ref _state) != Waiting && Environment.TickCount64 < until) Thread.SpinWait(20);
+            Interlocked.Exchange(ref _listening, 0);
             if (_stopping) return;
             if (Interlocked.CompareExchange(ref _state, Running, Waiting) == Waiting) Run(aside: true);
         }

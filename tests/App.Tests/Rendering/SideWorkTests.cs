@@ -75,8 +75,12 @@ public sealed class SideWorkTests
         }
     }
 
-    [Fact]
-    public void A_wake_that_found_no_start_does_not_leave_the_helper_asleep_for_later_frames()
+    // A frame that failed between the wake and the start (woken again next frame), or a start that came after the
+    // helper had stopped watching for it: the helper still takes the work up.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wake_that_found_no_start_does_not_leave_the_helper_asleep(bool wokenAgain)
     {
         var ran = 0;
         var thread = -1;
@@ -85,10 +89,9 @@ public sealed class SideWorkTests
             thread = Environment.CurrentManagedThreadId;
             Volatile.Write(ref ran, 1);
         });
-        // A frame that failed between the wake and the start: the helper gives up waiting for the work.
         work.WakeAhead();
         Thread.Sleep(50);
-        work.WakeAhead();
+        if (wokenAgain) work.WakeAhead();
         work.Start();
         var until = DateTime.UtcNow.AddSeconds(10);
         while (Volatile.Read(ref ran) == 0 && DateTime.UtcNow < until) Thread.Sleep(1);
