@@ -28,9 +28,14 @@ public static class WindowLauncher
         // and neither needs the other. The window stays hidden until the level is in, so a level that fails to
         // load shows no window at all, as before.
         var starting = Task.Run(plan.Start);
+        var statics = StaticsAhead.Start();
         var refused = AppWindow.Open(options.Width, options.Height, AppWindow.GameName, options.Resizable, hidden: true);
         GameSession session;
-        try { session = starting.GetAwaiter().GetResult(); }
+        try
+        {
+            session = starting.GetAwaiter().GetResult();
+            statics.Wait();
+        }
         catch (SessionException e)
         {
             AppWindow.Close();
