@@ -32,6 +32,8 @@ public sealed class SceneRenderer : IDisposable
     private DrawItem[] _madeInFigures = new DrawItem[8];
     private int _madeInFiguresCount;
     private readonly SideWork _gathering;
+    // The world's animators, whose looks' poses the gathering writes before it reads them.
+    private AnimatorService? _animators;
     private int _modelsToLoad;
     // Sized for a level's busiest frames up front, so steady frames never grow them.
     private float[] _keys = new float[4096];
@@ -120,7 +122,10 @@ public sealed class SceneRenderer : IDisposable
 
         // The road costs the rasteriser's vertex stage most of a millisecond of this thread: the rest of the
         // gathering and its sort are done beside it, on a helper thread, which reads the scene while this thread only
-        // draws what it gathered already. Nothing of the scene is touched here until the join.
+        // draws what it gathered already. Nothing of the scene is touched here until the join. The figures' poses
+        // are written there too, just before they are read: only the drawing reads them.
+        _animators = world.FindService<AnimatorService>();
+        if (_animators != null) _animators.PosesWhenDrawn = true;
         _gathering.Start();
         DrawRoad();
         _gathering.Join();
@@ -198,10 +203,11 @@ public sealed class SceneRenderer : IDisposable
         Array.Clear(made, 0, count);
     }
 
-    // What the helper thread does while the road is drawn: everything else to draw, the opaque near to far, so hidden
-    // fragments fail the depth test before they are shaded, and where the shadows lie.
+    // What the helper thread does while the road is drawn: the looks' poses, everything else to draw, the opaque near
+    // to far, so hidden fragments fail the depth test before they are shaded, and where the shadows lie.
     private void GatherRest()
     {
+        _animators?.ApplyPendingPoses();
         CollectKept();
         SortByDistance(_opaque, _opaqueCount, _eye, nearFirst: true);
         PlaceShadows();

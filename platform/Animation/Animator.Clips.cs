@@ -79,7 +79,7 @@ public sealed partial class Animator
         return _slots.Count - 1;
     }
 
-    private void ApplyPose()
+    internal void ApplyPose()
     {
         if (_slots.Count == 0) return;
         _stamp++;

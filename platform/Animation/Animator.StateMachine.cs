@@ -37,7 +37,10 @@ public sealed partial class Animator
             if (l.Current is null) continue;
             Advance(l, dt);
         }
-        if (!OutOfSight || !_drawnOnly) ApplyPose();
+        if (OutOfSight && _drawnOnly) return;
+        // A look's pose is read only by what draws it: where the drawing asks to write it itself, it waits for that.
+        if (_drawnOnly && Service is { PosesWhenDrawn: true } service) service.PoseLater(this);
+        else ApplyPose();
     }
 
     private void Advance(LayerState l, float dt)

@@ -35,6 +35,9 @@ public sealed partial class Animator : SceneBehaviour, ILevelDataCheck
 
     internal int ServiceSlot = -1;
 
+    // The service it is registered with, while it is.
+    internal AnimatorService? Service;
+
     private ControllerGraph? _graph;
     private AnimationController? _builtFor;
     private LayerState[] _layers = [];

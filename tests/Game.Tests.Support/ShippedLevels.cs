@@ -109,17 +109,22 @@ public static class ShippedLevels
     /// as a player would, and otherwise holds the finger down and sweeps it left and right across the screen, so
     /// steering, contacts and the camera all have work. Steady frames of the player allocate nothing.
     /// </summary>
-    public static void PlayFrame(World world, int frame)
+    public static void PlayFrame(World world, int frame, Action<World>? drawing = null)
     {
         Players.GetValue(world, w => new ScriptedPlayer(w)).Frame(frame);
-        world.Step(Frame);
+        world.BeginFrame(Frame);
+        drawing?.Invoke(world);
+        world.EndFrame();
     }
 
-    /// <summary>Plays frames with the scripted player, counting on from the frames the world has run.</summary>
-    public static void Play(World world, int frames)
+    /// <summary>
+    /// Plays frames with the scripted player, counting on from the frames the world has run; <paramref name="drawing"/>
+    /// runs where a window draws, between the frame's update and its end.
+    /// </summary>
+    public static void Play(World world, int frames, Action<World>? drawing = null)
     {
         var start = world.Time.FrameCount;
-        for (var i = 0; i < frames; i++) PlayFrame(world, start + i);
+        for (var i = 0; i < frames; i++) PlayFrame(world, start + i, drawing);
     }
 
     private sealed class ScriptedPlayer(World world)
