@@ -83,6 +83,16 @@ public sealed partial class PhysicsWorld
         return _ignored.Count == 0 || !_ignored.Contains(Key(x, y));
     }
 
+    /// <summary>
+    /// The pairs the library's tree keeps as possibly touching: never one with a trigger, whose overlaps are found
+    /// from the bodies (<see cref="DetectTriggers"/>), so the library's every step does not walk and filter the pairs
+    /// of each pickup and gate with what it stands on. A collider turned trigger or solid is built again, and its
+    /// pairs with it.
+    /// </summary>
+    private static bool TreePairs(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        Jitter2.World.DefaultDynamicTreeFilter(a, b)
+        && a is not IColliderShape { Collider.IsTrigger: true } && b is not IColliderShape { Collider.IsTrigger: true };
+
     /// <summary>Keeps trigger shapes, ignored pairs and layers that do not collide out of the solver.</summary>
     private sealed class PairFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : WorldService, IDisposable
         _world = new Jitter2.World();
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _filter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreePairs;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
     }

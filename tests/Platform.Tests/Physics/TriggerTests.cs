@@ -188,6 +188,24 @@ public class TriggerTests
         Assert.Equal("enter Mover, stay Mover, exit Mover", gate.Summary());
     }
 
+    // Trigger pairs are kept out of the library's tree of touching pairs: a floor that changes kind must get its
+    // pairs back, or lose them, with the change.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_floor_that_changes_kind_under_a_falling_ball_holds_it_only_while_solid(bool triggerFirst)
+    {
+        var floor = Floor(_w);
+        floor.IsTrigger = triggerFirst;
+        var ball = Body<SphereCollider>(_w, "Ball", new Vec3(0f, 3f, 0f));
+        Steps(_w, 20);
+        floor.IsTrigger = !triggerFirst;
+        Steps(_w, 100);
+        var y = ball.Transform.Position.Y;
+        if (triggerFirst) Assert.InRange(y, 0.3f, 0.7f);
+        else Assert.True(y < -1f, $"the ball stands at {y}");
+    }
+
     [Fact]
     public void A_body_moved_with_move_position_inside_the_fixed_step_is_seen_there()
     {
