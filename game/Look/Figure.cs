@@ -127,27 +127,18 @@ public class Figure : SceneBehaviour, IDrawnOnly, IDrawnAsOne
         var d2 = Vec3.DistanceSquared(at, camera.Position);
         var far = FarDistance * FarDistance;
         if (FarDistance > 0f) _animator.EvaluateEvery = d2 > 16f * far ? 8 : d2 > 4f * far ? 4 : d2 > far ? 2 : 1;
-        _animator.OutOfSight = !InSight(camera, at, World.Pointer.ScreenWidth, World.Pointer.ScreenHeight);
+        // Every figure of the frame asks the same camera: its view is worked out once, for the first to ask.
+        _animator.OutOfSight = !_cameras.ViewOf(World.Pointer.ScreenWidth, World.Pointer.ScreenHeight, SightMargin).Holds(at);
     }
+
+    private const float SightMargin = 2.5f;
 
     /// <summary>
     /// Whether a figure standing at a point may show in the camera's view: the view's pyramid widened by a margin, for
     /// the figure's size and for the camera, which moves after the figures have been posed.
     /// </summary>
-    public static bool InSight(CameraPose camera, Vec3 at, int screenWidth, int screenHeight, float margin = 2.5f)
-    {
-        var v = at - camera.Position;
-        var depth = Vec3.Dot(v, camera.Forward);
-        if (depth < -margin) return false;
-        var tan = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        var aspect = screenHeight > 0 ? MathF.Max(screenWidth, 1) / (float)screenHeight : 1f;
-        var reach = MathF.Max(depth, 0f);
-        // The margin measured across the pyramid's sides: slanted sides reach further out at the same distance.
-        var x = MathF.Abs(Vec3.Dot(v, camera.Right));
-        var y = MathF.Abs(Vec3.Dot(v, camera.Up));
-        return x <= reach * tan * aspect + margin * MathF.Sqrt(1f + tan * tan * aspect * aspect)
-            && y <= reach * tan + margin * MathF.Sqrt(1f + tan * tan);
-    }
+    public static bool InSight(CameraPose camera, Vec3 at, int screenWidth, int screenHeight, float margin = SightMargin) =>
+        new ViewCone(camera, screenWidth, screenHeight, margin).Holds(at);
 
     private FigureMood CurrentMood() => _crowd?.Mood ?? Mood;
 

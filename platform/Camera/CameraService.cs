@@ -26,6 +26,19 @@ public sealed class CameraService : WorldService
     /// <summary>The pose drawn this frame.</summary>
     public CameraPose Current { get; private set; } = new(new Vec3(0f, 5f, -10f), Quat.Identity, 60f);
 
+    private ViewCone _view;
+
+    /// <summary>
+    /// What the current camera sees on a screen of that size, widened by the margin: worked out again only when one
+    /// of them changes, so the many things that ask it in a frame share one.
+    /// </summary>
+    public ref readonly ViewCone ViewOf(int screenWidth, int screenHeight, float margin)
+    {
+        if (_view.Camera != Current || _view.ScreenWidth != screenWidth || _view.ScreenHeight != screenHeight || _view.Margin != margin)
+            _view = new ViewCone(Current, screenWidth, screenHeight, margin);
+        return ref _view;
+    }
+
     public IReadOnlyList<VirtualCamera> Cameras => _cameras.Items;
 
     internal void Register(VirtualCamera cam)

@@ -168,4 +168,27 @@ public class VirtualCameraTests
         Assert.Equal(new Vec3(0, 3, -7), pose.Position);
         Assert.Equal(45f, pose.FieldOfView);
     }
+
+    // Asked by every figure of a frame, it is worked out once; it must follow the camera, the screen and the margin.
+    [Fact]
+    public void The_view_asked_of_the_service_follows_the_camera_the_screen_and_the_margin()
+    {
+        var w = new TestWorld();
+        var render = w.World.CreateObject("Main Camera").AddComponent<RenderCamera>();
+        w.Step();
+        var cameras = w.World.GetService<CameraService>();
+        var ahead = new Vec3(0f, 0f, 10f);
+        var aside = new Vec3(9f, 0f, 10f);
+        Assert.True(cameras.ViewOf(1280, 720, 0f).Holds(ahead));
+        Assert.True(cameras.ViewOf(1280, 720, 0f).Holds(aside));
+        // A tall screen is narrower across.
+        Assert.False(cameras.ViewOf(540, 960, 0f).Holds(aside));
+        Assert.True(cameras.ViewOf(540, 960, 6f).Holds(aside));
+
+        render.Transform.Rotation = MathX.Euler(new Vec3(0f, 180f, 0f));
+        w.Step();
+        Assert.False(cameras.ViewOf(1280, 720, 0f).Holds(ahead));
+        Assert.True(cameras.ViewOf(1280, 720, 0f).Holds(-ahead));
+        Assert.Equal(new ViewCone(cameras.Current, 1280, 720, 0f).Holds(aside), cameras.ViewOf(1280, 720, 0f).Holds(aside));
+    }
 }
