@@ -33,10 +33,16 @@ public static class RunnerProcess
     /// <summary>Runs in a window: on the display if there is one, else on a fresh Xvfb screen with 24-bit colour.</summary>
     public static Result Windowed(params string[] args)
     {
-        var psi = HasDisplay
-            ? Start(Dotnet, ["exec", Dll, .. args])
-            : Start(XvfbRun ?? throw new InvalidOperationException(WindowSkipReason), ["-a", "-s", "-screen 0 1920x1080x24", Dotnet, "exec", Dll, .. args]);
-        return Wait(psi, TimeSpan.FromSeconds(120));
+        if (HasDisplay) return Wait(Start(Dotnet, ["exec", Dll, .. args]), TimeSpan.FromSeconds(120));
+        var xvfbRun = XvfbRun ?? throw new InvalidOperationException(WindowSkipReason);
+        // The wrapper's own failures (its X server not starting, or its temporary folder not removed after the run,
+        // beside other tests' servers) replace the program's exit code with the wrapper's: the run says nothing of
+        // the program then, and is made again.
+        for (var attempt = 1; ; attempt++)
+        {
+            var r = Wait(Start(xvfbRun, ["-a", "-s", "-screen 0 1920x1080x24", Dotnet, "exec", Dll, .. args]), TimeSpan.FromSeconds(120));
+            if (attempt == 3 || !r.Errors.Contains("xvfb-run: error:", StringComparison.Ordinal)) return r;
+        }
     }
 
     /// <summary>
